@@ -1,0 +1,39 @@
+namespace Quartet.Platform.Audio;
+
+/// <summary>Plays nothing and remembers what was asked: the headless host's sound.</summary>
+public sealed class RecordingAudio : IAudioOutput
+{
+    private readonly List<string> _oneShots = new();
+
+    public IReadOnlyList<string> OneShots => _oneShots;
+
+    public SoundSource? LastStarted { get; private set; }
+
+    public int Count(string clipName)
+    {
+        int n = 0;
+        foreach (string s in _oneShots)
+        {
+            if (s == clipName)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    public void Clear() => _oneShots.Clear();
+
+    public void PlayOneShot(SoundClip clip, float volume) => _oneShots.Add(clip.Name);
+
+    public void Play(SoundSource source) => LastStarted = source;
+
+    public void Stop(SoundSource source)
+    {
+    }
+
+    public void Refresh(SoundSource source)
+    {
+    }
+}

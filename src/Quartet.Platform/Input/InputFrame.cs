@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace Quartet.Platform.Input;
+
+/// <summary>What an input source reports for one frame step: the raw held state; edges are derived.</summary>
+public sealed class InputFrame
+{
+    public const int MaxTouches = 5;
+
+    internal readonly bool[] KeysHeld = new bool[(int)Key.Count];
+    internal readonly Vector2[] TouchPositions = new Vector2[MaxTouches];
+    internal readonly bool[] TouchHeld = new bool[MaxTouches];
+
+    /// <summary>Pointer position in canvas pixels (y down).</summary>
+    public Vector2 Pointer { get; set; }
+
+    public bool PointerHeld { get; set; }
+
+    /// <summary>Wheel movement this frame, in notches (positive away from the player).</summary>
+    public float Scroll { get; set; }
+
+    public void SetKey(Key key, bool held) => KeysHeld[(int)key] = held;
+
+    public bool IsKeyHeld(Key key) => KeysHeld[(int)key];
+
+    /// <summary>Extra fingers beyond the mouse (touch 0 is the pointer).</summary>
+    public void SetTouch(int index, bool held, Vector2 position)
+    {
+        TouchHeld[index] = held;
+        TouchPositions[index] = position;
+    }
+
+    public void ClearKeys() => Array.Clear(KeysHeld);
+}

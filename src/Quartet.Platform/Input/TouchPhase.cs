@@ -1,0 +1,9 @@
+namespace Quartet.Platform.Input;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+}

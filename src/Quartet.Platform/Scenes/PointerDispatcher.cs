@@ -1,0 +1,103 @@
+using System.Numerics;
+using Quartet.Platform.Cameras;
+using Quartet.Platform.Input;
+using Quartet.Platform.Physics;
+
+namespace Quartet.Platform.Scenes;
+
+/// <summary>Sends pointer press, drag and release to the pointer handlers of the collider under the pointer.</summary>
+internal sealed class PointerDispatcher
+{
+    private SceneObject? _pressed;
+    private bool _pressedThisStep;
+
+    public void Step(Scene scene, InputState input)
+    {
+        if (_pressed is not null && (_pressed.IsDestroyed || _pressed.Scene != scene))
+        {
+            _pressed = null;
+        }
+
+        _pressedThisStep = false;
+        if (input.PointerPressed && !input.PointerOverUi)
+        {
+            _pressed = HitTest(scene, input.PointerPosition);
+            _pressedThisStep = _pressed is not null;
+            Send(_pressed, 0);
+        }
+
+        if (_pressed is null)
+        {
+            return;
+        }
+
+        if (input.PointerHeld && !_pressedThisStep)
+        {
+            Send(_pressed, 1);
+        }
+        else if (!input.PointerHeld)
+        {
+            SceneObject up = _pressed;
+            _pressed = null;
+            Send(up, 2);
+        }
+    }
+
+    /// <summary>The nearest active collider under a screen point, seen through the main camera.</summary>
+    public static SceneObject? HitTest(Scene scene, Vector2 screen)
+    {
+        Camera? camera = scene.MainCamera;
+        if (camera is null)
+        {
+            return null;
+        }
+
+        Vector3 w = camera.ScreenToWorld(new Vector3(screen, 10f));
+        var point = new Vector2(w.X, w.Y);
+        SceneObject? best = null;
+        float bestZ = float.PositiveInfinity;
+        foreach (Component c in scene.ComponentSnapshot())
+        {
+            if (c is Collider2D col && col.IsActiveAndEnabled && col.OverlapPoint(point))
+            {
+                float z = col.Transform.Position.Z;
+                if (z <= bestZ)
+                {
+                    bestZ = z;
+                    best = col.SceneObject;
+                }
+            }
+        }
+
+        return best;
+    }
+
+    private static void Send(SceneObject? target, int what)
+    {
+        if (target is null)
+        {
+            return;
+        }
+
+        IReadOnlyList<Component> components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IPointerHandler handler && components[i].IsActiveAndEnabled)
+            {
+                Component c = components[i];
+                switch (what)
+                {
+                    case 0:
+                        c.Guard(handler.OnPointerDown, nameof(IPointerHandler.OnPointerDown));
+                        break;
+                    case 1:
+                        c.Guard(handler.OnPointerDrag, nameof(IPointerHandler.OnPointerDrag));
+                        break;
+                    default:
+                        c.Guard(handler.OnPointerUp, nameof(IPointerHandler.OnPointerUp));
+                        break;
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Quartet.Platform.Timing;
+
+public enum RoutineKind
+{
+    Routine,
+    DelayedCall,
+    RepeatingCall,
+}

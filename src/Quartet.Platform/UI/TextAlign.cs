@@ -1,0 +1,8 @@
+namespace Quartet.Platform.UI;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

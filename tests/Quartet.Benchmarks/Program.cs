@@ -1,0 +1,1 @@
+namespace Quartet.Benchmarks; public static class Program { public static int Main(string[] args) => 0; }
