@@ -1,5 +1,5 @@
-using Quartet.Platform.Drawing;
 using System.Numerics;
+using Quartet.Platform.Drawing;
 using Quartet.Platform.Input;
 using Quartet.Platform.Scenes;
 
