@@ -1,0 +1,9 @@
+namespace Quartet.Platform.Audio;
+
+/// <summary>The app's sounds by clip name, made by code; only a host with a sound device asks for samples.</summary>
+public interface ISoundBank
+{
+    IReadOnlyCollection<string> Names { get; }
+
+    bool TryGet(string name, out SoundSamples samples);
+}
