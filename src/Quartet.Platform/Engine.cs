@@ -271,12 +271,28 @@ public sealed class Engine
 
         foreach (SceneObject o in survivors)
         {
-            foreach (Component c in o.Components)
+            NotifySceneLoaded(o, next);
+        }
+
+        SceneLoaded?.Invoke(next);
+    }
+
+    // Children travel with their root, so they hear of the load too.
+    private static void NotifySceneLoaded(SceneObject obj, Scene next)
+    {
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (!c.IsDestroyed)
             {
                 c.Guard(() => c.OnSceneLoaded(next), nameof(Component.OnSceneLoaded));
             }
         }
 
-        SceneLoaded?.Invoke(next);
+        for (int i = 0; i < obj.Transform.ChildCount; i++)
+        {
+            NotifySceneLoaded(obj.Transform.Children[i].SceneObject, next);
+        }
     }
 }

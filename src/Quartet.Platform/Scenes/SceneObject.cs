@@ -134,7 +134,7 @@ public sealed class SceneObject
         for (int i = 0; i < _components.Count; i++)
         {
             Component c = _components[i];
-            if (!c.Enabled)
+            if (!c.Enabled || c.IsDestroyed)
             {
                 continue;
             }
