@@ -24,6 +24,9 @@ public sealed class Camera : Component
 
     public Rgba Background { get; set; } = new(30, 34, 48);
 
+    /// <summary>A picture stretched over the whole view behind everything the camera sees, if set.</summary>
+    public string? BackgroundPicture { get; set; }
+
     public Vector2 ScreenSize => Engine.ScreenSize;
 
     public float Aspect => ScreenSize.X / ScreenSize.Y;

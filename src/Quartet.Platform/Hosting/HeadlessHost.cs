@@ -89,6 +89,13 @@ public sealed class HeadlessHost
         return condition();
     }
 
+    /// <summary>A key down for one frame step, then up for one.</summary>
+    public void PressKey(Key key)
+    {
+        Input.Tap(key);
+        Step(2);
+    }
+
     /// <summary>Press, hold one frame, release at a canvas point.</summary>
     public void Tap(Vector2 screen)
     {
