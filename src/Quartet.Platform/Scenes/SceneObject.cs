@@ -31,6 +31,9 @@ public sealed class SceneObject
 
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>How many times the object went inactive; routines started before that stop.</summary>
+    internal int DeactivationCount { get; private set; }
+
     /// <summary>Marked to move over into the next scene when a scene loads.</summary>
     public bool KeepAcrossLoads { get; internal set; }
 
@@ -130,6 +133,11 @@ public sealed class SceneObject
         }
 
         ActiveInHierarchy = now;
+        if (!now)
+        {
+            DeactivationCount++;
+        }
+
         Scene.MarkChanged();
         for (int i = 0; i < _components.Count; i++)
         {

@@ -68,8 +68,9 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : _localRotation * Parent.Rotation;
-        set => _localRotation = Parent is null ? value : value * Quaternion.Inverse(Parent.Rotation);
+        // The local turn applies first, then the parent's (Concatenate reads left to right).
+        get => Parent is null ? _localRotation : Quaternion.Concatenate(_localRotation, Parent.Rotation);
+        set => _localRotation = Parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(Parent.Rotation));
     }
 
     public Vector3 EulerAngles

@@ -37,5 +37,14 @@ public sealed class Routine
 
     internal Routine? ResumeAfter { get; set; }
 
+    // The routine started for this one by yielding an enumerator: it stops when this one is stopped.
+    internal Routine? Nested { get; set; }
+
+    // The routine waiting for this one to end, woken in the same frame it ends.
+    internal Routine? Waiter { get; set; }
+
+    // The owner's deactivation count when started; a routine does not outlive a deactivation.
+    internal int OwnerDeactivations { get; set; }
+
     internal long ResumeFrame { get; set; }
 }

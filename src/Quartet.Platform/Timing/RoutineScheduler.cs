@@ -16,7 +16,11 @@ internal sealed class RoutineScheduler(GameClock clock, ILog log)
 
     public Routine StartRoutine(Component owner, IEnumerator body, string? name)
     {
-        var routine = new Routine(owner, name, RoutineKind.Routine) { Body = body };
+        var routine = new Routine(owner, name, RoutineKind.Routine)
+        {
+            Body = body,
+            OwnerDeactivations = owner.SceneObject.DeactivationCount,
+        };
         _active.Add(routine);
         Resume(routine);
         return routine;
@@ -34,7 +38,13 @@ internal sealed class RoutineScheduler(GameClock clock, ILog log)
         return routine;
     }
 
-    public void Stop(Routine routine) => routine.IsDone = true;
+    public void Stop(Routine routine)
+    {
+        for (Routine? r = routine; r is not null && !r.IsDone; r = r.Nested)
+        {
+            r.IsDone = true;
+        }
+    }
 
     public void StopWhere(Component owner, string? name, RoutineKind? kind)
     {
@@ -42,7 +52,7 @@ internal sealed class RoutineScheduler(GameClock clock, ILog log)
         {
             if (r.Owner == owner && (name is null || r.Name == name) && (kind is null || r.Kind == kind))
             {
-                r.IsDone = true;
+                Stop(r);
             }
         }
     }
@@ -72,10 +82,9 @@ internal sealed class RoutineScheduler(GameClock clock, ILog log)
                 continue;
             }
 
-            Component owner = r.Owner;
-            if (owner.IsDestroyed || (r.Kind == RoutineKind.Routine && !owner.SceneObject.ActiveInHierarchy))
+            if (!MayRun(r))
             {
-                r.IsDone = true;
+                Stop(r);
                 continue;
             }
 
@@ -95,6 +104,13 @@ internal sealed class RoutineScheduler(GameClock clock, ILog log)
         }
 
         _active.RemoveAll(static r => r.IsDone);
+    }
+
+    private static bool MayRun(Routine r)
+    {
+        Component owner = r.Owner;
+        return !owner.IsDestroyed
+            && (r.Kind != RoutineKind.Routine || (owner.SceneObject.ActiveInHierarchy && owner.SceneObject.DeactivationCount == r.OwnerDeactivations));
     }
 
     private bool IsDue(Routine r)
@@ -152,6 +168,7 @@ internal sealed class RoutineScheduler(GameClock clock, ILog log)
         if (!more)
         {
             r.IsDone = true;
+            WakeWaiter(r);
             return;
         }
 
@@ -172,11 +189,32 @@ internal sealed class RoutineScheduler(GameClock clock, ILog log)
                 r.ResumeWhen = w.Condition;
                 break;
             case Routine other:
-                r.ResumeAfter = other;
+                WaitFor(r, other);
                 break;
             case IEnumerator nested:
-                r.ResumeAfter = StartRoutine(r.Owner, nested, null);
+                r.Nested = StartRoutine(r.Owner, nested, null);
+                WaitFor(r, r.Nested);
                 break;
+        }
+    }
+
+    private static void WaitFor(Routine waiter, Routine other)
+    {
+        waiter.ResumeAfter = other;
+        if (!other.IsDone)
+        {
+            other.Waiter = waiter;
+        }
+    }
+
+    // The outer routine goes on in the frame its nested one ends, not one frame later.
+    private void WakeWaiter(Routine ended)
+    {
+        Routine? waiter = ended.Waiter;
+        ended.Waiter = null;
+        if (waiter is not null && !waiter.IsDone && waiter.ResumeAfter == ended && MayRun(waiter))
+        {
+            Resume(waiter);
         }
     }
 }
