@@ -1,0 +1,476 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Quartet.Platform.Logging;
+
+namespace Quartet.Platform.Storage;
+
+/// <summary>
+/// The player's keys in one SQLite table of (key, type, value). Reads come from memory after the
+/// load; every write that changes a value is committed at once in WAL mode, so a killed process
+/// loses nothing that was acknowledged. A damaged file is moved aside, never overwritten.
+/// </summary>
+public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
+{
+    private const string TypeString = "string";
+    private const string TypeInt = "int";
+    private const string TypeFloat = "float";
+
+    private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+    private readonly ILog _log;
+    private readonly string _path;
+    private SqliteConnection? _connection;
+    private SqliteCommand? _upsert;
+    private SqliteParameter? _keyParameter;
+    private SqliteParameter? _typeParameter;
+    private SqliteParameter? _valueParameter;
+    private bool _writeFailing;
+    private bool _disposed;
+
+    /// <param name="path">The database file; its folder must exist.</param>
+    /// <param name="log">Where damaged files and failed writes are reported.</param>
+    /// <param name="syncEveryCommit">
+    /// Also survive a power cut or OS crash at the price of one disk sync per write. Off by default:
+    /// without it a commit is still safe against the app being killed, and the database stays
+    /// consistent (never corrupt) after a power cut, losing at most the last few commits.
+    /// </param>
+    /// <param name="time">Clock for the name of a moved-aside file.</param>
+    public SqliteSettingsStore(string path, ILog log, bool syncEveryCommit = false, TimeProvider? time = null)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(log);
+        _path = Path.GetFullPath(path);
+        _log = log;
+        Open(syncEveryCommit, time ?? TimeProvider.System);
+    }
+
+    /// <summary>False when the file could not be opened for writing: values then live for this run only.</summary>
+    public bool IsPersistent => _connection is not null;
+
+    public string FilePath => _path;
+
+    public string GetString(string key) =>
+        _values.TryGetValue(key, out Entry e) && e.Kind == Kind.String ? e.Text! : "";
+
+    public int GetInt(string key) =>
+        _values.TryGetValue(key, out Entry e) && e.Kind == Kind.Int ? e.Int : 0;
+
+    public float GetFloat(string key) =>
+        _values.TryGetValue(key, out Entry e) && e.Kind == Kind.Float ? e.Float : 0f;
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        value ??= "";
+        if (_values.TryGetValue(key, out Entry old) && old.Kind == Kind.String && string.Equals(old.Text, value, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        _values[key] = new Entry(Kind.String, value, 0, 0f);
+        Write(key, TypeString, value);
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.TryGetValue(key, out Entry old) && old.Kind == Kind.Int && old.Int == value)
+        {
+            return;
+        }
+
+        _values[key] = new Entry(Kind.Int, null, value, 0f);
+        Write(key, TypeInt, value.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        // Compared by bits so that 0 and -0 are both kept as written and NaN does not rewrite forever.
+        if (_values.TryGetValue(key, out Entry old) && old.Kind == Kind.Float
+            && BitConverter.SingleToInt32Bits(old.Float) == BitConverter.SingleToInt32Bits(value))
+        {
+            return;
+        }
+
+        _values[key] = new Entry(Kind.Float, null, 0, value);
+        Write(key, TypeFloat, value.ToString("R", CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Moves the write-ahead log into the database file, e.g. before the app exits.</summary>
+    public void Flush()
+    {
+        if (_connection is null)
+        {
+            return;
+        }
+
+        try
+        {
+            Execute(_connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+        }
+        catch (SqliteException e)
+        {
+            _log.Warn($"settings file {_path}: checkpoint failed: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Close();
+    }
+
+    private void Write(string key, string type, string value)
+    {
+        if (_upsert is null)
+        {
+            if (_disposed)
+            {
+                _log.Warn($"settings key \"{key}\" was written after the store was closed; it is not saved");
+            }
+
+            return;
+        }
+
+        _keyParameter!.Value = key;
+        _typeParameter!.Value = type;
+        _valueParameter!.Value = value;
+        try
+        {
+            // A single statement outside a transaction is its own atomic commit.
+            _upsert.ExecuteNonQuery();
+            _writeFailing = false;
+        }
+        catch (SqliteException e)
+        {
+            // The value stays in memory for this run; one line per streak of failures, not per write.
+            if (!_writeFailing)
+            {
+                _log.Error($"settings file {_path}: writing \"{key}\" failed, progress may not be saved: {e.Message}");
+                _writeFailing = true;
+            }
+        }
+    }
+
+    private void Open(bool syncEveryCommit, TimeProvider time)
+    {
+        string? firstDamage = null;
+        string? movedTo = null;
+        while (true)
+        {
+            bool exists = File.Exists(_path) || Directory.Exists(_path);
+            string? damage;
+            try
+            {
+                damage = exists ? Inspect() : null;
+                damage ??= OpenForWriting(syncEveryCommit);
+            }
+            catch (SqliteException e) when (IsUnusableFile(e, exists))
+            {
+                damage = e.Message;
+            }
+            catch (SqliteException e)
+            {
+                // Busy, out of space, I/O trouble: the file may be healthy, so leave it where it is.
+                Close();
+                _values.Clear();
+                _log.Error($"settings file {_path} cannot be opened ({e.Message}); progress will not be saved this run");
+                return;
+            }
+
+            if (damage is null)
+            {
+                if (movedTo is not null)
+                {
+                    _log.Warn($"settings file {_path} was unreadable ({firstDamage}); moved to {movedTo}, starting with defaults");
+                }
+
+                return;
+            }
+
+            Close();
+            _values.Clear();
+            if (movedTo is not null)
+            {
+                _log.Error($"settings file {_path} was unreadable ({firstDamage}) and moved to {movedTo}; a new one cannot be made ({damage}); progress will not be saved this run");
+                return;
+            }
+
+            firstDamage = damage;
+            movedTo = MoveAside(time, out string? moveError);
+            if (movedTo is null)
+            {
+                _log.Error($"settings file {_path} is unreadable ({damage}) and cannot be moved aside ({moveError}); starting with defaults, progress will not be saved this run");
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Checks an existing file through a read-only connection: a read-write one that fails would
+    /// delete the file's write-ahead log on closing, and that log may hold the last of the player's progress.
+    /// </summary>
+    private string? Inspect()
+    {
+        using var connection = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadOnly));
+        connection.Open();
+        string check = Scalar(connection, "PRAGMA quick_check") as string ?? "";
+        if (!string.Equals(check, "ok", StringComparison.Ordinal))
+        {
+            return "integrity check: " + check;
+        }
+
+        return CheckShape(connection, out _);
+    }
+
+    private string ConnectionString(SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    {
+        DataSource = _path,
+        Mode = mode,
+        // Pooling would keep the file open after Dispose, so a moved-aside or reopened file would not be released.
+        Pooling = false,
+        DefaultTimeout = 2,
+    }.ConnectionString;
+
+    /// <summary>Opens and loads the file for use; returns why it is not a usable settings file, or null.</summary>
+    private string? OpenForWriting(bool syncEveryCommit)
+    {
+        _connection = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadWriteCreate));
+        _connection.Open();
+
+        string? shape = CheckShape(_connection, out bool empty);
+        if (shape is not null)
+        {
+            return shape;
+        }
+
+        if (SQLitePCL.raw.sqlite3_db_readonly(_connection.Handle, "main") == 1)
+        {
+            Load(_connection);
+            Close();
+            _log.Error($"settings file {_path} is read-only; progress will not be saved this run");
+            return null;
+        }
+
+        string mode = Scalar(_connection, "PRAGMA journal_mode=WAL") as string ?? "";
+        if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+        {
+            // Some file systems cannot share memory for WAL; rollback journaling is still atomic.
+            _log.Warn($"settings file {_path}: write-ahead log not available, using journal mode {mode}");
+        }
+
+        Execute(_connection, syncEveryCommit ? "PRAGMA synchronous=FULL" : "PRAGMA synchronous=NORMAL");
+        if (empty)
+        {
+            Execute(_connection, "CREATE TABLE IF NOT EXISTS settings (key TEXT NOT NULL PRIMARY KEY, type TEXT NOT NULL, value TEXT NOT NULL) WITHOUT ROWID");
+        }
+
+        Load(_connection);
+
+        _upsert = _connection.CreateCommand();
+        _upsert.CommandText = "INSERT INTO settings (key, type, value) VALUES ($key, $type, $value) "
+            + "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value";
+        _keyParameter = _upsert.Parameters.Add("$key", SqliteType.Text);
+        _typeParameter = _upsert.Parameters.Add("$type", SqliteType.Text);
+        _valueParameter = _upsert.Parameters.Add("$value", SqliteType.Text);
+        _upsert.Prepare();
+        return null;
+    }
+
+    private static string? CheckShape(SqliteConnection connection, out bool empty)
+    {
+        var columns = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        using (SqliteCommand info = connection.CreateCommand())
+        {
+            info.CommandText = "SELECT name FROM pragma_table_info('settings')";
+            using SqliteDataReader reader = info.ExecuteReader();
+            while (reader.Read())
+            {
+                columns.Add(reader.GetString(0));
+            }
+        }
+
+        long objects = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
+        empty = objects == 0;
+        if (columns.Count == 0)
+        {
+            return empty ? null : "a database without a settings table";
+        }
+
+        if (columns.Count != 3 || !columns.Contains("key") || !columns.Contains("type") || !columns.Contains("value"))
+        {
+            return "a settings table of another shape";
+        }
+
+        return null;
+    }
+
+    private void Load(SqliteConnection connection)
+    {
+        using SqliteCommand select = connection.CreateCommand();
+        select.CommandText = "SELECT key, type, value FROM settings";
+        using SqliteDataReader reader = select.ExecuteReader();
+        while (reader.Read())
+        {
+            if (reader.IsDBNull(0))
+            {
+                continue;
+            }
+
+            string key = reader.GetString(0);
+            string? type = reader.IsDBNull(1) ? null : reader.GetString(1);
+            string? text = reader.IsDBNull(2) ? null : reader.GetString(2);
+            if (TryDecode(type, text, out Entry entry))
+            {
+                _values[key] = entry;
+            }
+            else
+            {
+                _log.Warn($"stored value under \"{key}\" is not a valid {type ?? "value"}; it reads as missing");
+            }
+        }
+    }
+
+    private static bool TryDecode(string? type, string? text, out Entry entry)
+    {
+        entry = default;
+        if (text is null)
+        {
+            return false;
+        }
+
+        switch (type)
+        {
+            case TypeString:
+                entry = new Entry(Kind.String, text, 0, 0f);
+                return true;
+            case TypeInt when int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i):
+                entry = new Entry(Kind.Int, null, i, 0f);
+                return true;
+            case TypeFloat when float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f):
+                entry = new Entry(Kind.Float, null, 0, f);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private bool IsUnusableFile(SqliteException e, bool existed) => Directory.Exists(_path) || e.SqliteErrorCode switch
+    {
+        SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_NOTADB or SQLitePCL.raw.SQLITE_FORMAT => true,
+        // An existing path that cannot be opened at all (a folder, a file without read rights).
+        SQLitePCL.raw.SQLITE_CANTOPEN or SQLitePCL.raw.SQLITE_PERM => existed,
+        _ => false,
+    };
+
+    private string? MoveAside(TimeProvider time, out string? error)
+    {
+        error = null;
+        string folder = Path.GetDirectoryName(_path)!;
+        string stamp = time.GetUtcNow().UtcDateTime.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string target = Path.Combine(folder, $"settings.corrupt-{stamp}.db");
+        for (int n = 2; Taken(target); n++)
+        {
+            target = Path.Combine(folder, $"settings.corrupt-{stamp}-{n}.db");
+        }
+
+        try
+        {
+            MovePath(_path, target);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return null;
+        }
+
+        // The companions go along: a stale log beside a fresh file would be replayed into it.
+        foreach (string suffix in Companions)
+        {
+            try
+            {
+                if (File.Exists(_path + suffix))
+                {
+                    File.Move(_path + suffix, target + suffix, overwrite: false);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Warn($"settings file {_path + suffix} could not be moved aside: {e.Message}");
+                if (suffix != "-shm")
+                {
+                    error = e.Message;
+                    return null;
+                }
+            }
+        }
+
+        return target;
+    }
+
+    private static readonly string[] Companions = ["-wal", "-shm", "-journal"];
+
+    private static bool Taken(string target)
+    {
+        foreach (string suffix in Companions)
+        {
+            if (File.Exists(target + suffix))
+            {
+                return true;
+            }
+        }
+
+        return File.Exists(target) || Directory.Exists(target);
+    }
+
+    private static void MovePath(string from, string to)
+    {
+        if (Directory.Exists(from))
+        {
+            Directory.Move(from, to);
+        }
+        else
+        {
+            File.Move(from, to, overwrite: false);
+        }
+    }
+
+    private void Close()
+    {
+        _upsert?.Dispose();
+        _upsert = null;
+        _keyParameter = _typeParameter = _valueParameter = null;
+        _connection?.Dispose();
+        _connection = null;
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private enum Kind : byte
+    {
+        String,
+        Int,
+        Float,
+    }
+
+    private readonly record struct Entry(Kind Kind, string? Text, int Int, float Float);
+}
