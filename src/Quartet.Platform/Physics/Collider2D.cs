@@ -17,8 +17,16 @@ public abstract class Collider2D : Component
             return false;
         }
 
-        // Project along z: take the point on the object's plane under the world point.
-        Vector3 local = Vector3.Transform(new Vector3(world, m.M43), inverse);
+        // Follow the world z line through the point to where it crosses the object's own plane, so a
+        // tilted shape is hit where it shows on screen; a shape seen edge-on is never hit.
+        Vector3 atZero = Vector3.Transform(new Vector3(world, 0f), inverse);
+        Vector3 alongZ = Vector3.TransformNormal(Vector3.UnitZ, inverse);
+        if (MathF.Abs(alongZ.Z) < 1e-6f)
+        {
+            return false;
+        }
+
+        Vector3 local = atZero - (alongZ * (atZero.Z / alongZ.Z));
         return ContainsLocal(new Vector2(local.X, local.Y) - Offset);
     }
 
