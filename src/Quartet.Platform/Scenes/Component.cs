@@ -191,7 +191,10 @@ public abstract class Component
         }
         catch (Exception e)
         {
-            SceneObject.Scene.Engine.Log.Error($"{GetType().Name}.{what} on '{SceneObject.Name}' failed: {e}");
+            ReportFault(what, e);
         }
     }
+
+    internal void ReportFault(string what, Exception e) =>
+        SceneObject.Scene.Engine.Log.Error($"{GetType().Name}.{what} on '{SceneObject.Name}' failed: {e}");
 }

@@ -84,18 +84,26 @@ internal sealed class PointerDispatcher
         {
             if (components[i] is IPointerHandler handler && components[i].IsActiveAndEnabled)
             {
+                // Called directly rather than through a delegate: a drag comes every frame and must not allocate.
                 Component c = components[i];
-                switch (what)
+                try
                 {
-                    case 0:
-                        c.Guard(handler.OnPointerDown, nameof(IPointerHandler.OnPointerDown));
-                        break;
-                    case 1:
-                        c.Guard(handler.OnPointerDrag, nameof(IPointerHandler.OnPointerDrag));
-                        break;
-                    default:
-                        c.Guard(handler.OnPointerUp, nameof(IPointerHandler.OnPointerUp));
-                        break;
+                    switch (what)
+                    {
+                        case 0:
+                            handler.OnPointerDown();
+                            break;
+                        case 1:
+                            handler.OnPointerDrag();
+                            break;
+                        default:
+                            handler.OnPointerUp();
+                            break;
+                    }
+                }
+                catch (Exception e)
+                {
+                    c.ReportFault(what == 0 ? nameof(IPointerHandler.OnPointerDown) : what == 1 ? nameof(IPointerHandler.OnPointerDrag) : nameof(IPointerHandler.OnPointerUp), e);
                 }
             }
         }

@@ -21,7 +21,8 @@ public sealed class TweenRunner
         tween = new Tween(target, elapsed =>
         {
             float t = seconds <= 0 ? 1f : Math.Clamp(elapsed / seconds, 0f, 1f);
-            target.Position = Vector3.Lerp(from, to, BounceOut(t));
+            // The last step lands on the target itself, not on a rounded blend of it.
+            target.Position = t >= 1f ? to : Vector3.Lerp(from, to, BounceOut(t));
             if (t >= 1f)
             {
                 done?.Invoke();

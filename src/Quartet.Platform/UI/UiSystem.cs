@@ -96,15 +96,16 @@ public sealed class UiSystem
 
         if (input.PointerHeld && _scroll is not null)
         {
-            if (!_dragging && MathF.Abs(p.Y - _pressAt.Y) > DragThreshold)
-            {
-                _dragging = true;
-                CancelPress();
-            }
-
             if (_dragging)
             {
                 _scroll.ScrollBy(-input.PointerDelta.Y);
+            }
+            else if (MathF.Abs(p.Y - _pressAt.Y) > DragThreshold)
+            {
+                // Catch up with the whole way from the press, so the content stays under the finger.
+                _dragging = true;
+                CancelPress();
+                _scroll.ScrollBy(_pressAt.Y - p.Y);
             }
         }
 
