@@ -1,0 +1,159 @@
+using SkiaSharp;
+
+namespace Quartet.Art;
+
+/// <summary>The golf game's pieces: ball, flag, hole, aiming arrow and cloud.</summary>
+internal static class GolfArt
+{
+    public static void AddTo(ArtList list)
+    {
+        list.Add("golfBall", 64, 64, Ball);
+        list.Add("flag", 96, 192, Flag);
+        list.Add("arrow", 256, 64, Arrow);
+        list.Add("cloud", 256, 128, Cloud);
+        list.Add("hole", 64, 32, Hole);
+    }
+
+    public static void Ball(SKCanvas c)
+    {
+        const float Cx = 32, Cy = 32, R = 29;
+        using SKPath ball = Draw.Circle(Cx, Cy, R);
+        using (SKPaint p = Draw.Radial(new SKPoint(24, 21), R * 1.5f, [SKColors.White, Palette.Mist, Palette.Silver], [0f, 0.45f, 1f]))
+        {
+            c.DrawPath(ball, p);
+        }
+
+        // Dimples, clearer where the ball turns away from the light.
+        c.Save();
+        c.ClipPath(ball, SKClipOperation.Intersect, true);
+        for (int row = -4; row <= 4; row++)
+        {
+            for (int col = -4; col <= 4; col++)
+            {
+                float x = Cx + (col * 12f) + (row % 2 == 0 ? 0 : 6), y = Cy + (row * 10.4f);
+                float d = MathF.Sqrt(((x - Cx) * (x - Cx)) + ((y - Cy) * (y - Cy))) / R;
+                if (d > 0.97f)
+                {
+                    continue;
+                }
+
+                float lightness = Math.Clamp(((x - 24) + (y - 21)) / 50f, 0, 1);
+                using SKPaint dimple = Draw.Fill(Palette.SilverDeep.WithAlpha((byte)(25 + (55 * lightness))));
+                float r = 3.4f * MathF.Sqrt(1 - (d * d * 0.7f));
+                c.DrawCircle(x, y, r, dimple);
+            }
+        }
+
+        c.Restore();
+        using (SKPaint rim = Draw.Stroke(Palette.SilverDeep.WithAlpha(120), 1.5f))
+        {
+            c.DrawCircle(Cx, Cy, R - 0.5f, rim);
+        }
+
+        Draw.Gloss(c, ball, new SKRect(10, 6, 46, 28), 200);
+    }
+
+    public static void Flag(SKCanvas c)
+    {
+        const float X = 48;
+        using (SKPaint foot = Draw.Soft(Palette.Night0.WithAlpha(110), 2))
+        {
+            c.DrawOval(new SKRect(X - 12, 184, X + 12, 191), foot);
+        }
+
+        using (SKPaint pole = Draw.Linear(new(X - 3, 0), new(X + 3, 0), [Palette.Mist, SKColors.White, Palette.Silver]))
+        {
+            c.DrawRoundRect(X - 3, 14, 6, 174, 3, 3, pole);
+        }
+
+        SKColor red = Palette.Pieces[0];
+        using SKPath pennant = Draw.Path(b =>
+        {
+            b.MoveTo(X + 2, 18);
+            b.CubicTo(X + 14, 12, X + 26, 26, X + 46, 20);
+            b.LineTo(X + 46, 62);
+            b.CubicTo(X + 26, 68, X + 14, 54, X + 2, 60);
+            b.Close();
+        });
+        Draw.Shadow(c, pennant, 2, 3, 2.5f, 80);
+        using (SKPaint p = Draw.Linear(new(X, 18), new(X + 46, 62), [Palette.Lighter(red, 0.2f), red, Palette.Darker(red, 0.25f)]))
+        {
+            c.DrawPath(pennant, p);
+        }
+
+        // The fold of the cloth.
+        using (SKPaint fold = Draw.Linear(new(X + 16, 0), new(X + 30, 0), [Palette.Night0.WithAlpha(0), Palette.Night0.WithAlpha(60), Palette.Night0.WithAlpha(0)]))
+        {
+            c.Save();
+            c.ClipPath(pennant, SKClipOperation.Intersect, true);
+            c.DrawRect(X + 14, 0, 18, 80, fold);
+            c.Restore();
+        }
+
+        using SKPath star = Symbols.Path(Symbol.Star, X + 24, 40, 18);
+        using (SKPaint s = Draw.Fill(SKColors.White.WithAlpha(235)))
+        {
+            c.DrawPath(star, s);
+        }
+
+        using SKPaint knob = Draw.Radial(new SKPoint(X - 2, 10), 7, [Palette.GoldLight, Palette.Gold, Palette.GoldDeep]);
+        c.DrawCircle(X, 12, 5.5f, knob);
+    }
+
+    public static void Arrow(SKCanvas c)
+    {
+        using SKPath arrow = Draw.Rounded(
+            Draw.Polygon(new(4, 22), new(190, 22), new(186, 5), new(252, 32), new(186, 59), new(190, 42), new(4, 42)),
+            6);
+        using (SKPaint edge = Draw.Stroke(Palette.Night1.WithAlpha(140), 4))
+        {
+            c.DrawPath(arrow, edge);
+        }
+
+        using SKPaint fill = Draw.Vertical(5, 59, SKColors.White, SKColors.White, Palette.Mist);
+        c.DrawPath(arrow, fill);
+        using SKPaint band = Draw.Fill(Palette.Lavender.WithAlpha(120));
+        c.DrawRoundRect(10, 36, 176, 4, 2, 2, band);
+    }
+
+    public static void Cloud(SKCanvas c)
+    {
+        using SKPath cloud = Draw.Union(
+            Draw.Circle(72, 80, 34),
+            Draw.Circle(118, 60, 46),
+            Draw.Circle(166, 66, 38),
+            Draw.Circle(204, 86, 26),
+            Draw.RoundRect(38, 72, 192, 42, 21));
+        using (SKPaint shade = Draw.Soft(Palette.Night0.WithAlpha(40), 5))
+        {
+            c.Save();
+            c.Translate(0, 6);
+            c.DrawPath(cloud, shade);
+            c.Restore();
+        }
+
+        using (SKPaint fill = Draw.Vertical(14, 114, SKColors.White, SKColors.White, Palette.Mix(Palette.Mist, Palette.Lavender, 0.45f)))
+        {
+            c.DrawPath(cloud, fill);
+        }
+
+        using SKPaint soft = Draw.Soft(SKColors.White.WithAlpha(200), 6);
+        c.DrawCircle(112, 48, 20, soft);
+    }
+
+    public static void Hole(SKCanvas c)
+    {
+        using (SKPaint lip = Draw.Soft(Palette.Night0.WithAlpha(90), 1.5f))
+        {
+            c.DrawOval(new SKRect(2, 5, 62, 30), lip);
+        }
+
+        using (SKPaint inside = Draw.Vertical(7, 27, Palette.Night3, Palette.Night1, Palette.Night0))
+        {
+            c.DrawOval(new SKRect(5, 7, 59, 27), inside);
+        }
+
+        using SKPaint rim = Draw.Stroke(SKColors.White.WithAlpha(70), 1.5f);
+        c.DrawArc(new SKRect(5, 7, 59, 27), 20, 140, false, rim);
+    }
+}
