@@ -1,0 +1,22 @@
+namespace Quartet.Platform.Desktop;
+
+/// <summary>How the window is run: automation port, bench mode, start-up probe.</summary>
+public sealed class DesktopHostOptions
+{
+    public string Title { get; init; } = "Quartet";
+
+    /// <summary>Port of the automation channel on 127.0.0.1, or null for none.</summary>
+    public int? AutomationPort { get; init; }
+
+    /// <summary>Frames to measure in bench mode, or 0 for a normal run.</summary>
+    public int BenchFrames { get; init; }
+
+    /// <summary>Scene name reported by bench mode.</summary>
+    public string BenchScene { get; init; } = "";
+
+    /// <summary>Print the time to the first frame and close (start-up measurement).</summary>
+    public bool StartupProbe { get; init; }
+
+    /// <summary>Where bench and probe lines go; standard output by default.</summary>
+    public TextWriter Output { get; init; } = Console.Out;
+}

@@ -1,0 +1,88 @@
+using Microsoft.Xna.Framework;
+using Vector2 = System.Numerics.Vector2;
+using Microsoft.Xna.Framework.Input;
+using Quartet.Platform.Input;
+using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
+
+namespace Quartet.Platform.Desktop.Input;
+
+/// <summary>
+/// Mouse and keyboard of the window as the engine's input. The host samples the window every
+/// frame; the engine polls once per logical step, and latches keep short presses between steps.
+/// </summary>
+public sealed class DesktopInput : IInputSource
+{
+    private const float NotchUnits = 120f;
+
+    private readonly InputLatch _pointer = new();
+    private readonly InputLatch[] _keys = new InputLatch[(int)Key.Count];
+    private Vector2 _pointerCanvas;
+    private int _lastWheel;
+    private bool _wheelKnown;
+    private float _pendingNotches;
+
+    public DesktopInput()
+    {
+        for (int i = 0; i < _keys.Length; i++)
+        {
+            _keys[i] = new InputLatch();
+        }
+    }
+
+    /// <summary>Hooks the window's key events, which see presses shorter than a frame.</summary>
+    public void Attach(GameWindow window)
+    {
+        window.KeyDown += (_, e) => OnKey(e.Key, true);
+        window.KeyUp += (_, e) => OnKey(e.Key, false);
+    }
+
+    public void OnKey(XnaKeys key, bool down)
+    {
+        Key k = KeyMap.ToKey(key);
+        if (k != Key.None)
+        {
+            _keys[(int)k].Set(down);
+        }
+    }
+
+    /// <summary>Reads the mouse once per drawn frame.</summary>
+    public void Sample(MouseState mouse, Letterbox letterbox, bool windowActive)
+    {
+        _pointerCanvas = letterbox.WindowToCanvas(new Vector2(mouse.X, mouse.Y));
+        _pointer.Set(mouse.LeftButton == ButtonState.Pressed);
+        if (!_wheelKnown)
+        {
+            _lastWheel = mouse.ScrollWheelValue;
+            _wheelKnown = true;
+        }
+
+        int wheel = mouse.ScrollWheelValue;
+        if (windowActive)
+        {
+            _pendingNotches += (wheel - _lastWheel) / NotchUnits;
+        }
+
+        _lastWheel = wheel;
+    }
+
+    /// <summary>Lets go of everything, as when the window loses focus with keys held.</summary>
+    public void ReleaseAll()
+    {
+        foreach (InputLatch k in _keys)
+        {
+            k.Set(false);
+        }
+    }
+
+    public void Poll(InputFrame frame)
+    {
+        frame.Pointer = _pointerCanvas;
+        frame.PointerHeld = _pointer.Consume();
+        frame.Scroll = _pendingNotches;
+        _pendingNotches = 0;
+        for (int i = 1; i < _keys.Length; i++)
+        {
+            frame.SetKey((Key)i, _keys[i].Consume());
+        }
+    }
+}
