@@ -214,15 +214,21 @@ public sealed class DesktopHost : Game, IAutomationHost
         QuadBatch batch = _batch!;
         _order.Update(scene);
         batch.Begin(device.Viewport);
+        _ui!.BeginFrame(scene, lb.Scale);
         int litCalls = 0;
         if (camera is not null)
         {
-            litCalls = _lit!.Draw(_order, camera);
+            if (camera.BackgroundPicture is { } picture)
+            {
+                _ui.Backdrop(picture, _engine.ScreenSize, batch);
+            }
+
+            litCalls = _lit!.Draw(_order, camera, batch);
             var projector = new ScreenProjector(camera.ViewProjection, lb.Width, lb.Height);
             _world!.Draw(_order, batch, projector);
         }
 
-        _ui!.Draw(scene, _engine.Ui.Ordered(scene), batch, lb.Scale, _engine.ScreenSize);
+        _ui.Draw(_engine.Ui.Ordered(scene), batch, _engine.ScreenSize);
         if (_overlay)
         {
             DrawOverlay(batch);
@@ -364,22 +370,15 @@ public sealed class DesktopHost : Game, IAutomationHost
     private void Capture(GraphicsDevice device)
     {
         int w = device.PresentationParameters.BackBufferWidth, h = device.PresentationParameters.BackBufferHeight;
-        var pixels = new Color[w * h];
+        byte[] pixels = new byte[w * h * 4];
         device.GetBackBufferData(pixels);
-        for (int i = 0; i < pixels.Length; i++)
-        {
-            pixels[i].A = 255;
-        }
-
-        using var texture = new Texture2D(device, w, h, false, SurfaceFormat.Color);
-        texture.SetData(pixels);
         foreach ((string path, AutomationRequest request) in _captures)
         {
             try
             {
                 using (FileStream file = File.Create(path))
                 {
-                    texture.SaveAsPng(file, w, h);
+                    PngWriter.Write(file, pixels, w, h);
                 }
 
                 request.Answer(AutomationCommands.Ok(j =>

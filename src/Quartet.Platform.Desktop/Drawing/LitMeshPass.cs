@@ -40,8 +40,8 @@ public sealed class LitMeshPass : IDisposable
         _effect.DirectionalLight2.Enabled = false;
     }
 
-    /// <summary>Draws every lit mesh of the order; returns the number of draw calls made.</summary>
-    public int Draw(RendererOrder order, Camera camera)
+    /// <summary>Draws every lit mesh of the order after what the batch holds; returns the number of draw calls made.</summary>
+    public int Draw(RendererOrder order, Camera camera, QuadBatch batch)
     {
         SysVector3 eye = camera.Transform.Position;
         int count = 0;
@@ -57,6 +57,8 @@ public sealed class LitMeshPass : IDisposable
         {
             return 0;
         }
+
+        batch.Flush();
 
         // Light comes from above, a little to the left, and from the camera's side.
         SysVector3 forward = SysVector3.Transform(SysVector3.UnitZ, camera.Transform.Rotation);

@@ -34,7 +34,8 @@ public sealed class UiDrawer
         _measure = s => _measureFont!.MeasureString(s).X;
     }
 
-    public void Draw(Scene scene, IReadOnlyList<UiElement> ordered, QuadBatch batch, float scale, System.Numerics.Vector2 canvas)
+    /// <summary>Sets the canvas-to-pixel scale of this frame; a new scene lets go of the old one's text layouts.</summary>
+    public void BeginFrame(Scene scene, float scale)
     {
         if (scene != _scene)
         {
@@ -43,6 +44,10 @@ public sealed class UiDrawer
         }
 
         _scale = scale;
+    }
+
+    public void Draw(IReadOnlyList<UiElement> ordered, QuadBatch batch, System.Numerics.Vector2 canvas)
+    {
         var whole = new RectF(0, 0, canvas.X, canvas.Y);
         for (int i = 0; i < ordered.Count; i++)
         {
@@ -93,6 +98,15 @@ public sealed class UiDrawer
 
         DynamicSpriteFont font = _fonts.Get(Fonts.PixelSizeFor(size, _scale));
         font.DrawText(batch, text, new Vector2(x * _scale, y * _scale), Colors.Premultiplied(color));
+    }
+
+    /// <summary>A picture stretched over the whole canvas, behind everything.</summary>
+    public void Backdrop(string picture, System.Numerics.Vector2 canvas, QuadBatch batch)
+    {
+        if (TryPicture(picture, out AtlasRegion region))
+        {
+            Picture(region, new RectF(0, 0, canvas.X, canvas.Y), Rgba.White, batch);
+        }
     }
 
     public void FillRect(RectF rect, Rgba color, QuadBatch batch)

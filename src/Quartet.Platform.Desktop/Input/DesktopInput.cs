@@ -1,7 +1,7 @@
 using Microsoft.Xna.Framework;
-using Vector2 = System.Numerics.Vector2;
 using Microsoft.Xna.Framework.Input;
 using Quartet.Platform.Input;
+using Vector2 = System.Numerics.Vector2;
 using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
 
 namespace Quartet.Platform.Desktop.Input;

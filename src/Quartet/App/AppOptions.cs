@@ -1,0 +1,151 @@
+using System.Globalization;
+
+namespace Quartet.App;
+
+/// <summary>The command line of the app. Bad values become one readable line each and a safe default.</summary>
+public sealed class AppOptions
+{
+    public const string DefaultScene = "MainMenu";
+    public const int DefaultBenchFrames = 300;
+
+    /// <summary>The scene to start in.</summary>
+    public string Scene { get; private set; } = DefaultScene;
+
+    /// <summary>Whether a start scene was asked for (it is checked against the registered scenes later).</summary>
+    public bool SceneGiven { get; private set; }
+
+    public int? AutomationPort { get; private set; }
+
+    /// <summary>The scene to measure in bench mode, or null for a normal run.</summary>
+    public string? BenchScene { get; private set; }
+
+    public int BenchFrames { get; private set; } = DefaultBenchFrames;
+
+    /// <summary>Print the time to the first frame and close; "app" or "empty" (a bare window), or null.</summary>
+    public string? StartupProbe { get; private set; }
+
+    /// <summary>The raw arguments, for the data folder's own reading of <c>--data-dir</c>.</summary>
+    public IReadOnlyList<string> Arguments { get; private set; } = [];
+
+    public static AppOptions Parse(IReadOnlyList<string> args, List<string> problems)
+    {
+        var o = new AppOptions { Arguments = args };
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? inline = null;
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            switch (arg)
+            {
+                case "--data-dir":
+                    // Read by the data folder itself; only step over its value here.
+                    if (inline is null && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        i++;
+                    }
+
+                    break;
+                case "--scene":
+                    if (Value(args, ref i, inline, arg, problems) is { } scene)
+                    {
+                        o.Scene = scene;
+                        o.SceneGiven = true;
+                    }
+
+                    break;
+                case "--automation":
+                    string? port = Value(args, ref i, inline, arg, problems);
+                    if (port is null)
+                    {
+                        break;
+                    }
+
+                    if (int.TryParse(port, NumberStyles.None, CultureInfo.InvariantCulture, out int p) && p is >= 1 and <= 65535)
+                    {
+                        o.AutomationPort = p;
+                    }
+                    else
+                    {
+                        problems.Add($"--automation needs a port from 1 to 65535, not \"{Printable(port)}\"; automation is off");
+                    }
+
+                    break;
+                case "--bench":
+                    o.BenchScene = Value(args, ref i, inline, arg, problems);
+                    break;
+                case "--frames":
+                    string? frames = Value(args, ref i, inline, arg, problems);
+                    if (frames is null)
+                    {
+                        break;
+                    }
+
+                    if (int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 1_000_000)
+                    {
+                        o.BenchFrames = n;
+                    }
+                    else
+                    {
+                        problems.Add($"--frames needs a count from 1 to 1000000, not \"{Printable(frames)}\"; using {DefaultBenchFrames}");
+                    }
+
+                    break;
+                case "--startup-probe":
+                    string kind = inline ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "app");
+                    if (kind is "app" or "empty")
+                    {
+                        o.StartupProbe = kind;
+                    }
+                    else
+                    {
+                        problems.Add($"--startup-probe takes app or empty, not \"{Printable(kind)}\"");
+                    }
+
+                    break;
+                default:
+                    problems.Add($"unknown option \"{Printable(args[i])}\" is ignored");
+                    break;
+            }
+        }
+
+        return o;
+    }
+
+    private static string? Value(IReadOnlyList<string> args, ref int i, string? inline, string name, List<string> problems)
+    {
+        if (inline is not null)
+        {
+            if (inline.Length > 0)
+            {
+                return inline;
+            }
+        }
+        else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            return args[++i];
+        }
+
+        problems.Add($"{name} needs a value after it");
+        return null;
+    }
+
+    private static string Printable(string text)
+    {
+        var chars = text.ToCharArray();
+        for (int i = 0; i < chars.Length; i++)
+        {
+            if (char.IsControl(chars[i]))
+            {
+                chars[i] = '?';
+            }
+        }
+
+        return chars.Length > 80 ? new string(chars, 0, 80) + "…" : new string(chars);
+    }
+}

@@ -1,0 +1,121 @@
+using Quartet.Platform;
+using Quartet.Platform.Analytics;
+using Quartet.Platform.Audio;
+using Quartet.Platform.Desktop;
+using Quartet.Platform.Desktop.Audio;
+using Quartet.Platform.Desktop.Dev;
+using Quartet.Platform.Desktop.Diagnostics;
+using Quartet.Platform.Desktop.Input;
+using Quartet.Platform.Drawing;
+using Quartet.Platform.Logging;
+using Quartet.Platform.Resources;
+using Quartet.Platform.Storage;
+using Quartet.Scenes;
+
+namespace Quartet.App;
+
+/// <summary>Puts the app together: data folder, log, store, analytics, art, sound, scenes, window.</summary>
+public static class QuartetApp
+{
+    public static int Run(string[] args)
+    {
+        var problems = new List<string>();
+        AppOptions options = AppOptions.Parse(args, problems);
+        if (options.StartupProbe == "empty")
+        {
+            using var empty = new EmptyWindow(540, 960, Console.Out);
+            empty.Run();
+            return 0;
+        }
+
+        TextLog? log = null;
+        try
+        {
+            string? folder = null;
+            if (DataFolder.TryResolve(options.Arguments, out string resolved, out string folderError))
+            {
+                folder = resolved;
+            }
+            else
+            {
+                problems.Add(folderError + "; progress will not be saved this run");
+            }
+
+            bool writable = folder is not null && DataFolder.TryCreate(folder, out _) && DataFolder.CanWrite(folder, out _);
+            log = new TextLog(writable ? Path.Combine(folder!, "quartet.log") : null);
+            foreach (string p in problems)
+            {
+                Say(log, p);
+            }
+
+            ISettingsStore store = folder is null ? new MemorySettingsStore() : SettingsStoreFactory.Open(folder, log);
+            IAnalytics analytics = writable ? new JsonLinesAnalytics(Path.Combine(folder!, "analytics.jsonl"), log) : new MemoryAnalytics();
+            try
+            {
+                return RunWindow(options, store, analytics, log);
+            }
+            finally
+            {
+                (store as IDisposable)?.Dispose();
+            }
+        }
+        catch (Exception e)
+        {
+            // Never a stack trace in the player's face: the details go to the log file.
+            log?.Error($"the app stopped: {e}");
+            Console.Error.WriteLine($"Quartet stopped: {e.Message}" + (log is null ? "" : " (details in quartet.log)"));
+            return 1;
+        }
+        finally
+        {
+            log?.Dispose();
+        }
+    }
+
+    private static int RunWindow(AppOptions options, ISettingsStore store, IAnalytics analytics, ILog log)
+    {
+        var pictures = new PictureBook();
+        pictures.Add(new DevPictures());
+        ISoundBank sounds = new DevSounds();
+        var input = new DesktopInput();
+        using var audio = new DesktopAudio(sounds, log);
+        var engine = new Engine(new EngineOptions
+        {
+            Store = store,
+            Log = log,
+            Audio = audio,
+            Resources = new EmbeddedResources(typeof(Program).Assembly),
+            Analytics = analytics,
+            Input = input,
+            Pictures = pictures,
+        });
+        QuartetScenes.Register(engine);
+
+        string scene = options.BenchScene ?? options.Scene;
+        if (!engine.Scenes.Contains(scene))
+        {
+            if (options.BenchScene is not null)
+            {
+                Say(log, $"there is no scene named \"{options.BenchScene}\" to measure");
+                return 2;
+            }
+
+            Say(log, $"there is no scene named \"{options.Scene}\"; starting at the main menu");
+            scene = AppOptions.DefaultScene;
+        }
+
+        engine.LoadSceneNow(scene);
+        using var host = new DesktopHost(engine, input, new DesktopHostOptions
+        {
+            AutomationPort = options.BenchScene is null ? options.AutomationPort : null,
+            BenchFrames = options.BenchScene is null ? 0 : options.BenchFrames,
+            BenchScene = scene,
+            StartupProbe = options.StartupProbe == "app",
+        });
+        host.Run();
+        return 0;
+    }
+
+    /// <summary>A line for the person at the terminal, also kept in the log.</summary>
+    private static void Say(ILog log, string line) => log.Warn(line);
+}

@@ -1,0 +1,333 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json.Nodes;
+
+namespace Quartet.EndToEnd.Harness;
+
+/// <summary>
+/// The real app in a real window on the test display, with a fresh data folder and the automation
+/// channel on a free port; driven with real mouse and keys through xdotool.
+/// </summary>
+public sealed class AppProcess : IDisposable
+{
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
+
+    private readonly Process _process;
+    private readonly List<string> _output = new();
+    private readonly string _temp;
+    private AutomationClient? _client;
+
+    private AppProcess(Process process, string temp, string dataDir, int? port, string display)
+    {
+        _process = process;
+        _temp = temp;
+        DataDir = dataDir;
+        Port = port;
+        Display = display;
+        process.OutputDataReceived += (_, e) => Keep(e.Data);
+        process.ErrorDataReceived += (_, e) => Keep(e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public string DataDir { get; }
+
+    public int? Port { get; }
+
+    public string Display { get; }
+
+    public string TempFolder => _temp;
+
+    public bool HasExited => _process.HasExited;
+
+    public int ExitCode => _process.ExitCode;
+
+    /// <summary>Everything the app printed so far, both streams.</summary>
+    public IReadOnlyList<string> Output
+    {
+        get
+        {
+            lock (_output)
+            {
+                return _output.ToArray();
+            }
+        }
+    }
+
+    public AutomationClient Client => _client ?? throw new InvalidOperationException("the app was started without automation");
+
+    /// <summary>Starts the app with automation on, waits until its channel answers and its window is up.</summary>
+    public static AppProcess Launch(IEnumerable<string>? args = null, IDictionary<string, string>? environment = null)
+    {
+        AppProcess app = Start(args, environment, automation: true);
+        try
+        {
+            app.WaitForChannel();
+            return app;
+        }
+        catch
+        {
+            app.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Starts the app without waiting for anything (bench runs, bad arguments).</summary>
+    public static AppProcess Start(IEnumerable<string>? args = null, IDictionary<string, string>? environment = null, bool automation = false)
+    {
+        string display = VirtualScreen.Display;
+        string temp = Path.Combine(Path.GetTempPath(), "quartet-e2e-" + Guid.NewGuid().ToString("N")[..12]);
+        string data = Path.Combine(temp, "data");
+        Directory.CreateDirectory(data);
+        int? port = automation ? FreePort() : null;
+        var info = new ProcessStartInfo(AppLocator.DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = false,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(AppLocator.Dll());
+        info.ArgumentList.Add("--data-dir");
+        info.ArgumentList.Add(data);
+        if (port is int p)
+        {
+            info.ArgumentList.Add("--automation");
+            info.ArgumentList.Add(p.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        foreach (string a in args ?? [])
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        info.Environment["DISPLAY"] = display;
+
+        // A sound device on the test machine is not assumed: silent output unless a test asks otherwise.
+        info.Environment["ALSOFT_DRIVERS"] = "null";
+        foreach (KeyValuePair<string, string> kv in environment ?? new Dictionary<string, string>())
+        {
+            if (kv.Value.Length == 0)
+            {
+                info.Environment.Remove(kv.Key);
+            }
+            else
+            {
+                info.Environment[kv.Key] = kv.Value;
+            }
+        }
+
+        Process process = Process.Start(info) ?? throw new InvalidOperationException("the app did not start");
+        return new AppProcess(process, temp, data, port, display);
+    }
+
+    /// <summary>Waits for the app to end by itself; false when it did not in time.</summary>
+    public bool WaitForExit(TimeSpan timeout)
+    {
+        if (!_process.WaitForExit(timeout))
+        {
+            return false;
+        }
+
+        _process.WaitForExit();
+        return true;
+    }
+
+    /// <summary>The client area on the X screen.</summary>
+    public ClientRect Window()
+    {
+        JsonObject w = Client.Ok(new { cmd = "window" });
+        return new ClientRect(w["x"]!.GetValue<int>(), w["y"]!.GetValue<int>(), w["width"]!.GetValue<int>(), w["height"]!.GetValue<int>());
+    }
+
+    /// <summary>Where an object (by name, UI id or button caption) is drawn, or null when it is not drawn.</summary>
+    public ClientRect? Find(string name) => ClientRect.From(Client.Ok(new { cmd = "find", name })["rect"]);
+
+    public string Scene() => Client.Ok(new { cmd = "scene" })["scene"]!.GetValue<string>();
+
+    public bool WaitForScene(string scene, TimeSpan? timeout = null)
+    {
+        var wait = Stopwatch.StartNew();
+        while (wait.Elapsed < (timeout ?? TimeSpan.FromSeconds(15)))
+        {
+            if (Scene() == scene)
+            {
+                return true;
+            }
+
+            Thread.Sleep(50);
+        }
+
+        return false;
+    }
+
+    /// <summary>Clicks the middle of an object as a player would: a real press, a pause, a release.</summary>
+    public void ClickObject(string name)
+    {
+        ClientRect rect = Find(name) ?? throw new InvalidOperationException($"'{name}' is not on screen");
+        ClickAt(rect.CenterX, rect.CenterY);
+    }
+
+    public void ClickAt(int clientX, int clientY)
+    {
+        MoveTo(clientX, clientY);
+        Xdotool("mousedown", "1");
+
+        // The window reads the mouse once per frame; a shorter press can fall between two frames.
+        Thread.Sleep(60);
+        Xdotool("mouseup", "1");
+        Thread.Sleep(50);
+    }
+
+    public void MoveTo(int clientX, int clientY)
+    {
+        ClientRect w = Window();
+        Xdotool("mousemove", (w.X + clientX).ToString(System.Globalization.CultureInfo.InvariantCulture), (w.Y + clientY).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Thread.Sleep(30);
+    }
+
+    /// <summary>Presses a key (an X key name such as Escape or Return) with the pointer over the window, so it has the focus.</summary>
+    public void PressKey(string key)
+    {
+        ClientRect w = Window();
+        MoveTo(w.Width / 2, w.Height / 2);
+        Xdotool("key", "--delay", "60", key);
+        Thread.Sleep(50);
+    }
+
+    /// <summary>A screenshot of the window's back buffer through the channel.</summary>
+    public Picture Screenshot(string name = "shot")
+    {
+        string path = Path.Combine(_temp, $"{name}-{Guid.NewGuid().ToString("N")[..6]}.png");
+        Client.Ok(new { cmd = "screenshot", path });
+        return Picture.Load(path);
+    }
+
+    /// <summary>What the X server shows in the window's client area (not what the app says it drew).</summary>
+    public Picture CaptureScreen(string name = "screen")
+    {
+        ClientRect w = Window();
+        string path = Path.Combine(_temp, $"{name}-{Guid.NewGuid().ToString("N")[..6]}.png");
+        var r = Tools.Run("import", ["-display", Display, "-window", "root", "-crop", $"{w.Width}x{w.Height}+{w.X}+{w.Y}", "+repage", path], TimeSpan.FromSeconds(20));
+        if (r.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"import failed: {r.Output}");
+        }
+
+        return Picture.Load(path);
+    }
+
+    /// <summary>Asks the app to close and waits for it.</summary>
+    public void Quit()
+    {
+        if (_process.HasExited)
+        {
+            return;
+        }
+
+        try
+        {
+            Client.Send(new { cmd = "quit" });
+        }
+        catch (IOException)
+        {
+        }
+
+        WaitForExit(TimeSpan.FromSeconds(15));
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_process.HasExited && _client is not null)
+            {
+                Quit();
+            }
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or SocketException)
+        {
+        }
+
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit(5000);
+        }
+
+        _client?.Dispose();
+        _process.Dispose();
+        try
+        {
+            Directory.Delete(_temp, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    public override string ToString() => string.Join(Environment.NewLine, Output);
+
+    private static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    private void WaitForChannel()
+    {
+        var wait = Stopwatch.StartNew();
+        while (wait.Elapsed < StartTimeout)
+        {
+            if (_process.HasExited)
+            {
+                throw new InvalidOperationException($"the app exited with {_process.ExitCode} before its channel opened:{Environment.NewLine}{this}");
+            }
+
+            _client = AutomationClient.TryConnect(Port!.Value);
+            if (_client is not null)
+            {
+                // The channel opens before the first frame; wait until one has been drawn.
+                while (wait.Elapsed < StartTimeout)
+                {
+                    if (Client.Ok(new { cmd = "stats" })["frames"]!.GetValue<long>() > 2)
+                    {
+                        return;
+                    }
+
+                    Thread.Sleep(50);
+                }
+            }
+
+            Thread.Sleep(100);
+        }
+
+        throw new TimeoutException($"the app's automation channel did not answer in {StartTimeout.TotalSeconds} s:{Environment.NewLine}{this}");
+    }
+
+    private void Xdotool(params string[] args)
+    {
+        var r = Tools.Run("xdotool", args, TimeSpan.FromSeconds(10), Display);
+        if (r.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {r.Output}");
+        }
+    }
+
+    private void Keep(string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+
+        lock (_output)
+        {
+            _output.Add(line);
+        }
+    }
+}

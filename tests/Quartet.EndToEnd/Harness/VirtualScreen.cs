@@ -1,0 +1,131 @@
+using System.Diagnostics;
+
+namespace Quartet.EndToEnd.Harness;
+
+/// <summary>
+/// The X display the window tests use: the one in DISPLAY, else :99 if something already serves
+/// it (as CI starts one), else an Xvfb this test run starts and stops itself.
+/// </summary>
+public static class VirtualScreen
+{
+    private static readonly object Gate = new();
+    private static string? _display;
+    private static string? _failure;
+    private static Process? _xvfb;
+
+    /// <summary>Whether window tests can run here at all; the reason when not.</summary>
+    public static bool CanProvide(out string reason)
+    {
+        reason = "";
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || Tools.OnPath("Xvfb"))
+        {
+            return true;
+        }
+
+        if (Tools.OnPath("xdpyinfo") && Answers(":99"))
+        {
+            return true;
+        }
+
+        reason = "no X server: DISPLAY is unset and Xvfb is not installed (apt-get install xvfb)";
+        return false;
+    }
+
+    /// <summary>The display to use, starting Xvfb when needed; throws with the reason when there is none.</summary>
+    public static string Display
+    {
+        get
+        {
+            lock (Gate)
+            {
+                if (_display is not null)
+                {
+                    return _display;
+                }
+
+                if (_failure is not null)
+                {
+                    throw new InvalidOperationException(_failure);
+                }
+
+                try
+                {
+                    _display = Find();
+                    return _display;
+                }
+                catch (Exception e)
+                {
+                    _failure = e.Message;
+                    throw;
+                }
+            }
+        }
+    }
+
+    private static string Find()
+    {
+        string? given = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(given))
+        {
+            return given;
+        }
+
+        if (Answers(":99"))
+        {
+            return ":99";
+        }
+
+        for (int n = 99; n < 110; n++)
+        {
+            string display = ":" + n;
+            if (File.Exists($"/tmp/.X{n}-lock") || Answers(display))
+            {
+                continue;
+            }
+
+            var xvfb = Process.Start(new ProcessStartInfo("Xvfb", [display, "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            })!;
+            xvfb.BeginErrorReadLine();
+            xvfb.BeginOutputReadLine();
+            var wait = Stopwatch.StartNew();
+            while (wait.Elapsed < TimeSpan.FromSeconds(10) && !xvfb.HasExited)
+            {
+                if (Answers(display))
+                {
+                    _xvfb = xvfb;
+                    AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+                    return display;
+                }
+
+                Thread.Sleep(100);
+            }
+
+            if (!xvfb.HasExited)
+            {
+                xvfb.Kill();
+            }
+        }
+
+        throw new InvalidOperationException("Xvfb could not be started on any of :99 to :109");
+    }
+
+    private static bool Answers(string display) => Tools.Run("xdpyinfo", ["-display", display], TimeSpan.FromSeconds(5)).ExitCode == 0;
+
+    private static void Stop()
+    {
+        try
+        {
+            if (_xvfb is { HasExited: false })
+            {
+                _xvfb.Kill();
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+    }
+}

@@ -1,0 +1,120 @@
+using System.Text.Json.Nodes;
+using Quartet.EndToEnd.Harness;
+
+namespace Quartet.EndToEnd;
+
+[Collection(WindowCollection.Name)]
+public sealed class MenuWindowTests
+{
+    [WindowFact]
+    public void The_menu_shows_its_title_in_a_real_window()
+    {
+        using AppProcess app = AppProcess.Launch();
+        Assert.True(app.WaitForScene("MainMenu"), app.ToString());
+
+        // The window is really on the X screen, not an offscreen fallback.
+        var search = Tools.Run("xdotool", ["search", "--name", "^Quartet$"], TimeSpan.FromSeconds(10), app.Display);
+        Assert.True(search.ExitCode == 0 && search.Output.Trim().Length > 0, $"no window named Quartet on {app.Display}: {search.Output}");
+        ClientRect window = app.Window();
+        Assert.InRange(window.Width, 200, 1280);
+        Assert.InRange(window.Height, 200, 1024);
+
+        ClientRect title = app.Find("Title") ?? throw new Xunit.Sdk.XunitException("the title is not drawn");
+        AssertLooksLikeTheMenu(app.Screenshot("menu"), title);
+        AssertLooksLikeTheMenu(app.CaptureScreen("menu-x"), title);
+    }
+
+    [WindowTheory]
+    [InlineData("null sound driver")]
+    [InlineData("sound written to a wave file")]
+    [InlineData("no sound configuration at all")]
+    public void The_menu_shows_whatever_the_sound_output(string sound)
+    {
+        string conf = Path.Combine(Path.GetTempPath(), $"quartet-alsoft-{Guid.NewGuid():N}.conf");
+        string wave = Path.ChangeExtension(conf, ".wav");
+        File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wave}\n");
+        try
+        {
+            var environment = sound switch
+            {
+                "null sound driver" => new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null" },
+                "sound written to a wave file" => new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "", ["ALSOFT_CONF"] = conf },
+                _ => new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "", ["ALSOFT_CONF"] = "" },
+            };
+            using AppProcess app = AppProcess.Launch(environment: environment);
+            Assert.True(app.WaitForScene("MainMenu"), app.ToString());
+            ClientRect title = app.Find("Title") ?? throw new Xunit.Sdk.XunitException("the title is not drawn");
+            AssertLooksLikeTheMenu(app.Screenshot(), title);
+        }
+        finally
+        {
+            File.Delete(conf);
+            File.Delete(wave);
+        }
+    }
+
+    [WindowFact]
+    public void An_unknown_start_scene_says_so_once_and_shows_the_menu()
+    {
+        using AppProcess app = AppProcess.Launch(["--scene", "NoSuchScene"]);
+        Assert.True(app.WaitForScene("MainMenu"), app.ToString());
+        Assert.Single(app.Output, line => line.Contains("NoSuchScene", StringComparison.Ordinal));
+        Assert.DoesNotContain(app.Output, line => line.Contains("   at ", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public void A_bad_automation_port_is_one_line_and_the_app_runs_on()
+    {
+        using AppProcess app = AppProcess.Start(["--automation", "70000"]);
+        Assert.False(app.WaitForExit(TimeSpan.FromSeconds(4)), $"the app ended:{Environment.NewLine}{app}");
+        Assert.Single(app.Output, line => line.Contains("--automation", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public void An_unwritable_data_folder_still_shows_the_menu()
+    {
+        // A folder below a plain file can never be made, not even by root.
+        string file = Path.Combine(Path.GetTempPath(), $"quartet-not-a-folder-{Guid.NewGuid():N}");
+        File.WriteAllText(file, "");
+        try
+        {
+            using AppProcess app = AppProcess.Launch(["--data-dir", Path.Combine(file, "data")]);
+            Assert.True(app.WaitForScene("MainMenu"), app.ToString());
+            JsonObject set = app.Client.Send(new { cmd = "set", key = "probe", type = "string", value = "kept in memory" });
+            Assert.True(set["ok"]!.GetValue<bool>());
+            Assert.Equal("kept in memory", app.Client.Ok(new { cmd = "get", key = "probe", type = "string" })["value"]!.GetValue<string>());
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [WindowFact]
+    public void Bench_mode_prints_one_result_line_and_ends()
+    {
+        using AppProcess app = AppProcess.Start(["--bench", "MainMenu", "--frames", "300"]);
+        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(120)), $"bench did not end:{Environment.NewLine}{app}");
+        Assert.Equal(0, app.ExitCode);
+        string line = Assert.Single(app.Output, l => l.StartsWith('{'));
+        JsonObject result = JsonNode.Parse(line)!.AsObject();
+        string[] fields = ["scene", "frames", "mean_ms", "p99_ms", "empty_mean_ms", "ratio", "draw_calls", "alloc_bytes_per_frame", "peak_rss_mb"];
+        Assert.All(fields, f => Assert.True(result.ContainsKey(f), $"no {f} in {line}"));
+        Assert.Equal("MainMenu", result["scene"]!.GetValue<string>());
+        Assert.Equal(300, result["frames"]!.GetValue<double>());
+        Assert.True(result["mean_ms"]!.GetValue<double>() > 0 && result["empty_mean_ms"]!.GetValue<double>() > 0, line);
+        Assert.True(result["p99_ms"]!.GetValue<double>() >= result["mean_ms"]!.GetValue<double>() * 0.5, line);
+
+        // A menu is a handful of batched calls and allocates nothing frame to frame.
+        Assert.InRange(result["draw_calls"]!.GetValue<double>(), 1, 10);
+        Assert.InRange(result["alloc_bytes_per_frame"]!.GetValue<double>(), 0, 1024);
+    }
+
+    private static void AssertLooksLikeTheMenu(Picture shot, ClientRect title)
+    {
+        Assert.True(shot.MeanBrightness() > 8, "the frame is black");
+        Assert.True(shot.DistinctColours() > 16, $"the frame is blank ({shot.DistinctColours()} colours)");
+        double ink = shot.InkShare(title.X, title.Y, title.Width, title.Height);
+        Assert.True(ink > 0.02, $"no title text where the title is ({ink:P1} of its pixels differ from the background)");
+    }
+}
