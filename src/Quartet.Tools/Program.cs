@@ -1,1 +1,155 @@
-namespace Quartet.Tools; public static class Program { public static int Main(string[] args) => 0; }
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Quartet.Pipes;
+using Quartet.Tools.Pipes;
+
+namespace Quartet.Tools;
+
+public static partial class Program
+{
+    private const string Usage =
+        """
+        usage:
+          pipes generate --out DIR [--levels FILE] [--count N]
+              writes DIR/map1.txt .. mapN.txt (N = 40 by default) and the number,seed,par list
+              (default FILE: DIR/../PipeLevels/levels.txt)
+          pipes solve DIR
+              solves every mapN.txt in DIR and prints moves, states and time
+        """;
+
+    public static int Main(string[] args)
+    {
+        try
+        {
+            return args switch
+            {
+                ["pipes", "generate", .. string[] rest] => Generate(rest),
+                ["pipes", "solve", string dir] => Solve(dir),
+                _ => Fail(Usage),
+            };
+        }
+        catch (ArgumentException e)
+        {
+            return Fail(e.Message + "\n" + Usage);
+        }
+        catch (InvalidOperationException e)
+        {
+            return Fail(e.Message);
+        }
+        catch (IOException e)
+        {
+            return Fail(e.Message);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            return Fail(e.Message);
+        }
+    }
+
+    private static int Generate(string[] args)
+    {
+        string? outDir = null;
+        string? levelsFile = null;
+        int count = PipeLevelGenerator.DefaultLevelCount;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string value = i + 1 < args.Length ? args[i + 1] : throw new ArgumentException($"{args[i]} needs a value");
+            switch (args[i])
+            {
+                case "--out":
+                    outDir = value;
+                    break;
+                case "--levels":
+                    levelsFile = value;
+                    break;
+                case "--count" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 999:
+                    count = n;
+                    break;
+                default:
+                    throw new ArgumentException($"unknown or bad option {args[i]} {value}");
+            }
+
+            i++;
+        }
+
+        if (outDir is null)
+        {
+            throw new ArgumentException("--out is required");
+        }
+
+        outDir = Path.GetFullPath(outDir);
+        levelsFile = Path.GetFullPath(levelsFile ?? Path.Combine(outDir, "..", "PipeLevels", "levels.txt"));
+        Directory.CreateDirectory(outDir);
+        Directory.CreateDirectory(Path.GetDirectoryName(levelsFile)!);
+
+        var clock = Stopwatch.StartNew();
+        List<GeneratedPipeLevel> levels = PipeLevelGenerator.GenerateAll(count, level =>
+        {
+            File.WriteAllText(Path.Combine(outDir, $"map{level.Level}.txt"), level.Text);
+            Console.WriteLine($"map{level.Level}: seed {level.Seed}, par {level.Par}, {clock.ElapsedMilliseconds} ms");
+        });
+
+        File.WriteAllText(levelsFile, PipeLevelList.Format(levels));
+
+        // The game counts every map file as a level, so a leftover from a longer run would be played.
+        foreach (string file in Directory.GetFiles(outDir, "map*.txt"))
+        {
+            Match m = MapFileName().Match(Path.GetFileName(file));
+            if (m.Success && int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) > count)
+            {
+                Console.Error.WriteLine($"warning: {file} is not from this run and will still be shipped as a level");
+            }
+        }
+
+        Console.WriteLine($"{levels.Count} maps in {outDir}, list in {levelsFile}, {clock.ElapsedMilliseconds} ms");
+        return 0;
+    }
+
+    private static int Solve(string dir)
+    {
+        var files = new List<(int Level, string Path)>();
+        foreach (string file in Directory.GetFiles(dir, "map*.txt"))
+        {
+            Match m = MapFileName().Match(Path.GetFileName(file));
+            if (m.Success)
+            {
+                files.Add((int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), file));
+            }
+        }
+
+        files.Sort();
+        List<System.Numerics.Vector2> behaviours = PipeTiles.CreateBoardBehaviours();
+        long total = 0;
+        int failures = 0;
+        foreach ((int level, string file) in files)
+        {
+            if (!PipeMap.TryParse(File.ReadAllText(file), out int[,]? map, out string reason))
+            {
+                Console.WriteLine($"map{level}: {reason}");
+                failures++;
+                continue;
+            }
+
+            var clock = Stopwatch.StartNew();
+            PipeSearch search = PipeSolver.Search(map!, map!.GetLength(0), map.GetLength(1), behaviours);
+            long us = clock.ElapsedTicks * 1_000_000 / Stopwatch.Frequency;
+            total += us;
+            string moves = search.Moves is null ? "none found" : $"{search.Moves.Count} moves";
+            failures += search.Moves is null ? 1 : 0;
+            Console.WriteLine($"map{level}: {map.GetLength(0)}x{map.GetLength(1)}, {moves}, {search.StatesSeen} states, {us / 1000.0:F1} ms");
+        }
+
+        Console.WriteLine($"{files.Count} maps, {total / 1000.0:F1} ms in all");
+        return failures == 0 ? 0 : 1;
+    }
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine(message);
+        return 2;
+    }
+
+    [GeneratedRegex("^map([0-9]{1,6})\\.txt$")]
+    private static partial Regex MapFileName();
+}
