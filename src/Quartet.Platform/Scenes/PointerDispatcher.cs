@@ -52,18 +52,26 @@ internal sealed class PointerDispatcher
             return null;
         }
 
-        Vector3 w = camera.ScreenToWorld(new Vector3(screen, 10f));
-        var point = new Vector2(w.X, w.Y);
+        // Each collider is tested where the pointer's ray crosses its own depth, so a perspective
+        // camera hits what it shows at any distance. An orthographic view shows every depth, even
+        // behind the camera, and so hits every depth.
+        Ray ray = camera.ScreenPointToRay(screen);
+        if (MathF.Abs(ray.Direction.Z) < 1e-6f)
+        {
+            return null;
+        }
+
         SceneObject? best = null;
-        float bestZ = float.PositiveInfinity;
+        float bestDistance = float.PositiveInfinity;
         foreach (Component c in scene.ComponentSnapshot())
         {
-            if (c is Collider2D col && col.IsActiveAndEnabled && col.OverlapPoint(point))
+            if (c is Collider2D col && col.IsActiveAndEnabled)
             {
-                float z = col.Transform.Position.Z;
-                if (z <= bestZ)
+                float distance = (col.Transform.Position.Z - ray.Origin.Z) / ray.Direction.Z;
+                Vector3 at = ray.GetPoint(distance);
+                if ((camera.Orthographic || distance >= 0) && distance <= bestDistance && col.OverlapPoint(new Vector2(at.X, at.Y)))
                 {
-                    bestZ = z;
+                    bestDistance = distance;
                     best = col.SceneObject;
                 }
             }

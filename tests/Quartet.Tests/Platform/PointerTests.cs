@@ -27,6 +27,30 @@ public class PointerTests
         Assert.Equal([$"{expected}:down", $"{expected}:up"], calls);
     }
 
+    [Theory]
+    [InlineData(true, -10f, 0f)]
+    [InlineData(true, -30f, 5f)]
+    [InlineData(true, 0f, -2f)]
+    [InlineData(false, -10f, 0f)]
+    [InlineData(false, -20f, 0f)]
+    [InlineData(false, -10f, 15f)]
+    [InlineData(false, 10f, 0f)]
+    public void A_press_finds_the_collider_drawn_under_it_whatever_the_camera_and_depth(bool orthographic, float cameraZ, float objectZ)
+    {
+        (HeadlessHost host, List<string> calls) = World();
+        Camera camera = host.Scene.MainCamera!;
+        camera.Orthographic = orthographic;
+        camera.Transform.Position = new Vector3(0, 0, cameraZ);
+        AddTarget(host, "off", new Vector3(0, 0, objectZ), calls);
+        AddTarget(host, "on", new Vector3(2, 1, objectZ), calls);
+
+        host.Tap(host.WorldToScreen(new Vector3(2.3f, 1.2f, objectZ)));
+
+        // A perspective camera does not see what is behind it.
+        string[] expected = !orthographic && objectZ < cameraZ ? [] : ["on:down", "on:up"];
+        Assert.Equal(expected, calls);
+    }
+
     [Fact]
     public void A_held_press_drags_every_frame_and_releases_to_the_pressed_object_wherever_it_ends()
     {
