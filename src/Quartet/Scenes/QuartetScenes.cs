@@ -1,7 +1,4 @@
 using Quartet.Platform;
-using Quartet.Platform.Cameras;
-using Quartet.Platform.Drawing;
-using Quartet.Platform.UI;
 
 namespace Quartet.Scenes;
 
@@ -12,17 +9,10 @@ public static class QuartetScenes
 
     public static void Register(Engine engine)
     {
-        engine.Scenes.Register(MainMenu, scene =>
-        {
-            var camera = scene.Create("Main Camera");
-            camera.Tag = "MainCamera";
-            camera.Transform.Position = new System.Numerics.Vector3(0, 0, -10);
-            camera.AddComponent<Camera>();
-            var title = scene.Create("Title").AddComponent<UiLabel>();
-            title.Rect = new RectF(0, 120, 540, 100);
-            title.Text = "Quartet";
-            title.FontSize = 72;
-            title.Color = Rgba.White;
-        });
+        engine.Scenes.Register(MainMenu, MainMenuScene.Build);
+        engine.Scenes.Register(PipeScene.Name, PipeScene.Build);
+        engine.Scenes.Register("Game2", scene => PlaceholderScene.Build(scene, "Hex Tiles", "backdropHex"));
+        engine.Scenes.Register("Game3", scene => PlaceholderScene.Build(scene, "Bubbles", "backdropBubbles"));
+        engine.Scenes.Register("Game4", scene => PlaceholderScene.Build(scene, "Golf", "backdropGolf"));
     }
 }

@@ -1,0 +1,197 @@
+using System.Globalization;
+using System.Numerics;
+using Quartet.Platform.Drawing;
+using Quartet.Platform.Scenes;
+using Quartet.Platform.Storage;
+using Quartet.Platform.UI;
+using Quartet.Services;
+
+namespace Quartet.Pipes;
+
+/// <summary>
+/// The pipe game's level list: one button per map, greyed beyond the highest unlocked map, a
+/// "| More Levels |" button, drag and wheel scrolling. A press on an open level builds it on the board.
+/// </summary>
+public sealed class MenuView : Component
+{
+    public const string MoreLevelsUrlKey = "moreLevelsUrl";
+    public const string DefaultMoreLevelsUrl = "https://quartet.invalid/more-levels";
+
+    private const float RowHeight = 96f;
+    private const float RowGap = 14f;
+
+    public string title = "";
+    public string? background;
+    public string? _bg;
+    public string? scrollBar;
+    public GameView? game;
+    public string? menuFont;
+    public string[] maps = [];
+    public float titleStyle;
+    public float levelStyle;
+    public int topLevel;
+    public int currentLevel;
+    public Vector2 scrollPosition;
+    public List<SceneObject> _ObjectsToControl = new();
+    public SceneObject? _menuLevelSelection;
+    public List<SceneObject> _LevelButtons = new();
+    public List<string> _LevelButtonsImages = new();
+    public string? _enabledSprite;
+    public string? _disabledSprite;
+
+    private readonly List<UiButton> _buttons = new();
+    private UiScrollView? _scroll;
+
+    /// <summary>The text of a map's entry in the list, e.g. "| LEVEL 3 |".</summary>
+    public static string LevelButtonText(int n) => "| LEVEL " + n.ToString(CultureInfo.InvariantCulture) + " |";
+
+    /// <summary>Fills in the per-map result line under a level button (stars, best moves); set by the scene.</summary>
+    public Func<int, string>? ResultText { get; set; }
+
+    public IReadOnlyList<UiButton> LevelButtons => _buttons;
+
+    protected override void Start()
+    {
+        topLevel = Engine.Store.ReadDecimal("level", 0, Engine.Log);
+        IReadOnlyList<string> found = Engine.Resources.ListTexts("Maps");
+        maps = new string[found.Count];
+        for (int i = 0; i < found.Count; i++)
+        {
+            maps[i] = found[i];
+        }
+
+        titleStyle = (int)Engine.ScreenSize.X / 10;
+        levelStyle = titleStyle;
+        BuildList();
+    }
+
+    protected override void OnEnable()
+    {
+        if (_scroll is not null)
+        {
+            Refresh();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_scroll is not null)
+        {
+            scrollPosition = new Vector2(0, _scroll.ScrollY);
+        }
+    }
+
+    public void NextLevel()
+    {
+        if (topLevel == currentLevel && currentLevel < maps.Length)
+        {
+            topLevel++;
+            Engine.Store.WriteDecimal("level", topLevel);
+        }
+    }
+
+    public void EnableObjects()
+    {
+        SceneObject.SetActive(false);
+        _menuLevelSelection?.SetActive(false);
+        foreach (SceneObject o in _ObjectsToControl)
+        {
+            o.SetActive(true);
+        }
+    }
+
+    public void DisableObjects()
+    {
+        _menuLevelSelection?.SetActive(true);
+        foreach (SceneObject o in _ObjectsToControl)
+        {
+            o.SetActive(false);
+        }
+    }
+
+    /// <summary>Plays map n when it is open; a locked level ignores the press.</summary>
+    public void PressLevel(int n)
+    {
+        if (topLevel < n - 1 || game is null)
+        {
+            return;
+        }
+
+        Engine.CurrentScene.Find("UI")?.GetComponent<Shell.ShowPanels>()?.PlayClick();
+        SceneObject.SetActive(false);
+        game.CreateLevel(n);
+        currentLevel = n - 1;
+    }
+
+    public void PressMoreLevels()
+    {
+        string url = Engine.Store.GetString(MoreLevelsUrlKey);
+        Engine.Services.Get<IUrlOpener>()?.Open(url.Length > 0 ? url : DefaultMoreLevelsUrl);
+    }
+
+    private void BuildList()
+    {
+        Scene scene = Engine.CurrentScene;
+        float width = Engine.ScreenSize.X;
+        float top = 150f;
+        SceneObject scrollObject = scene.Create("LevelScroll", SceneObject);
+        _scroll = scrollObject.AddComponent<UiScrollView>();
+        _scroll.Rect = new RectF(0, top, width, Engine.ScreenSize.Y - top - 120f);
+        _scroll.Color = Rgba.Transparent;
+
+        float y = 10f;
+        for (int n = 1; n <= maps.Length; n++)
+        {
+            int map = n;
+            SceneObject row = scene.Create("Level" + n.ToString(CultureInfo.InvariantCulture), scrollObject);
+            UiButton button = row.AddComponent<UiButton>();
+            button.Id = "Level" + n.ToString(CultureInfo.InvariantCulture);
+            button.Rect = new RectF(60, y, width - 120, RowHeight);
+            button.Text = LevelButtonText(n);
+            button.FontSize = 34;
+            button.Picture = "button";
+            button.SliceBorder = 32;
+            button.Clicked += () => PressLevel(map);
+            row.AddComponent<Shell.ButtonAnimationContoller>();
+
+            SceneObject result = scene.Create("Result", row);
+            UiLabel label = result.AddComponent<UiLabel>();
+            label.Rect = new RectF(0, RowHeight - 30, width - 140, 24);
+            label.FontSize = 18;
+            label.Align = TextAlign.Right;
+            label.Color = new Rgba(255, 236, 170);
+            _buttons.Add(button);
+            y += RowHeight + RowGap;
+        }
+
+        SceneObject more = scene.Create("MoreLevels", scrollObject);
+        UiButton moreButton = more.AddComponent<UiButton>();
+        moreButton.Rect = new RectF(60, y + 10, width - 120, RowHeight);
+        moreButton.Text = "| More Levels |";
+        moreButton.FontSize = 30;
+        moreButton.Picture = "button";
+        moreButton.SliceBorder = 32;
+        moreButton.Color = new Rgba(255, 200, 120);
+        moreButton.Clicked += PressMoreLevels;
+        _scroll.ContentHeight = y + RowHeight + 40;
+        Refresh();
+    }
+
+    /// <summary>Greys the locked levels and brings the result lines up to date.</summary>
+    public void Refresh()
+    {
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            int n = i + 1;
+            UiButton b = _buttons[i];
+            bool locked = topLevel < n - 1;
+            b.Color = locked ? Rgba.Grey : Rgba.White;
+            b.Icon = locked ? "iconLock" : null;
+            UiLabel? result = b.Transform.Children.Count > 0 ? b.Transform.Children[0].SceneObject.GetComponent<UiLabel>() : null;
+            if (result is not null)
+            {
+                result.Text = locked ? "" : ResultText?.Invoke(n) ?? "";
+            }
+        }
+    }
+}

@@ -1,0 +1,377 @@
+using System.Globalization;
+using System.Numerics;
+using Quartet.Platform.Audio;
+using Quartet.Platform.Drawing;
+using Quartet.Platform.Scenes;
+using Quartet.Platform.UI;
+using Quartet.Shell;
+
+namespace Quartet.Pipes;
+
+/// <summary>
+/// What players of sliding pipe puzzles expect beyond the board itself: a move counter against the
+/// map's par, stars and the best result per map, undo of the last slide, restart, a hint with a
+/// cool-down, and the flowing path lit as it is built.
+/// </summary>
+public sealed class PipeAssist : Component
+{
+    public const float HintCooldown = 12f;
+
+    private static readonly SoundClip SlideClip = new("slide");
+
+    public GameView? board;
+    public UiLabel? movesText;
+    public UiButton? hintButton;
+    public UiButton? undoButton;
+    public UiImage[] winStars = [];
+    public UiLabel? winMovesText;
+    public SceneObject? hintMarker;
+    public SceneObject? hintTarget;
+
+    private readonly Stack<PipeMove> _undo = new();
+    private readonly Dictionary<int, int> _pars = new();
+    private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    private bool[,] _reached = new bool[0, 0];
+    private bool _undoing;
+    private double _hintReadyAt;
+    private int _shownMoves = -1;
+    private bool _hintShown;
+
+    public int Moves { get; private set; }
+
+    public int Par { get; private set; }
+
+    public int HintsUsed { get; private set; }
+
+    public bool PathComplete { get; private set; }
+
+    public static string BestKey(int map) => "pipeBest_" + map.ToString(CultureInfo.InvariantCulture);
+
+    public static string StarsKey(int map) => "pipeStars_" + map.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Three stars at par or better, two within a few moves of it, one otherwise; a hint caps it at two.</summary>
+    public static int StarsFor(int moves, int par, int hintsUsed)
+    {
+        if (par <= 0)
+        {
+            return hintsUsed > 0 ? 2 : 3;
+        }
+
+        int stars = moves <= par ? 3 : moves <= par + Math.Max(2, par / 2) ? 2 : 1;
+        return hintsUsed > 0 ? Math.Min(stars, 2) : stars;
+    }
+
+    protected override void Awake()
+    {
+        board ??= SceneObject.GetComponent<GameView>();
+        LoadPars();
+    }
+
+    protected override void Start()
+    {
+        if (board is null)
+        {
+            return;
+        }
+
+        board.LevelBuilt += OnLevelBuilt;
+        board.TileMoved += OnTileMoved;
+        board.ReturnedToMenu += ClearHint;
+        Engine.CurrentScene.Find("UI")?.GetComponent<ShowPanels>()?.AddWinPanelHandler(OnWinPanelShown);
+    }
+
+    protected override void Update()
+    {
+        if (board is null)
+        {
+            return;
+        }
+
+        if (Moves != _shownMoves && movesText is not null)
+        {
+            _shownMoves = Moves;
+            movesText.Text = Par > 0
+                ? "Moves " + TextCache.Number(Moves) + "  ·  Par " + TextCache.Number(Par)
+                : "Moves " + TextCache.Number(Moves);
+        }
+
+        bool playing = board.IsPlaying;
+        if (undoButton is not null)
+        {
+            undoButton.Interactable = playing && _undo.Count > 0;
+        }
+
+        if (hintButton is not null)
+        {
+            hintButton.Interactable = playing && Clock.Time >= _hintReadyAt;
+        }
+    }
+
+    public string ResultLine(int map)
+    {
+        int best = Engine.Store.GetInt(BestKey(map));
+        int stars = Engine.Store.GetInt(StarsKey(map));
+        if (best <= 0)
+        {
+            return _pars.TryGetValue(map, out int par) ? "par " + par.ToString(CultureInfo.InvariantCulture) : "";
+        }
+
+        return new string('*', stars) + new string('-', 3 - Math.Clamp(stars, 0, 3)) + "   best " + best.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void Undo()
+    {
+        if (board is null || !board.IsPlaying || _undo.Count == 0)
+        {
+            return;
+        }
+
+        PipeMove last = _undo.Pop();
+        TileProperties? tile = board.TileAt(last.ToX, last.ToY);
+        if (tile is null)
+        {
+            return;
+        }
+
+        _undoing = true;
+        board.PlaceTile(tile, last.ToX, last.ToY, last.FromX, last.FromY);
+        _undoing = false;
+        Moves = Math.Max(0, Moves - 1);
+        board.mapDecoder?.CheckLevel();
+    }
+
+    public void Restart()
+    {
+        if (board is null || !board.HasLevel || _gameState() == GameStatePipewise.NOTIFICATION)
+        {
+            return;
+        }
+
+        board.RestartLevel();
+    }
+
+    /// <summary>A shortest solution from the board as it stands, as (from x, from y, to x, to y) groups: for automation and tests.</summary>
+    public int[] SolutionMoves()
+    {
+        if (board?.mapDecoder is null)
+        {
+            return [];
+        }
+
+        MapDecoder d = board.mapDecoder;
+        IReadOnlyList<PipeMove>? moves = PipeSolver.Solve((int[,])d.map.Clone(), d.columns, d.rows, board.tileBehaviours);
+        if (moves is null)
+        {
+            return [];
+        }
+
+        var flat = new int[moves.Count * 4];
+        for (int i = 0; i < moves.Count; i++)
+        {
+            flat[i * 4] = moves[i].FromX;
+            flat[(i * 4) + 1] = moves[i].FromY;
+            flat[(i * 4) + 2] = moves[i].ToX;
+            flat[(i * 4) + 3] = moves[i].ToY;
+        }
+
+        return flat;
+    }
+
+    /// <summary>Shows the solver's next move: the tile to slide and the cell to slide it to.</summary>
+    public void Hint()
+    {
+        if (board?.mapDecoder is null || !board.IsPlaying || Clock.Time < _hintReadyAt)
+        {
+            return;
+        }
+
+        MapDecoder d = board.mapDecoder;
+        var copy = (int[,])d.map.Clone();
+        PipeMove? next = PipeSolver.NextMove(copy, d.columns, d.rows, board.tileBehaviours);
+        _hintReadyAt = Clock.Time + HintCooldown;
+        if (next is not PipeMove move)
+        {
+            return;
+        }
+
+        HintsUsed++;
+        Place(hintMarker, move.FromX, move.FromY);
+        Place(hintTarget, move.ToX, move.ToY);
+        _hintShown = true;
+    }
+
+    private static GameStatePipewise _gameState() => GameView._gameStatePipewise;
+
+    private void Place(SceneObject? marker, int x, int y)
+    {
+        if (marker is null || board is null)
+        {
+            return;
+        }
+
+        Vector2 cell = board.gridPositions[x, y];
+        marker.Transform.Position = new Vector3(cell.X, cell.Y, -0.1f);
+        marker.Transform.LocalScale = new Vector3(board.scale, board.scale, 1f);
+        marker.SetActive(true);
+    }
+
+    private void ClearHint()
+    {
+        hintMarker?.SetActive(false);
+        hintTarget?.SetActive(false);
+        _hintShown = false;
+    }
+
+    private void OnLevelBuilt(int map)
+    {
+        Moves = 0;
+        _shownMoves = -1;
+        HintsUsed = 0;
+        _undo.Clear();
+        _hintReadyAt = 0;
+        Par = _pars.TryGetValue(map, out int par) ? par : 0;
+        ClearHint();
+        if (board is not null)
+        {
+            _reached = new bool[board.columns, board.rows];
+        }
+
+        Relight();
+    }
+
+    private void OnTileMoved(int fromX, int fromY, int toX, int toY)
+    {
+        if (!_undoing)
+        {
+            _undo.Push(new PipeMove(fromX, fromY, toX, toY));
+            Moves++;
+            if (Engine.Store.GetString("SFXONOFF") == "on")
+            {
+                Engine.CurrentScene.Find("Main Camera")?.GetComponent<SoundSource>()?.PlayOneShot(SlideClip, 0.8f);
+            }
+        }
+
+        if (_hintShown)
+        {
+            ClearHint();
+        }
+
+        Relight();
+    }
+
+    /// <summary>Lights the tiles the flow reaches from the start piece.</summary>
+    private void Relight()
+    {
+        if (board?.mapDecoder is null || _reached.Length == 0)
+        {
+            return;
+        }
+
+        MapDecoder d = board.mapDecoder;
+        PathComplete = PipePath.Trace(d.map, board.tileBehaviours, _reached);
+        foreach (SceneObject o in board.tiles)
+        {
+            SpriteRenderer? sprite = o.GetComponent<SpriteRenderer>();
+            TileProperties? props = o.GetComponent<TileProperties>();
+            if (sprite?.Sprite is null || props is null)
+            {
+                continue;
+            }
+
+            string basePicture = BasePicture(sprite.Sprite.Picture);
+            bool lit;
+            if (basePicture == board.startTexture)
+            {
+                lit = true;
+            }
+            else if (basePicture == board.endTexture)
+            {
+                lit = PathComplete;
+            }
+            else
+            {
+                lit = props.value > 0 && props.xGrid < d.columns && props.yGrid < d.rows && _reached[props.xGrid, props.yGrid];
+            }
+
+            sprite.Sprite = SpriteFor(lit ? basePicture + "Lit" : basePicture, sprite.Sprite);
+        }
+    }
+
+    private static string BasePicture(string picture) =>
+        picture.EndsWith("Lit", StringComparison.Ordinal) ? picture[..^3] : picture;
+
+    private Sprite SpriteFor(string picture, Sprite like)
+    {
+        if (!Engine.Pictures.TryGet(picture, out _) && Engine.Pictures.Count > 0)
+        {
+            picture = BasePicture(picture);
+        }
+
+        if (!_sprites.TryGetValue(picture, out Sprite? sprite) || sprite.Source != like.Source)
+        {
+            sprite = like with { Picture = picture };
+            _sprites[picture] = sprite;
+        }
+
+        return sprite;
+    }
+
+    private void OnWinPanelShown()
+    {
+        if (board is null)
+        {
+            return;
+        }
+
+        int map = board.CurrentMap;
+        int stars = StarsFor(Moves, Par, HintsUsed);
+        for (int i = 0; i < winStars.Length; i++)
+        {
+            winStars[i].Picture = i < stars ? "starGold" : "starGrey";
+        }
+
+        int best = Engine.Store.GetInt(BestKey(map));
+        bool newBest = best <= 0 || Moves < best;
+        if (newBest)
+        {
+            Engine.Store.SetInt(BestKey(map), Moves);
+        }
+
+        if (stars > Engine.Store.GetInt(StarsKey(map)))
+        {
+            Engine.Store.SetInt(StarsKey(map), stars);
+        }
+
+        if (winMovesText is not null)
+        {
+            string line = "Moves " + TextCache.Number(Moves) + (Par > 0 ? "  ·  Par " + TextCache.Number(Par) : "");
+            winMovesText.Text = newBest && best > 0 ? line + "  ·  New best!" : line;
+        }
+    }
+
+    private void LoadPars()
+    {
+        string? text = Engine.Resources.LoadText("PipeLevels/levels");
+        if (text is null)
+        {
+            return;
+        }
+
+        foreach (string raw in text.Split('\n'))
+        {
+            string line = raw.Trim();
+            if (line.Length == 0 || line[0] == '#')
+            {
+                continue;
+            }
+
+            string[] parts = line.Split([',', ' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length >= 3
+                && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int map)
+                && int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int par))
+            {
+                _pars[map] = par;
+            }
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using Quartet.Platform.Audio;
+using Quartet.Platform.Drawing;
+using Quartet.Platform.Scenes;
+using Quartet.Platform.UI;
+using Quartet.Shell;
+
+namespace Quartet.Scenes;
+
+/// <summary>The main menu: the title, the four games, the sound and music switches, credits and quit.</summary>
+public static class MainMenuScene
+{
+    public static readonly (string Scene, string Name, string Picture, Rgba Color)[] Games =
+    [
+        ("Game1", "Pipes", "menuPipes", new Rgba(96, 210, 190)),
+        ("Game2", "Hex Tiles", "menuHex", new Rgba(255, 170, 90)),
+        ("Game3", "Bubbles", "menuBubbles", new Rgba(130, 160, 255)),
+        ("Game4", "Golf", "menuGolf", new Rgba(140, 220, 110)),
+    ];
+
+    public static void Build(Scene scene)
+    {
+        ShellParts.AddCamera(scene, "backdropMenu");
+        SceneObject ui = ShellParts.AddUi(scene, inMainMenu: true);
+        ShowPanels panels = ui.GetComponent<ShowPanels>()!;
+        SoundSource music = ui.GetComponent<SoundSource>()!;
+
+        SceneObject root = scene.Create("MenuRoot");
+        UiKit.Label(scene, "Title", root, new RectF(0, 70, UiKit.Width, 100), "Quartet", 88, UiKit.Gold, bold: true);
+        UiKit.Label(scene, "Subtitle", root, new RectF(0, 172, UiKit.Width, 36), "four little games", 26, UiKit.SoftText);
+
+        for (int i = 0; i < Games.Length; i++)
+        {
+            var game = Games[i];
+            float x = i % 2 == 0 ? 40 : 290;
+            float y = i < 2 ? 240 : 530;
+            UiButton card = UiKit.Button(scene, game.Scene, root, new RectF(x, y, 210, 260), "", () =>
+            {
+                panels.PlayClick();
+                scene.Engine.LoadScene(game.Scene);
+            }, game.Color);
+            card.Id = game.Scene;
+            card.Picture = "panel";
+            card.SliceBorder = 48;
+            UiImage picture = scene.Create("Picture", card.SceneObject).AddComponent<UiImage>();
+            picture.Rect = new RectF(25, 22, 160, 160);
+            picture.Picture = game.Picture;
+            UiKit.Label(scene, "Name", card.SceneObject, new RectF(0, 192, 210, 44), game.Name, 32, UiKit.Text, bold: true);
+        }
+
+        UiKit.Switch(scene, "SoundSwitch", root, new RectF(70, 840, 84, 84), music: false);
+        UiKit.Switch(scene, "MusicSwitch", root, new RectF(180, 840, 84, 84), music: true);
+        UiKit.IconButton(scene, "Credits", root, new RectF(290, 840, 84, 84), "iconInfo", panels.ShowCreditsPanel);
+        QuitApplication quit = root.AddComponent<QuitApplication>();
+        UiKit.IconButton(scene, "Quit", root, new RectF(400, 840, 84, 84), "iconQuit", quit.Quit, UiKit.Warm);
+
+        if (!scene.Engine.Store.IsPersistent)
+        {
+            UiKit.Label(scene, "NotSavedNotice", root, new RectF(0, 800, UiKit.Width, 30), "Progress will not be saved: the data folder cannot be written.", 18, UiKit.Warm);
+        }
+
+        panels.optionsTint = UiKit.Tint(scene, null);
+        panels.creditsPanel = UiKit.Dialog(scene, "CreditsPanel", null, "Credits", 420, out _);
+        UiLabel credits = UiKit.Label(scene, "Text", panels.creditsPanel, new RectF(30, 100, UiKit.Width - 140, 200),
+            "Quartet\nPipes, hex tiles, bubbles and golf.\nPictures and sounds are made by the game itself.", 24, UiKit.SoftText);
+        credits.Wrap = true;
+        UiKit.Button(scene, "CloseCredits", panels.creditsPanel, new RectF(130, 320, 200, 72), "Close", panels.HideCreditsPanel);
+
+        music.Clip = ShellParts.Music;
+        music.Play();
+    }
+}

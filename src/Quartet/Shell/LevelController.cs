@@ -1,0 +1,407 @@
+using System.Collections;
+using System.Globalization;
+using Quartet.Platform.Audio;
+using Quartet.Platform.Scenes;
+using Quartet.Platform.Storage;
+using Quartet.Platform.Timing;
+using Quartet.Platform.UI;
+using Quartet.Services;
+
+namespace Quartet.Shell;
+
+/// <summary>
+/// The timed level flow shared by the level-based games: start from stored progress, start-of-level
+/// notifications, countdown with a last-seconds tick, win and loss handling, the "gameOver" event.
+/// Each game states its differences in <see cref="Rules"/> and keeps its own state enumeration.
+/// </summary>
+public abstract class LevelController : Component
+{
+    public bool _enabled;
+    public bool _paused;
+    public float _timer;
+    public float _elaspedTimer;
+    public int _levelMinValueToCross;
+    public float _levelTimeToCross;
+    public int _levelNumber;
+    public HighScore? _highScore;
+    public float countdown = 3f;
+    public int _tempScore;
+    public UiLabel? _ScoreText;
+    public UiLabel? _leveltext;
+    public UiLabel? _TimeText;
+    public UiLabel? _UpdatedScoreText;
+    public UiLabel? _ScoreLefttext;
+    public UiLabel? _UpdatedTimeText;
+    public int _TotalValueCrossed;
+    public int _lastTimeRegistered;
+    public int _lastScoreRegistered;
+    public UiSlider? _slider;
+    private int timerEnding;
+    public int ruby;
+    public int diamond;
+    public SoundClip? _inGameSound;
+
+    private Routine? _display;
+    private int _shownScore = int.MinValue;
+    private int _shownLevel = int.MinValue;
+    private int _shownTime = int.MinValue;
+
+    /// <summary>Where this game differs from the shared flow.</summary>
+    public abstract LevelFlowRules Rules { get; }
+
+    /// <summary>The controller's own static level-flow state, seen through the shared values.</summary>
+    public abstract LevelFlowState FlowState { get; set; }
+
+    protected ISettingsStore Store => Engine.Store;
+
+    protected SceneObject? Ui => Engine.CurrentScene.Find("UI");
+
+    protected ShowPanels? Panels => Ui?.GetComponent<ShowPanels>();
+
+    protected NotificationController? Queue => Ui?.GetComponent<NotificationController>();
+
+    protected int HolderScore
+    {
+        get => _highScore?.Score ?? 0;
+        set
+        {
+            if (_highScore is not null)
+            {
+                _highScore.Score = value;
+            }
+        }
+    }
+
+    /// <summary>Steps 1–4 of the start: displays, music, and the stored score, level, time and target.</summary>
+    protected void LoadStoredProgress()
+    {
+        if (Rules.PlaysMusic)
+        {
+            SetText(_ScoreText, Store.GetString("score"));
+            SetText(_leveltext, Store.GetString("level"));
+            SoundSource? music = Ui?.GetComponent<SoundSource>();
+            if (music is not null && _inGameSound is not null)
+            {
+                music.Clip = _inGameSound;
+                music.Loop = true;
+                music.Play();
+            }
+        }
+
+        HolderScore = Store.ReadDecimal("score", 0, Engine.Log);
+        _levelNumber = Store.ReadDecimal("level", Rules.DefaultLevel, Engine.Log);
+        Store.SetString("lastscoreregistered", Store.GetString("score"));
+
+        if (Store.GetFloat("levelTimeToCross") == 0f)
+        {
+            Store.SetFloat("levelTimeToCross", 100f);
+        }
+        else
+        {
+            _levelTimeToCross = Store.GetFloat("levelTimeToCross");
+        }
+
+        countdown = Rules.CountdownFromStore ? Store.GetFloat("levelTimeToCross") : _levelTimeToCross;
+        _levelMinValueToCross = Store.ReadDecimal("levelMinValueToCross", 6000, Engine.Log);
+        _TotalValueCrossed = _levelMinValueToCross;
+    }
+
+    /// <summary>Steps 5–8 of the start: hold play, start the start routine and the notifications.</summary>
+    protected void BeginLevel(bool afterWinLose = false)
+    {
+        if (Rules.DefaultBeforeNotification)
+        {
+            FlowState = LevelFlowState.DEFAULT;
+        }
+
+        FlowState = LevelFlowState.NOTIFICATION;
+        TextCache.WarmTimes(MathF.Max(countdown, _levelTimeToCross));
+        timerEnding = 0;
+        _paused = true;
+        StopRoutine(nameof(EndTimer));
+        if (Ui is not null)
+        {
+            // Queue first, so the start routine waits for the messages actually queued.
+            LoadNotifications();
+            StartRoutine(afterWinLose ? nameof(TimeDelayedGameAfterWinLose) : nameof(TimeDelayedGame));
+        }
+    }
+
+    public void LoadNotifications()
+    {
+        NotificationController? queue = Queue;
+        if (queue is null)
+        {
+            return;
+        }
+
+        queue.ShowNotification(Rules.StartMessage, 2f);
+        queue.ShowNotification("Level " + _levelNumber.ToString(CultureInfo.InvariantCulture), 3f);
+        StopRoutine(_display);
+        _display = StartRoutine(queue.DelayedNotification());
+    }
+
+    public IEnumerator TimeDelayedGame()
+    {
+        yield return new WaitForSeconds((Queue?.GetFinalDelayedTime() ?? 0f) + 5f);
+        _paused = false;
+        FlowState = LevelFlowState.INGAME;
+        OnPlayStarted();
+    }
+
+    public IEnumerator TimeDelayedGameAfterWinLose()
+    {
+        yield return new WaitForSeconds((Queue?.GetFinalDelayedTime() ?? 0f) + 2f);
+        _paused = false;
+        FlowState = LevelFlowState.INGAME;
+        OnPlayStarted();
+    }
+
+    public virtual void restartNotifications()
+    {
+        _paused = true;
+        FlowState = LevelFlowState.NOTIFICATION;
+        if (Ui is not null)
+        {
+            LoadNotifications();
+            StartRoutine(nameof(TimeDelayedGameAfterWinLose));
+        }
+    }
+
+    protected override void Update()
+    {
+        LevelFlowRules rules = Rules;
+        if (_paused && rules.WhilePaused == PausedStep.Nothing)
+        {
+            return;
+        }
+
+        ShowDisplays();
+        if (_paused && rules.WhilePaused == PausedStep.DisplaysOnly)
+        {
+            return;
+        }
+
+        bool inPlay = FlowState == LevelFlowState.INGAME && IsLevelLive;
+        bool counting = !rules.CountdownOnlyInPlay || (inPlay && !_paused);
+        if (counting)
+        {
+            if (!rules.CountdownFloor)
+            {
+                countdown -= Clock.DeltaTime;
+            }
+            else if (countdown > 0.1f)
+            {
+                countdown -= Clock.DeltaTime;
+            }
+        }
+
+        if (rules.HasTimeBar && _slider is not null)
+        {
+            _slider.MaxValue = Store.GetFloat("levelTimeToCross");
+            _slider.Value = countdown;
+        }
+
+        if (counting && countdown > 0.1f && countdown < 6f && timerEnding == 0)
+        {
+            timerEnding = 1;
+            StartRoutine(nameof(EndTimer));
+        }
+
+        if (counting)
+        {
+            WinOrLossStep();
+        }
+
+        if (rules.TimeOutLoses && inPlay && !_paused && countdown <= 0.1f)
+        {
+            HandleLoss();
+        }
+    }
+
+    /// <summary>Whether a level stands on the board (the pipe list shows between levels).</summary>
+    protected virtual bool IsLevelLive => true;
+
+    /// <summary>The game's own test run every frame step of play (the hex points test).</summary>
+    protected virtual void WinOrLossStep()
+    {
+    }
+
+    /// <summary>Called when play begins after the notifications.</summary>
+    protected virtual void OnPlayStarted()
+    {
+    }
+
+    private void ShowDisplays()
+    {
+        int score = HolderScore;
+        if (score != _shownScore && _ScoreText is not null)
+        {
+            _shownScore = score;
+            _ScoreText.Text = TextCache.Number(score);
+        }
+
+        if (_levelNumber != _shownLevel && _leveltext is not null)
+        {
+            _shownLevel = _levelNumber;
+            _leveltext.Text = TextCache.Number(_levelNumber);
+        }
+
+        int wholeTime = countdown <= 0 ? 0 : (int)countdown;
+        if (wholeTime != _shownTime && _TimeText is not null)
+        {
+            _shownTime = wholeTime;
+            _TimeText.Text = TextCache.Time(countdown);
+        }
+    }
+
+    public IEnumerator EndTimer()
+    {
+        Panels?.PlayClick();
+        yield return new WaitForSeconds(1f);
+        timerEnding = 0;
+    }
+
+    public void MoveToNextLevel()
+    {
+        _levelNumber++;
+        Store.WriteDecimal("level", _levelNumber);
+    }
+
+    /// <summary>Raises the target after a win and restarts the countdown.</summary>
+    public virtual void Reset()
+    {
+        _levelMinValueToCross += 200;
+        Store.WriteDecimal("levelMinValueToCross", _levelMinValueToCross);
+        _TotalValueCrossed += _levelMinValueToCross;
+        _tempScore = 0;
+        if (Rules.LevelTimeGrowth != 0f)
+        {
+            _levelTimeToCross += Rules.LevelTimeGrowth;
+            Store.SetFloat("levelTimeToCross", _levelTimeToCross);
+            OnRebuildAfterWin();
+            countdown = _levelTimeToCross;
+        }
+        else
+        {
+            countdown = Store.GetFloat("levelTimeToCross");
+        }
+    }
+
+    /// <summary>The arena rebuild of a game that rebuilds its board after a win.</summary>
+    protected virtual void OnRebuildAfterWin()
+    {
+    }
+
+    /// <summary>The win handling, in order; acts only while the level is in play.</summary>
+    protected void HandleWin()
+    {
+        _lastTimeRegistered = (int)MathF.Floor(countdown);
+        _lastScoreRegistered = HolderScore;
+        Store.WriteDecimal("lastscoreregistered", _lastScoreRegistered);
+
+        FlowState = LevelFlowState.WIN;
+        AnalyticsWin();
+
+        int stored = Store.ReadDecimal("score", 0, Engine.Log);
+        HolderScore = Rules.WinScore switch
+        {
+            WinScoreRule.TimeBonus => stored + (50 * _lastTimeRegistered) + 500,
+            WinScoreRule.FlatBonus => stored + 500,
+            _ => HolderScore,
+        };
+        Store.WriteDecimal("score", HolderScore);
+
+        if (Rules.AnnounceScore)
+        {
+            ScoreManager? scores = Engine.Services.Get<ScoreManager>();
+            scores?.AddScore(0, "score");
+            scores?.AddScore(0, "level");
+        }
+
+        OnWinAnnounced();
+        if (Rules.MoveToNextLevelOnWin)
+        {
+            MoveToNextLevel();
+        }
+
+        Reset();
+        _paused = true;
+        Queue?.ClearQueue();
+        OnWon();
+    }
+
+    /// <summary>After the score announcement (the pipe board's game state moves on here).</summary>
+    protected virtual void OnWinAnnounced()
+    {
+    }
+
+    /// <summary>The last step of the win handling (the pipe win animation and level unlock).</summary>
+    protected virtual void OnWon()
+    {
+    }
+
+    /// <summary>The loss handling: report it, put the stored progress back, hold play.</summary>
+    protected virtual void HandleLoss()
+    {
+        countdown = _levelTimeToCross;
+        FlowState = LevelFlowState.LOSE;
+        _paused = true;
+        _lastTimeRegistered = 0;
+        AnalyticsLoss();
+
+        _levelTimeToCross = Store.GetFloat("levelTimeToCross");
+        countdown = _levelTimeToCross;
+        _levelMinValueToCross = Store.ReadDecimal("levelMinValueToCross", 6000, Engine.Log);
+        _TotalValueCrossed = _levelMinValueToCross;
+        _tempScore = 0;
+        HolderScore = Store.ReadDecimal("score", 0, Engine.Log);
+        _levelNumber = Store.ReadDecimal("level", Rules.DefaultLevel, Engine.Log);
+        Queue?.ClearQueue();
+    }
+
+    public void AnalyticsWin() => Report("win", "WIN");
+
+    public void AnalyticsLoss() => Report("Loss", "LOSE");
+
+    private void Report(string outcomeName, string outcome) =>
+        Engine.Analytics.CustomEvent("gameOver",
+        [
+            new("Levels", _levelNumber),
+            new("Scores", HolderScore),
+            new(outcomeName, outcome),
+        ]);
+
+    public void AchievementProcess()
+    {
+    }
+
+    public void ShowBuyPanel()
+    {
+        if (FlowState == LevelFlowState.NOTIFICATION)
+        {
+            return;
+        }
+
+        _paused = true;
+        FlowState = LevelFlowState.BUY;
+        Panels?.ShowBuyPanel();
+    }
+
+    public void HideBuyPanel()
+    {
+        Panels?.HideBuyPanel();
+        _paused = false;
+        FlowState = LevelFlowState.INGAME;
+    }
+
+    public void DoPause() => Ui?.GetComponent<Pause>()?.DoPause();
+
+    private static void SetText(UiLabel? label, string text)
+    {
+        if (label is not null)
+        {
+            label.Text = text;
+        }
+    }
+}

@@ -1,0 +1,90 @@
+using Quartet.Pipes;
+using Quartet.Platform.Scenes;
+
+namespace Quartet.Shell;
+
+/// <summary>Stops and restarts the game clock and opens the pause panel; Escape is the back key.</summary>
+public sealed class Pause : Component
+{
+    public ShowPanels? showPanels;
+    public bool isPaused;
+    public StartMenu? startScript;
+    public SceneObject? _GridToActivate;
+    public GameView? _levelManager;
+
+    protected override void Awake()
+    {
+        showPanels = SceneObject.GetComponent<ShowPanels>();
+        startScript = SceneObject.GetComponent<StartMenu>();
+    }
+
+    public void DoPause()
+    {
+        GameView? board = FindBoard();
+        if (board is not null && GameView._gameStatePipewise == GameStatePipewise.NOTIFICATION)
+        {
+            return;
+        }
+
+        isPaused = true;
+        Clock.TimeScale = 0f;
+        showPanels ??= SceneObject.GetComponent<ShowPanels>();
+        showPanels?.ShowPausePanel();
+        showPanels?.pausePanel?.SetActive(true);
+    }
+
+    public void UnPause()
+    {
+        isPaused = false;
+        GameView? board = FindBoard();
+        if (board is not null)
+        {
+            board._paused = false;
+        }
+
+        Clock.TimeScale = 1f;
+        showPanels ??= SceneObject.GetComponent<ShowPanels>();
+        showPanels?.HidePausePanel();
+        showPanels?.pausePanel?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (!Input.BackPressed)
+        {
+            return;
+        }
+
+        bool inMainMenu = startScript?.inMainMenu ?? false;
+        if (inMainMenu)
+        {
+            return;
+        }
+
+        if (isPaused)
+        {
+            UnPause();
+            return;
+        }
+
+        GameView? board = FindBoard();
+        if (board is not null && GameView._gameStatePipewise == GameStatePipewise.INGAME && board.IsPlaying)
+        {
+            DoPause();
+            return;
+        }
+
+        // Outside a level (the level list, a placeholder scene) the back key leads back to the main menu.
+        if (board is null || !board.HasLevel)
+        {
+            showPanels ??= SceneObject.GetComponent<ShowPanels>();
+            showPanels?.MoveToMainMenu();
+        }
+    }
+
+    private GameView? FindBoard()
+    {
+        _levelManager = Engine.CurrentScene.Find("Tiles")?.GetComponent<GameView>();
+        return _levelManager;
+    }
+}

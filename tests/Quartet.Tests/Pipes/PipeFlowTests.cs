@@ -1,0 +1,241 @@
+using Quartet.Pipes;
+using Quartet.Platform.Input;
+using Quartet.Platform.Resources;
+using Quartet.Platform.Storage;
+
+namespace Quartet.Tests.Pipes;
+
+/// <summary>The timed level flow of the pipe game, played on the headless host through the real input.</summary>
+[Collection(Quartet.Tests.Pipes.PipeSceneCollection.Name)]
+public class PipeFlowTests
+{
+    // Two maps of 2×2, each one slide (top-left tile to the right) from a complete path.
+    private const string OneSlideFromDone = "1,0,\n4,6,";
+
+    private static MemoryResources TwoMaps() => new MemoryResources()
+        .Add("Maps/map1", OneSlideFromDone)
+        .Add("Maps/map2", OneSlideFromDone);
+
+    [Fact]
+    public void Level_start_shows_the_level_number_then_the_goal_and_play_begins_ten_seconds_later()
+    {
+        var game = new PipeGameHarness(TwoMaps());
+        game.OpenLevel(1);
+        var label = game.Notifications._notificationText!;
+        Assert.Equal(GameStatePipewise.NOTIFICATION, PipeGameHarness.State);
+        Assert.Equal("Level 1", label.Text);
+        Assert.Equal(1, game.Host.Audio.Count("whip"));
+
+        game.Host.RunFor(3f);
+        Assert.Equal(GameView.StartMessage, label.Text);
+        Assert.Equal(2, game.Host.Audio.Count("whip"));
+
+        // Built on the frame of the press; 10 s = 600 steps at the fixed 1/60 s.
+        game.Host.RunFor(7f - (2f / 60f));
+        Assert.Equal(GameStatePipewise.NOTIFICATION, PipeGameHarness.State);
+        game.Host.Step(2);
+        Assert.Equal(GameStatePipewise.INGAME, PipeGameHarness.State);
+        Assert.False(game.IsActive("NotificationPanel"));
+    }
+
+    [Fact]
+    public void The_wait_before_play_stays_the_same_at_every_level_start()
+    {
+        var game = new PipeGameHarness(TwoMaps());
+        var waits = new List<int>();
+        for (int start = 0; start < 3; start++)
+        {
+            if (start == 0)
+            {
+                game.OpenLevel(1);
+            }
+            else
+            {
+                game.Board.RestartLevel();
+            }
+
+            int frames = 0;
+            while (PipeGameHarness.State != GameStatePipewise.INGAME && frames < 3000)
+            {
+                game.Host.Step();
+                frames++;
+            }
+
+            waits.Add(frames);
+        }
+
+        Assert.All(waits, w => Assert.InRange(w, 599, 601));
+        Assert.Equal(waits[0], waits[2]);
+    }
+
+    [Fact]
+    public void Tiles_do_not_move_during_the_notifications()
+    {
+        var game = new PipeGameHarness(TwoMaps());
+        game.OpenLevel(1);
+        game.Slide(0, 1, 1, 1);
+        Assert.Equal(1, game.Code(0, 1));
+        Assert.Equal(0, game.Code(1, 1));
+    }
+
+    [Fact]
+    public void A_win_scores_the_time_left_raises_the_target_unlocks_the_next_map_and_returns_to_the_list()
+    {
+        var store = new MemorySettingsStore();
+        store.SetString("score", "1200");
+        var game = new PipeGameHarness(TwoMaps(), store);
+        game.OpenLevel(1);
+        game.WaitForPlay();
+        game.Board.countdown = 37.9f;
+
+        game.Slide(0, 1, 1, 1);
+
+        Assert.Equal("3550", store.GetString("score"));
+        Assert.Equal("6200", store.GetString("levelMinValueToCross"));
+        Assert.Equal("1200", store.GetString("lastscoreregistered"));
+        Assert.Equal("1", store.GetString("level"));
+        var (name, values) = Assert.Single(game.Host.Analytics.Events);
+        Assert.Equal("gameOver", name);
+        Assert.Equal(["Levels", "Scores", "win"], values.Select(v => v.Key));
+        Assert.Equal(new object[] { 1, 1200, "WIN" }, values.Select(v => v.Value));
+
+        // The win cue at once, the panel 1.5 s later, the score stored again 2.5 s after that.
+        game.Host.Step();
+        Assert.Equal(1, game.Host.Audio.Count("win"));
+        Assert.False(game.IsActive("WinPanel"));
+        game.Host.RunFor(1.5f);
+        Assert.True(game.IsActive("WinPanel"));
+        Assert.Equal("3550", game.Panels._finalScoreWinPanel!.Text);
+        Assert.Equal("37", game.Panels._TimeLeftWinPanel!.Text);
+        store.SetString("score", "0");
+        game.Host.RunFor(2.5f);
+        Assert.Equal("0", game.Panels._TimeLeftWinPanel.Text);
+        Assert.Equal("3550", store.GetString("score"));
+
+        game.Host.Click("WinContinue");
+        Assert.False(game.IsActive("WinPanel"));
+        game.Host.RunFor(1.1f);
+        Assert.True(game.IsActive("LevelList"));
+        Assert.All(game.Board.tiles, t => Assert.True(t.IsDestroyed));
+        Assert.Equal(1, game.Menu.topLevel);
+        Assert.Equal(Quartet.Platform.Drawing.Rgba.White, game.Menu.LevelButtons[1].Color);
+    }
+
+    [Fact]
+    public void Running_out_of_time_loses_and_the_lose_panel_offers_a_fresh_try()
+    {
+        var store = new MemorySettingsStore();
+        store.SetFloat("levelTimeToCross", 8f);
+        var game = new PipeGameHarness(TwoMaps(), store);
+        game.OpenLevel(1);
+        game.WaitForPlay();
+        game.Host.Audio.Clear();
+
+        Assert.True(game.Host.RunUntil(() => game.IsActive("LosePanel"), 10f));
+        Assert.InRange(game.Host.Audio.Count("click"), 5, 6);
+        Assert.Equal(1, game.Host.Audio.Count("lose"));
+        var (_, values) = Assert.Single(game.Host.Analytics.Events);
+        Assert.Equal("LOSE", values.Single(v => v.Key == "Loss").Value);
+        Assert.Equal("0", store.GetString("level"));
+
+        game.Host.Click("LoseRetry");
+        Assert.Equal(GameStatePipewise.NOTIFICATION, PipeGameHarness.State);
+        Assert.Equal(8f, game.Board.countdown);
+        game.WaitForPlay();
+        game.Slide(0, 1, 1, 1);
+        Assert.True(game.Host.RunUntil(() => game.IsActive("WinPanel"), 3f));
+    }
+
+    [Fact]
+    public void The_back_key_pauses_in_play_only_and_leaving_while_paused_does_not_freeze_the_menu()
+    {
+        var game = new PipeGameHarness(TwoMaps());
+        game.OpenLevel(1);
+        game.Host.PressKey(Key.Escape);
+        Assert.False(game.IsActive("PausePanel"));
+        Assert.Equal(1f, game.Host.Engine.Clock.TimeScale);
+
+        game.WaitForPlay();
+        float before = game.Board.countdown;
+        game.Host.PressKey(Key.Escape);
+        Assert.True(game.IsActive("PausePanel"));
+        Assert.Equal(0f, game.Host.Engine.Clock.TimeScale);
+        game.Host.RunFor(2f);
+        Assert.Equal(before, game.Board.countdown, 2);
+
+        game.Host.PressKey(Key.Escape);
+        Assert.False(game.IsActive("PausePanel"));
+        Assert.Equal(1f, game.Host.Engine.Clock.TimeScale);
+
+        game.Host.PressKey(Key.Escape);
+        game.Host.Click("PauseMainMenu");
+        Assert.Equal("MainMenu", game.Host.Scene.Name);
+        Assert.Equal(1f, game.Host.Engine.Clock.TimeScale);
+    }
+
+    [Theory]
+    [InlineData("Maps/map1", null)]
+    [InlineData("Maps/map1", "1,0,\n4")]
+    [InlineData("Maps/map1", "1,x,\n4,6,")]
+    public void A_map_that_cannot_be_loaded_says_so_and_leads_back_to_the_list(string path, string? text)
+    {
+        var resources = new MemoryResources().Add("Maps/map2", OneSlideFromDone);
+        if (text is not null)
+        {
+            resources.Add(path, text);
+        }
+        else
+        {
+            resources.Add("Maps/map1", "");
+            resources.Remove("Maps/map1");
+            resources.Add("Maps/map0", OneSlideFromDone);
+        }
+
+        var game = new PipeGameHarness(resources);
+        game.OpenLevel(1);
+        Assert.True(game.IsActive("LoadFailedPanel"));
+        Assert.Contains(game.Host.Log.Lines, l => l.Contains("map 1 could not be loaded"));
+        game.Host.Click("FailedBack");
+        Assert.True(game.IsActive("LevelList"));
+        Assert.False(game.IsActive("LoadFailedPanel"));
+    }
+
+    [Fact]
+    public void First_start_of_the_pipe_scene_writes_the_shared_defaults()
+    {
+        var store = new MemorySettingsStore();
+        _ = new PipeGameHarness(TwoMaps(), store);
+        Assert.Equal("0", store.GetString("score"));
+        Assert.Equal("0", store.GetString("level"));
+        Assert.Equal("0", store.GetString("lastscoreregistered"));
+        Assert.Equal(100f, store.GetFloat("levelTimeToCross"));
+        Assert.Equal("6000", store.GetString("levelMinValueToCross"));
+    }
+
+    [Fact]
+    public void A_stored_score_that_is_not_a_number_reads_as_missing_and_leaves_the_other_keys_alone()
+    {
+        var store = new MemorySettingsStore();
+        store.SetString("score", "abc");
+        store.SetString("level", "1");
+        store.SetString("SFXONOFF", "off");
+        var game = new PipeGameHarness(TwoMaps(), store);
+        Assert.Equal("0", store.GetString("score"));
+        Assert.Equal("1", store.GetString("level"));
+        Assert.Equal("off", store.GetString("SFXONOFF"));
+        Assert.Single(game.Host.Log.Lines, l => l.Contains("\"score\""));
+
+        // Play still starts: the bad value did not stop the scene start.
+        game.OpenLevel(2);
+        game.WaitForPlay();
+    }
+
+    [Fact]
+    public void Locked_levels_ignore_presses()
+    {
+        var game = new PipeGameHarness(TwoMaps());
+        game.Host.Click("Level2");
+        Assert.True(game.IsActive("LevelList"));
+        Assert.Empty(game.Board.tiles);
+    }
+}

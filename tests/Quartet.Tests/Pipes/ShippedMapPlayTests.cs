@@ -1,0 +1,59 @@
+using Quartet.Pipes;
+
+namespace Quartet.Tests.Pipes;
+
+/// <summary>The shipped first map, played to a win through the board's pointer input from the solver's moves.</summary>
+[Collection(Quartet.Tests.Pipes.PipeSceneCollection.Name)]
+public class ShippedMapPlayTests
+{
+    [Fact]
+    public void Map1_is_won_with_the_solvers_moves_and_the_list_returns_with_map2_open()
+    {
+        var game = new PipeGameHarness();
+        Assert.True(game.Menu.maps.Length >= 40);
+        game.OpenLevel(1);
+        game.WaitForPlay();
+
+        int[] moves = game.Assist.SolutionMoves();
+        Assert.NotEmpty(moves);
+        Assert.Equal(game.Assist.Par, moves.Length / 4);
+        for (int i = 0; i < moves.Length; i += 4)
+        {
+            game.Slide(moves[i], moves[i + 1], moves[i + 2], moves[i + 3]);
+        }
+
+        Assert.True(game.Assist.PathComplete);
+        Assert.Equal(moves.Length / 4, game.Assist.Moves);
+        Assert.True(game.Host.RunUntil(() => game.IsActive("WinPanel"), 3f));
+        Assert.All(game.Assist.winStars, s => Assert.Equal("starGold", s.Picture));
+        Assert.Equal(game.Assist.Par, game.Host.Store.GetInt(PipeAssist.BestKey(1)));
+
+        game.Host.Click("WinContinue");
+        Assert.True(game.Host.RunUntil(() => game.IsActive("LevelList"), 3f));
+        Assert.Equal("1", game.Host.Store.GetString("level"));
+        Assert.Equal(1, game.Menu.topLevel);
+    }
+
+    [Fact]
+    public void Undo_puts_the_last_slide_back_and_a_hint_names_a_move_of_a_shortest_solution()
+    {
+        var game = new PipeGameHarness();
+        game.OpenLevel(1);
+        game.WaitForPlay();
+        int[] moves = game.Assist.SolutionMoves();
+        int before = game.Code(moves[0], moves[1]);
+
+        game.Slide(moves[0], moves[1], moves[2], moves[3]);
+        Assert.Equal(1, game.Assist.Moves);
+        Assert.Equal(before, game.Code(moves[2], moves[3]));
+        game.Host.Click("UndoButton");
+        Assert.Equal(0, game.Assist.Moves);
+        Assert.Equal(before, game.Code(moves[0], moves[1]));
+        Assert.Equal(0, game.Code(moves[2], moves[3]));
+
+        game.Host.Click("HintButton");
+        Assert.True(game.IsActive("HintMarker"));
+        Assert.Equal(1, game.Assist.HintsUsed);
+        Assert.False(game.Host.Scene.Find("HintButton")!.GetComponent<Quartet.Platform.UI.UiButton>()!.Interactable);
+    }
+}

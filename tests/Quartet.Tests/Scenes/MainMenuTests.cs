@@ -1,0 +1,60 @@
+using Quartet.Platform.Hosting;
+using Quartet.Platform.Input;
+using Quartet.Platform.Resources;
+using Quartet.Platform.UI;
+using Quartet.Scenes;
+
+namespace Quartet.Tests.Scenes;
+
+[Collection(Quartet.Tests.Pipes.PipeSceneCollection.Name)]
+public class MainMenuTests
+{
+    private static HeadlessHost Menu()
+    {
+        var host = new HeadlessHost(resources: new MemoryResources().Add("Maps/map1", "1,0,\n4,6,"));
+        QuartetScenes.Register(host.Engine);
+        host.Load(QuartetScenes.MainMenu);
+        return host;
+    }
+
+    [Theory]
+    [InlineData("Game1")]
+    [InlineData("Game2")]
+    [InlineData("Game3")]
+    [InlineData("Game4")]
+    public void Each_game_button_loads_its_scene_and_the_back_key_returns(string game)
+    {
+        HeadlessHost host = Menu();
+        host.Click(game);
+        Assert.Equal(game, host.Scene.Name);
+        host.PressKey(Key.Escape);
+        Assert.Equal(QuartetScenes.MainMenu, host.Scene.Name);
+    }
+
+    [Fact]
+    public void The_sound_switch_stores_its_setting_and_shows_it()
+    {
+        HeadlessHost host = Menu();
+        Assert.Equal("on", host.Store.GetString("SFXONOFF"));
+        host.Click("SoundSwitch");
+        Assert.Equal("off", host.Store.GetString("SFXONOFF"));
+        Assert.Equal("iconSoundOff", host.Scene.Find("SoundSwitch")!.GetComponent<UiButton>()!.Icon);
+
+        host.Engine.LoadSceneNow(QuartetScenes.MainMenu);
+        host.Step();
+        Assert.Equal("iconSoundOff", host.Scene.Find("SoundSwitch")!.GetComponent<UiButton>()!.Icon);
+    }
+
+    [Fact]
+    public void Quit_asks_the_host_to_close_and_the_menu_allocates_nothing_per_frame()
+    {
+        HeadlessHost host = Menu();
+        host.Step(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        host.Click("Quit");
+        Assert.True(host.Engine.QuitRequested);
+    }
+}
