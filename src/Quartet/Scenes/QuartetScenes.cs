@@ -1,4 +1,5 @@
 using Quartet.Platform;
+using Quartet.Services;
 
 namespace Quartet.Scenes;
 
@@ -7,8 +8,19 @@ public static class QuartetScenes
 {
     public const string MainMenu = "MainMenu";
 
+    /// <summary>Registers the scenes, and the app services they use unless a host set its own first.</summary>
     public static void Register(Engine engine)
     {
+        if (engine.Services.Get<IUrlOpener>() is null)
+        {
+            engine.Services.Set<IUrlOpener>(new SystemUrlOpener(engine.Log));
+        }
+
+        if (engine.Services.Get<ScoreManager>() is null)
+        {
+            engine.Services.Set(new ScoreManager(engine.Store));
+        }
+
         engine.Scenes.Register(MainMenu, MainMenuScene.Build);
         engine.Scenes.Register(PipeScene.Name, PipeScene.Build);
         engine.Scenes.Register("Game2", scene => PlaceholderScene.Build(scene, "Hex Tiles", "backdropHex"));
