@@ -206,15 +206,15 @@ public sealed class DesktopHost : Game, IAutomationHost
         bool bars = lb.Width != pp.BackBufferWidth || lb.Height != pp.BackBufferHeight;
         device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, Colors.Opaque(bars ? Colors.Darken(background, 0.55f) : background), 1f, 0);
         device.Viewport = new Viewport(lb.OffsetX, lb.OffsetY, lb.Width, lb.Height);
-        if (bars)
-        {
-            device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, Colors.Opaque(background), 1f, 0);
-        }
-
         QuadBatch batch = _batch!;
         _order.Update(scene);
         batch.Begin(device.Viewport);
         _ui!.BeginFrame(scene, lb.Scale);
+        if (bars)
+        {
+            // A clear would also paint the bars; the canvas gets its colour as the first quad instead.
+            _ui.FillRect(new RectF(0, 0, _engine.ScreenSize.X, _engine.ScreenSize.Y), background.WithAlpha(255), batch);
+        }
         int litCalls = 0;
         if (camera is not null)
         {

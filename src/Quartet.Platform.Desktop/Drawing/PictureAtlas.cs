@@ -49,6 +49,16 @@ public sealed class PictureAtlas : IDisposable
         PageSize = AtlasPacker.PageSizeFor(sizes);
         var used = new List<int>();
         AtlasSlot[] slots = AtlasPacker.Pack(sizes, PageSize, used);
+        // Painting is the slow part of start-up; sources paint each picture on its own, so in parallel.
+        byte[]?[] painted = new byte[]?[entries.Count];
+        Parallel.For(0, entries.Count, i =>
+        {
+            if (slots[i].Placed)
+            {
+                painted[i] = Paint(entries[i].Info, entries[i].Source, log);
+            }
+        });
+
         byte[] page = new byte[PageSize * PageSize * 4];
         for (int p = 0; p < used.Count; p++)
         {
@@ -56,9 +66,10 @@ public sealed class PictureAtlas : IDisposable
             for (int i = 0; i < entries.Count; i++)
             {
                 AtlasSlot slot = slots[i];
-                if (slot.Page == p)
+                if (slot.Page == p && painted[i] is { } pixels)
                 {
-                    Paint(entries[i].Info, entries[i].Source, slot, page, log);
+                    Pixels.Blit(pixels, entries[i].Info.Width, entries[i].Info.Height, page, PageSize, slot.X, slot.Y);
+                    ArrayPool<byte>.Shared.Return(pixels);
                 }
             }
 
@@ -114,38 +125,30 @@ public sealed class PictureAtlas : IDisposable
         }
     }
 
-    private void Paint(PictureInfo info, IPictureSource? source, AtlasSlot slot, byte[] page, ILog log)
+    /// <summary>A picture's premultiplied pixels in a pooled buffer (the caller returns it).</summary>
+    private static byte[] Paint(PictureInfo info, IPictureSource? source, ILog log)
     {
         int bytes = info.Width * info.Height * 4;
         byte[] buffer = ArrayPool<byte>.Shared.Rent(bytes);
+        Span<byte> pixels = buffer.AsSpan(0, bytes);
+        if (source is null)
+        {
+            pixels.Fill(255);
+            return buffer;
+        }
+
+        pixels.Clear();
         try
         {
-            Span<byte> pixels = buffer.AsSpan(0, bytes);
-            if (source is null)
-            {
-                pixels.Fill(255);
-            }
-            else
-            {
-                pixels.Clear();
-                try
-                {
-                    source.Paint(info, pixels);
-                }
-                catch (Exception e)
-                {
-                    log.Error($"picture \"{info.Name}\" could not be painted: {e.Message}");
-                    pixels.Clear();
-                }
-
-                Pixels.Premultiply(pixels);
-            }
-
-            Pixels.Blit(pixels, info.Width, info.Height, page, PageSize, slot.X, slot.Y);
+            source.Paint(info, pixels);
         }
-        finally
+        catch (Exception e)
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            log.Error($"picture \"{info.Name}\" could not be painted: {e.Message}");
+            pixels.Clear();
         }
+
+        Pixels.Premultiply(pixels);
+        return buffer;
     }
 }

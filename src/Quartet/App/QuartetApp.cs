@@ -1,3 +1,4 @@
+using Quartet.Art;
 using Quartet.Platform;
 using Quartet.Platform.Analytics;
 using Quartet.Platform.Audio;
@@ -75,6 +76,7 @@ public static class QuartetApp
     private static int RunWindow(AppOptions options, ISettingsStore store, IAnalytics analytics, ILog log)
     {
         var pictures = new PictureBook();
+        pictures.Add(new ArtBook());
         pictures.Add(new DevPictures());
         ISoundBank sounds = new DevSounds();
         var input = new DesktopInput();
@@ -90,6 +92,7 @@ public static class QuartetApp
             Pictures = pictures,
         });
         QuartetScenes.Register(engine);
+        DevGallery.Register(engine);
 
         string scene = options.BenchScene ?? options.Scene;
         if (!engine.Scenes.Contains(scene))
