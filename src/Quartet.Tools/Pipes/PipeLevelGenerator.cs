@@ -13,11 +13,8 @@ public static class PipeLevelGenerator
 {
     public const int DefaultLevelCount = 40;
 
-    // Scrambles tried per seed before the seed is given up.
-    private const int AttemptsPerSeed = 60;
-
-    // Seeds tried per level before the plan is judged impossible.
-    private const int SeedsPerLevel = 50;
+    // Seeds tried per level before its plan is judged impossible.
+    private const int SeedsPerLevel = 10_000;
 
     // Keeps every shipped map cheap enough to solve for an in-play hint.
     private const int StateBudget = 60_000;
@@ -54,43 +51,37 @@ public static class PipeLevelGenerator
         return new PipeLevelPlan(columns, rows, holes, minPath, maxPath, minPar, minPar + 1, (minPar * 2) + 3);
     }
 
-    /// <summary>The seed the tool tries first for a level; later ones are tried when it gives no level.</summary>
-    public static int FirstSeedFor(int level) => (level * 1000) + 1;
+    /// <summary>The first seed tried for a level; the levels' seed ranges never overlap.</summary>
+    public static int FirstSeedFor(int level) => (level * SeedsPerLevel) + 1;
 
-    /// <summary>The level made from this seed, or null when none of its scrambles fits the plan.</summary>
+    /// <summary>The level this seed makes, or null when its scramble does not fit the plan.</summary>
     public static GeneratedPipeLevel? TryGenerate(int level, int seed)
     {
         PipeLevelPlan plan = PlanFor(level);
         var random = new SeededRandom(seed);
-        List<Vector2> behaviours = PipeTiles.CreateBoardBehaviours();
-        for (int attempt = 0; attempt < AttemptsPerSeed; attempt++)
+        int[,]? map = LaySolvedGrid(plan, random);
+        if (map is null)
         {
-            int[,]? solved = LaySolvedGrid(plan, random);
-            if (solved is null)
-            {
-                continue;
-            }
-
-            int[,] map = (int[,])solved.Clone();
-            Scramble(map, plan.ScrambleMoves, random);
-            if (PipeSolver.IsComplete(map, behaviours))
-            {
-                continue;
-            }
-
-            IReadOnlyList<PipeMove>? moves = PipeSolver.Solve(map, plan.Columns, plan.Rows, behaviours, StateBudget);
-            if (moves is null || moves.Count < plan.MinPar || moves.Count > plan.MaxPar)
-            {
-                continue;
-            }
-
-            return new GeneratedPipeLevel(level, seed, moves.Count, PipeMap.Format(map));
+            return null;
         }
 
-        return null;
+        List<Vector2> behaviours = PipeTiles.CreateBoardBehaviours();
+        Scramble(map, plan.ScrambleMoves, random);
+        if (PipeSolver.IsComplete(map, behaviours))
+        {
+            return null;
+        }
+
+        IReadOnlyList<PipeMove>? moves = PipeSolver.Search(map, plan.Columns, plan.Rows, behaviours, StateBudget, plan.MaxPar).Moves;
+        if (moves is null || moves.Count < plan.MinPar)
+        {
+            return null;
+        }
+
+        return new GeneratedPipeLevel(level, seed, moves.Count, PipeMap.Format(map));
     }
 
-    /// <summary>Levels 1..count, each from the first of its seeds that gives one.</summary>
+    /// <summary>Levels 1..count, each from the first of its seeds that makes one.</summary>
     public static List<GeneratedPipeLevel> GenerateAll(int count, Action<GeneratedPipeLevel>? made = null)
     {
         var levels = new List<GeneratedPipeLevel>(count);
@@ -101,7 +92,7 @@ public static class PipeLevelGenerator
             {
                 if (seed - FirstSeedFor(level) >= SeedsPerLevel)
                 {
-                    throw new InvalidOperationException($"level {level}: no seed of {SeedsPerLevel} gives a level that fits {PlanFor(level)}");
+                    throw new InvalidOperationException($"level {level}: none of {SeedsPerLevel} seeds makes a level that fits {PlanFor(level)}");
                 }
 
                 found = TryGenerate(level, seed);

@@ -30,7 +30,11 @@ public static class PipeSolver
         return moves is { Count: > 0 } ? moves[0] : null;
     }
 
-    public static PipeSearch Search(int[,] map, int columns, int rows, IReadOnlyList<Vector2> tileBehaviours, int stateBudget = DefaultStateBudget)
+    /// <summary>
+    /// The full answer, with the number of states kept. With <paramref name="maxMoves"/> it looks for
+    /// no answer longer than that, which makes ruling out a hard grid much cheaper.
+    /// </summary>
+    public static PipeSearch Search(int[,] map, int columns, int rows, IReadOnlyList<Vector2> tileBehaviours, int stateBudget = DefaultStateBudget, int maxMoves = int.MaxValue)
     {
         if (!TryFlatten(map, columns, rows, out byte[] cells))
         {
@@ -44,7 +48,7 @@ public static class PipeSolver
             return new PipeSearch([], 1);
         }
 
-        if (startBound == Grid.Unreachable)
+        if (startBound == Grid.Unreachable || startBound > maxMoves)
         {
             return new PipeSearch(null, 1);
         }
@@ -156,7 +160,7 @@ public static class PipeSolver
                             return new PipeSearch(Trace(index, parents, moves, columns), states.Count);
                         }
 
-                        if (bound != Grid.Unreachable)
+                        if (bound != Grid.Unreachable && depth + bound <= maxMoves)
                         {
                             Push(index, depth + bound);
                         }

@@ -121,18 +121,24 @@ public class MapDecoderTests
         Assert.Equal(opposite, d.GetInput(dir));
     }
 
+    // Map text and whether the walk completes; the solver's own walk is checked against the same table.
+    public static TheoryData<string, bool> WalkCases { get; } = new()
+    {
+        { Solved2x2, true },
+        { "4,6,\n0,1,", false }, // bottom-left empty: the flow from below finds no pipe
+        { "4,6,\n5,1,", false }, // bottom-left tile without a bottom side
+        { "4,2,\n1,0,", false }, // leaves the top-right cell to the right
+        { "1,0,\n1,0,", false }, // leaves upward, but from the top-left cell
+        { "1,\n1,\n1,", true }, // one column
+        { "5,0,\n1,0,", false }, // leaves the grid to the left
+        { "0,1,\n4,6,", true }, // along the bottom, then up the right column
+        { "0,1,\n5,6,", false },
+        { "0,0,0,\n4,5,0,\n1,0,0,", false }, // down into an empty cell: sent back up, it retraces and leaves below
+        { "4,5,1,\n1,3,6,\n1,0,0,", true }, // winds right, down, right and up through a 3 x 3
+    };
+
     [Theory]
-    [InlineData(Solved2x2, true)]
-    [InlineData("4,6,\n0,1,", false)] // bottom-left empty: the flow from below finds no pipe
-    [InlineData("4,6,\n5,1,", false)] // bottom-left tile without a bottom side
-    [InlineData("4,2,\n1,0,", false)] // leaves the top-right cell to the right
-    [InlineData("1,0,\n1,0,", false)] // leaves upward, but from the top-left cell
-    [InlineData("1,\n1,\n1,", true)] // one column
-    [InlineData("5,0,\n1,0,", false)] // leaves the grid to the left
-    [InlineData("0,1,\n4,6,", true)] // along the bottom, then up the right column
-    [InlineData("0,1,\n5,6,", false)]
-    [InlineData("0,0,0,\n4,5,0,\n1,0,0,", false)] // down into an empty cell: sent back up, it retraces and leaves below
-    [InlineData("4,5,1,\n1,3,6,\n1,0,0,", true)] // winds right, down, right and up through a 3 x 3
+    [MemberData(nameof(WalkCases))]
     public void The_walk_completes_only_out_of_the_top_of_the_top_right_cell(string text, bool complete)
     {
         MapDecoder d = Load(text);
