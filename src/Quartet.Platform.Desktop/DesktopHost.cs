@@ -171,9 +171,13 @@ public sealed class DesktopHost : Game, IAutomationHost
         {
             ServeAutomation();
             RunSteps(gameTime.ElapsedGameTime.TotalSeconds);
-            if (_stats.TotalFrames % 120 == 0 && _engine.Audio is DesktopAudio audio)
+            if (_engine.Audio is DesktopAudio audio)
             {
-                audio.Collect();
+                audio.Pump();
+                if (_stats.TotalFrames % 120 == 0)
+                {
+                    audio.Collect();
+                }
             }
         }
 

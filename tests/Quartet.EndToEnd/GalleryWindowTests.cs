@@ -64,6 +64,26 @@ public sealed class GalleryWindowTests
         Assert.Null(app.Find("Item0"));
     }
 
+    [WindowFact]
+    public void A_click_cue_is_heard_through_a_wave_file_device()
+    {
+        string conf = Path.Combine(Path.GetTempPath(), $"quartet-alsoft-{Guid.NewGuid():N}.conf");
+        string wave = Path.ChangeExtension(conf, ".wav");
+        File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wave}\n");
+        try
+        {
+            using AppProcess app = AppProcess.Launch(["--scene", "DevGallery"], new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "", ["ALSOFT_CONF"] = conf });
+            Assert.Equal(0, WaveFile.LoudestSample(wave), 3);
+            app.ClickObject("PressMe");
+            Assert.True(WaitFor(() => WaveFile.LoudestSample(wave) > 0.05), $"nothing was heard (loudest {WaveFile.LoudestSample(wave)}){Environment.NewLine}{app}");
+        }
+        finally
+        {
+            File.Delete(conf);
+            File.Delete(wave);
+        }
+    }
+
     private static string Text(AppProcess app, string name) =>
         app.Client.Ok(new { cmd = "field", @object = name, component = "UiLabel", field = "Text" })["value"]!.GetValue<string>();
 

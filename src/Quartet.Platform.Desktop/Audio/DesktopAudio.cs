@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Microsoft.Xna.Framework.Audio;
 using Quartet.Platform.Audio;
 using Quartet.Platform.Logging;
@@ -5,16 +6,21 @@ using Quartet.Platform.Logging;
 namespace Quartet.Platform.Desktop.Audio;
 
 /// <summary>
-/// Sound through the window library: one effect per clip, made when first played; a source gets
-/// its own voice so it can loop and change volume. Without a sound device the app runs silent.
+/// Sound through the window library: one effect per clip, made when first needed; a source gets its
+/// own voice so it can loop and change volume. Clip samples are made off the game thread, so a long
+/// clip (the music) starts a moment late instead of holding up a frame. Without a sound device the
+/// app runs silent after one logged line.
 /// </summary>
 public sealed class DesktopAudio : IAudioOutput, IDisposable
 {
     private readonly ISoundBank _bank;
     private readonly ILog _log;
     private readonly Dictionary<string, SoundEffect?> _effects = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Task<SoundSamples?>> _samples = new(StringComparer.Ordinal);
     private readonly Dictionary<SoundSource, SoundEffectInstance> _voices = new(ReferenceEqualityComparer.Instance);
-    private readonly List<SoundSource> _finished = new();
+    private readonly Dictionary<SoundSource, SoundClip> _waiting = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SoundSource> _scratch = new();
+    private bool _deviceChecked;
 
     public DesktopAudio(ISoundBank bank, ILog log)
     {
@@ -25,15 +31,17 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
     /// <summary>False once sound failed; everything after is a quiet no-op.</summary>
     public bool Enabled { get; private set; } = true;
 
+    /// <summary>Sources whose clip is still being made.</summary>
+    public int WaitingCount => _waiting.Count;
+
     public void PlayOneShot(SoundClip clip, float volume)
     {
-        SoundEffect? effect = EffectFor(clip);
-        if (effect is null)
+        // Cues are short: making one now costs less than playing it late.
+        SoundEffect? effect = EffectFor(clip, wait: true);
+        if (effect is not null)
         {
-            return;
+            Guard(() => effect.Play(Math.Clamp(volume, 0f, 1f), 0f, 0f));
         }
-
-        Guard(() => effect.Play(Math.Clamp(volume, 0f, 1f), 0f, 0f));
     }
 
     public void Play(SoundSource source)
@@ -44,24 +52,20 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
             return;
         }
 
-        SoundEffect? effect = EffectFor(source.Clip);
-        if (effect is null)
+        SoundEffect? effect = EffectFor(source.Clip, wait: false);
+        if (effect is not null)
         {
-            return;
+            Start(source, effect);
         }
-
-        Guard(() =>
+        else if (Enabled && !_effects.ContainsKey(source.Clip.Name))
         {
-            SoundEffectInstance voice = effect.CreateInstance();
-            voice.IsLooped = source.Loop;
-            voice.Volume = source.Volume;
-            voice.Play();
-            _voices[source] = voice;
-        });
+            _waiting[source] = source.Clip;
+        }
     }
 
     public void Stop(SoundSource source)
     {
+        _waiting.Remove(source);
         if (_voices.Remove(source, out SoundEffectInstance? voice))
         {
             Guard(() =>
@@ -80,6 +84,38 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         }
     }
 
+    /// <summary>Starts sources whose clip has become ready; called once per frame by the host.</summary>
+    public void Pump()
+    {
+        if (_waiting.Count == 0)
+        {
+            return;
+        }
+
+        _scratch.Clear();
+        foreach (KeyValuePair<SoundSource, SoundClip> kv in _waiting)
+        {
+            if (!kv.Key.IsPlaying || kv.Key.IsDestroyed || kv.Key.Clip != kv.Value)
+            {
+                _scratch.Add(kv.Key);
+            }
+            else if (IsMade(kv.Value.Name))
+            {
+                _scratch.Add(kv.Key);
+            }
+        }
+
+        foreach (SoundSource s in _scratch)
+        {
+            SoundClip clip = _waiting[s];
+            _waiting.Remove(s);
+            if (s.IsPlaying && !s.IsDestroyed && s.Clip == clip && EffectFor(clip, wait: false) is { } effect)
+            {
+                Start(s, effect);
+            }
+        }
+    }
+
     /// <summary>Lets go of voices of one-shot sources that have finished (called now and then by the host).</summary>
     public void Collect()
     {
@@ -88,16 +124,16 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
             return;
         }
 
-        _finished.Clear();
+        _scratch.Clear();
         foreach (KeyValuePair<SoundSource, SoundEffectInstance> kv in _voices)
         {
             if (!kv.Value.IsLooped && kv.Value.State == SoundState.Stopped)
             {
-                _finished.Add(kv.Key);
+                _scratch.Add(kv.Key);
             }
         }
 
-        foreach (SoundSource s in _finished)
+        foreach (SoundSource s in _scratch)
         {
             Stop(s);
         }
@@ -111,6 +147,7 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         }
 
         _voices.Clear();
+        _waiting.Clear();
         foreach (SoundEffect? e in _effects.Values)
         {
             e?.Dispose();
@@ -119,9 +156,21 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         _effects.Clear();
     }
 
-    private SoundEffect? EffectFor(SoundClip clip)
+    private void Start(SoundSource source, SoundEffect effect) => Guard(() =>
     {
-        if (!Enabled)
+        SoundEffectInstance voice = effect.CreateInstance();
+        voice.IsLooped = source.Loop;
+        voice.Volume = source.Volume;
+        voice.Play();
+        _voices[source] = voice;
+    });
+
+    private bool IsMade(string name) => _samples.TryGetValue(name, out Task<SoundSamples?>? made) && made.IsCompleted;
+
+    /// <summary>The clip's effect; null when it cannot be had, or (not waiting) while its samples are still being made.</summary>
+    private SoundEffect? EffectFor(SoundClip clip, bool wait)
+    {
+        if (!EnsureDevice())
         {
             return null;
         }
@@ -131,8 +180,15 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
             return known;
         }
 
+        Task<SoundSamples?> making = _samples.GetOrAdd(clip.Name, name => Task.Run(() => MakeSamples(name)));
+        if (!making.IsCompleted && !wait)
+        {
+            return null;
+        }
+
+        SoundSamples? samples = making.GetAwaiter().GetResult();
         SoundEffect? effect = null;
-        if (!_bank.TryGet(clip.Name, out SoundSamples samples))
+        if (samples is null)
         {
             _log.Warn($"no sound named \"{clip.Name}\"");
         }
@@ -150,6 +206,34 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         return effect;
     }
 
+    private SoundSamples? MakeSamples(string name)
+    {
+        try
+        {
+            return _bank.TryGet(name, out SoundSamples samples) ? samples : null;
+        }
+        catch (Exception e)
+        {
+            _log.Error($"sound \"{name}\" could not be made: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Opens the device once, with a silent scrap of sound, before any clip is made for nothing.</summary>
+    private bool EnsureDevice()
+    {
+        if (!_deviceChecked)
+        {
+            _deviceChecked = true;
+            Guard(() =>
+            {
+                using var probe = new SoundEffect(new byte[4], 22050, AudioChannels.Mono);
+            });
+        }
+
+        return Enabled;
+    }
+
     private void Guard(Action action)
     {
         if (!Enabled)
@@ -165,6 +249,7 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         {
             // No device (or a broken one): one line, then silence for the rest of the run.
             Enabled = false;
+            _waiting.Clear();
             _log.Warn($"sound is off: {(e is NoAudioHardwareException ? "no audio device" : e.GetType().Name + ": " + e.Message)}");
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quartet.Platform.Audio;
 using Quartet.Platform.Cameras;
 using Quartet.Platform.Drawing;
 using Quartet.Platform.Scenes;
@@ -89,7 +90,13 @@ public static class DevGallery
         wrap.Wrap = true;
 
         DevGalleryProbe probe = ui.AddComponent<DevGalleryProbe>();
-        press.Clicked += () => probe.Presses++;
+        SoundSource speaker = ui.AddComponent<SoundSource>();
+        var beep = new SoundClip(DevSounds.Beep);
+        press.Clicked += () =>
+        {
+            probe.Presses++;
+            speaker.PlayOneShot(beep);
+        };
     }
 
     private static UiLabel Label(Scene scene, string name, SceneObject? parent, RectF rect, string text, float size, TextAlign align)

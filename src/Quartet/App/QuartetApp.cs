@@ -12,6 +12,7 @@ using Quartet.Platform.Logging;
 using Quartet.Platform.Resources;
 using Quartet.Platform.Storage;
 using Quartet.Scenes;
+using Quartet.Sound;
 
 namespace Quartet.App;
 
@@ -78,7 +79,7 @@ public static class QuartetApp
         var pictures = new PictureBook();
         pictures.Add(new ArtBook());
         pictures.Add(new DevPictures());
-        ISoundBank sounds = new DevSounds();
+        ISoundBank sounds = new CombinedSoundBank(new SoundBank(), new DevSounds());
         var input = new DesktopInput();
         using var audio = new DesktopAudio(sounds, log);
         var engine = new Engine(new EngineOptions
@@ -107,7 +108,9 @@ public static class QuartetApp
             scene = AppOptions.DefaultScene;
         }
 
+        var built = System.Diagnostics.Stopwatch.StartNew();
         engine.LoadSceneNow(scene);
+        log.Info($"scene {scene} built in {built.ElapsedMilliseconds} ms");
         using var host = new DesktopHost(engine, input, new DesktopHostOptions
         {
             AutomationPort = options.BenchScene is null ? options.AutomationPort : null,
