@@ -69,10 +69,10 @@ internal static class GolfArt
         SKColor red = Palette.Pieces[0];
         using SKPath pennant = Draw.Path(b =>
         {
-            b.MoveTo(X + 2, 18);
-            b.CubicTo(X + 14, 12, X + 26, 26, X + 46, 20);
-            b.LineTo(X + 46, 62);
-            b.CubicTo(X + 26, 68, X + 14, 54, X + 2, 60);
+            b.MoveTo(X + 2, 17);
+            b.CubicTo(X + 16, 9, X + 28, 27, X + 45, 19);
+            b.LineTo(X + 45, 69);
+            b.CubicTo(X + 28, 77, X + 16, 59, X + 2, 67);
             b.Close();
         });
         Draw.Shadow(c, pennant, 2, 3, 2.5f, 80);
@@ -86,11 +86,11 @@ internal static class GolfArt
         {
             c.Save();
             c.ClipPath(pennant, SKClipOperation.Intersect, true);
-            c.DrawRect(X + 14, 0, 18, 80, fold);
+            c.DrawRect(X + 14, 0, 18, 90, fold);
             c.Restore();
         }
 
-        using SKPath star = Symbols.Path(Symbol.Star, X + 24, 40, 18);
+        using SKPath star = Symbols.Path(Symbol.Star, X + 23, 43, 22);
         using (SKPaint s = Draw.Fill(SKColors.White.WithAlpha(235)))
         {
             c.DrawPath(star, s);
@@ -103,17 +103,25 @@ internal static class GolfArt
     public static void Arrow(SKCanvas c)
     {
         using SKPath arrow = Draw.Rounded(
-            Draw.Polygon(new(4, 22), new(190, 22), new(186, 5), new(252, 32), new(186, 59), new(190, 42), new(4, 42)),
+            Draw.Polygon(new(4, 23), new(188, 23), new(182, 5), new(252, 32), new(182, 59), new(188, 41), new(4, 41)),
             6);
-        using (SKPaint edge = Draw.Stroke(Palette.Night1.WithAlpha(140), 4))
+        Draw.Shadow(c, arrow, 0, 2, 2, 90);
+        using (SKPaint edge = Draw.Stroke(Palette.Night1.WithAlpha(120), 3))
         {
             c.DrawPath(arrow, edge);
         }
 
-        using SKPaint fill = Draw.Vertical(5, 59, SKColors.White, SKColors.White, Palette.Mist);
-        c.DrawPath(arrow, fill);
-        using SKPaint band = Draw.Fill(Palette.Lavender.WithAlpha(120));
-        c.DrawRoundRect(10, 36, 176, 4, 2, 2, band);
+        using (SKPaint fill = Draw.Vertical(5, 59, SKColors.White, Palette.Mist))
+        {
+            c.DrawPath(arrow, fill);
+        }
+
+        // A soft sheen along the top of the shaft and head.
+        c.Save();
+        c.ClipPath(arrow, SKClipOperation.Intersect, true);
+        using SKPaint shade = Draw.Vertical(32, 59, Palette.Lavender.WithAlpha(0), Palette.Lavender.WithAlpha(110));
+        c.DrawRect(0, 32, 256, 32, shade);
+        c.Restore();
     }
 
     public static void Cloud(SKCanvas c)

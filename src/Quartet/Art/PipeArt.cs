@@ -177,9 +177,9 @@ internal static class PipeArt
         {
             using SKPaint lip = Draw.Stroke(Palette.SilverDeep, Channel + 4, SKStrokeCap.Butt);
             c.DrawPath(line, lip);
-            using SKPaint hole = Draw.Stroke(Palette.Night1, Channel - 2, SKStrokeCap.Butt);
+            using SKPaint hole = Draw.Stroke(Palette.Night2, Channel - 2, SKStrokeCap.Butt);
             c.DrawPath(line, hole);
-            using SKPaint depth = Draw.Stroke(Palette.Night0, Channel - 26, SKStrokeCap.Butt);
+            using SKPaint depth = Draw.Stroke(Palette.Night0, Channel - 24, SKStrokeCap.Butt);
             depth.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 5);
             c.DrawPath(line, depth);
             return;
@@ -201,8 +201,8 @@ internal static class PipeArt
         }
 
         // Light streaks along the flow read as moving water even when still.
-        using SKPaint streak = Draw.Stroke(SKColors.White.WithAlpha(220), 8);
-        using SKPathEffect dash = SKPathEffect.CreateDash([18, 30], 6);
+        using SKPaint streak = Draw.Stroke(SKColors.White.WithAlpha(200), 6);
+        using SKPathEffect dash = SKPathEffect.CreateDash([16, 32], 6);
         streak.PathEffect = dash;
         c.DrawPath(line, streak);
     }

@@ -12,20 +12,43 @@ internal static class MusicLoop
 
     public static double Seconds => Bars * 4 * Beat;
 
+    // C, Am, F, G, C, Em, F, G — chord tones as MIDI notes.
+    private static readonly int[][] Chords = [[60, 64, 67], [57, 60, 64], [53, 57, 60], [55, 59, 62], [60, 64, 67], [52, 55, 59], [53, 57, 60], [55, 59, 62]];
+
+    /// <summary>The three parts are made side by side (each alone is deterministic), then mixed in a fixed order.</summary>
     public static short[] Make()
     {
-        var s = new Synth(Seconds, loop: true, seed: 2024);
+        var parts = new Synth[3];
+        Parallel.Invoke(
+            () => parts[0] = Pads(),
+            () => parts[1] = Rhythm(),
+            () => parts[2] = Melody());
+        parts[0].MixIn(parts[1]);
+        parts[0].MixIn(parts[2]);
+        return parts[0].ToPcm(0.45);
+    }
 
-        // C, Am, F, G, C, Em, F, G — chord tones as MIDI notes.
-        int[][] chords = [[60, 64, 67], [57, 60, 64], [53, 57, 60], [55, 59, 62], [60, 64, 67], [52, 55, 59], [53, 57, 60], [55, 59, 62]];
+    private static Synth Pads()
+    {
+        var s = new Synth(Seconds, loop: true);
+        for (int bar = 0; bar < Bars; bar++)
+        {
+            foreach (int note in Chords[bar])
+            {
+                s.Pad(bar * 4 * Beat, (4 * Beat) + 0.5, Synth.Hz(note), 0.07, 0.45, 0.7);
+            }
+        }
+
+        return s;
+    }
+
+    private static Synth Rhythm()
+    {
+        var s = new Synth(Seconds, loop: true);
+        int[][] chords = Chords;
         for (int bar = 0; bar < Bars; bar++)
         {
             double start = bar * 4 * Beat;
-            foreach (int note in chords[bar])
-            {
-                s.Pad(start, (4 * Beat) + 0.5, Synth.Hz(note), 0.07, 0.45, 0.7);
-            }
-
             int root = chords[bar][0] - 24;
             s.Mallet(start, Synth.Hz(root), 0.28, 0.45, 2 * Beat);
             s.Mallet(start + (2 * Beat), Synth.Hz(root + 7), 0.22, 0.4, 2 * Beat);
@@ -39,6 +62,13 @@ internal static class MusicLoop
                 s.Mallet(start + (eighth * Beat / 2), Synth.Hz(note), amp, 0.16, Beat);
             }
         }
+
+        return s;
+    }
+
+    private static Synth Melody()
+    {
+        var s = new Synth(Seconds, loop: true);
 
         // The melody, in beats from the start: (beat, MIDI note, length in beats).
         (double Beat, int Note, double Length)[] tune =
@@ -59,6 +89,6 @@ internal static class MusicLoop
             s.Partial(at, (length * Beat) + 0.4, hz, 0.05, 0.06, 0.8, 0.3);
         }
 
-        return s.ToPcm(0.45);
+        return s;
     }
 }

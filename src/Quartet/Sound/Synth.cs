@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Quartet.Sound;
 
 /// <summary>
@@ -34,46 +36,68 @@ internal sealed class Synth
     /// </summary>
     public void Partial(double start, double length, double hz, double amp, double attack = 0.004, double decay = double.PositiveInfinity, double release = 0.012, double toHz = 0, double glide = 0)
     {
-        var shape = new Shape(length, attack, decay, release);
         int at = Start(start);
         if (at < 0)
         {
             return;
         }
 
-        double[] data = _data;
+        double[] env = Envelope(length, attack, decay, release, amp, out int count);
         if (toHz > 0 && glide > 0)
         {
-            double phase = 0;
-            for (int n = 0; n < shape.Count; n++)
-            {
-                double t = n / (double)Rate;
-                double f = t < glide ? hz * Math.Pow(toHz / hz, t / glide) : toHz;
-                phase += 2 * Math.PI * f / Rate;
-                data[at] += amp * shape.Next(n) * Math.Sin(phase);
-                if (++at == data.Length)
-                {
-                    if (!_loop)
-                    {
-                        return;
-                    }
-
-                    at = 0;
-                }
-            }
-
-            return;
+            Glide(at, env, count, hz, toHz, glide);
+        }
+        else
+        {
+            Steady(at, env, count, hz);
         }
 
-        // Rotating a unit vector is far cheaper than Math.Sin and stays accurate over seconds.
-        double w = 2 * Math.PI * hz / Rate, cos = Math.Cos(w), sin = Math.Sin(w);
+        ArrayPool<double>.Shared.Return(env);
+    }
+
+    private void Steady(int at, double[] env, int count, double hz)
+    {
+        double[] data = _data;
+        // Turning a unit vector a fixed angle per sample is far cheaper than Math.Sin and stays accurate over seconds.
+        (double sin, double cos) = Math.SinCos(2 * Math.PI * hz / Rate);
         double s = 0, c = 1;
-        for (int n = 0; n < shape.Count; n++)
+        for (int n = 0; n < count;)
         {
-            data[at] += amp * shape.Next(n) * s;
-            double ns = (s * cos) + (c * sin);
-            c = (c * cos) - (s * sin);
-            s = ns;
+            int run = Math.Min(count - n, data.Length - at);
+            Span<double> to = data.AsSpan(at, run);
+            ReadOnlySpan<double> level = env.AsSpan(n, run);
+            for (int k = 0; k < to.Length; k++)
+            {
+                to[k] += level[k] * s;
+                double ns = (s * cos) + (c * sin);
+                c = (c * cos) - (s * sin);
+                s = ns;
+            }
+
+            n += run;
+            if (!_loop)
+            {
+                break;
+            }
+
+            at = 0;
+        }
+    }
+
+    private void Glide(int at, double[] env, int count, double hz, double toHz, double glide)
+    {
+        double[] data = _data;
+        double ratio = Math.Pow(toHz / hz, 1.0 / (glide * Rate)), f = hz, phase = 0;
+        int glideEnd = (int)(glide * Rate);
+        for (int n = 0; n < count; n++)
+        {
+            data[at] += env[n] * Math.Sin(phase);
+            if (n < glideEnd)
+            {
+                f *= ratio;
+            }
+
+            phase += 2 * Math.PI * f / Rate;
             if (++at == data.Length)
             {
                 if (!_loop)
@@ -119,23 +143,55 @@ internal sealed class Synth
     /// </summary>
     public void Noise(double start, double length, double amp, Func<double, double> cutoff, double resonance = 0.7, bool lowPass = false, double attack = 0.002, double decay = double.PositiveInfinity, double release = 0.012)
     {
-        var shape = new Shape(length, attack, decay, release);
+        int at = Start(start);
+        if (at < 0)
+        {
+            return;
+        }
+
+        double[] env = Envelope(length, attack, decay, release, amp, out int count);
+        double[] data = _data;
         double damping = 1 / Math.Max(resonance, 0.5);
         double low = 0, band = 0, f = 0;
-        int at = Start(start);
-        for (int n = 0; n < shape.Count; n++)
+        for (int n = 0; n < count;)
         {
-            if ((n & 31) == 0)
+            int run = Math.Min(count - n, data.Length - at);
+            for (int k = 0; k < run; k++, n++)
             {
-                // The state-variable filter is only stable well below a sixth of the rate.
-                f = 2 * Math.Sin(Math.PI * Math.Clamp(cutoff(n / (double)Rate), 20, 6500) / Rate);
+                if ((n & 31) == 0)
+                {
+                    // The state-variable filter is only stable well below a sixth of the rate.
+                    f = 2 * Math.Sin(Math.PI * Math.Clamp(cutoff(n / (double)Rate), 20, 6500) / Rate);
+                }
+
+                low += f * band;
+                double high = NextNoise() - low - (damping * band);
+                band += f * high;
+                data[at + k] += env[n] * (lowPass ? low : band);
             }
 
-            double input = NextNoise();
-            low += f * band;
-            double high = input - low - (damping * band);
-            band += f * high;
-            at = Add(at, amp * shape.Next(n) * (lowPass ? low : band));
+            if (!_loop)
+            {
+                break;
+            }
+
+            at = 0;
+        }
+
+        ArrayPool<double>.Shared.Return(env);
+    }
+
+    /// <summary>Adds another buffer of the same length into this one.</summary>
+    public void MixIn(Synth other)
+    {
+        if (other._data.Length != _data.Length)
+        {
+            throw new ArgumentException("Only buffers of the same length mix.", nameof(other));
+        }
+
+        for (int i = 0; i < _data.Length; i++)
+        {
+            _data[i] += other._data[i];
         }
     }
 
@@ -177,6 +233,60 @@ internal sealed class Synth
     /// <summary>Raised-cosine ease from 0 to 1: no corner at either end.</summary>
     private static double Ease(double x) => 0.5 - (0.5 * Math.Cos(Math.PI * Math.Clamp(x, 0, 1)));
 
+    /// <summary>
+    /// A voice's loudness sample by sample, times <paramref name="amp"/>: a raised-cosine rise, an
+    /// exponential fall, a raised-cosine release to silence at the end. A voice that has decayed
+    /// below hearing stops early. The buffer is rented; the caller returns it.
+    /// </summary>
+    private static double[] Envelope(double length, double attack, double decay, double release, double amp, out int count)
+    {
+        int total = Math.Max(2, (int)Math.Round(length * Rate));
+        int releaseCount = Math.Max(1, (int)Math.Round(Math.Min(release, length / 2) * Rate));
+        int attackCount = Math.Max(1, Math.Min((int)Math.Round(attack * Rate), total - releaseCount));
+        int releaseFrom = total - releaseCount;
+        bool decays = !double.IsPositiveInfinity(decay);
+        // e^-12 is about −104 dB: far below the last bit of a 16-bit sample.
+        count = decays ? Math.Min(total, attackCount + (int)(decay * 12 * Rate)) : total;
+        double[] env = ArrayPool<double>.Shared.Rent(count);
+        double fall = decays ? Math.Exp(-1.0 / (decay * Rate)) : 1, level = amp;
+        // The raised cosines come from a unit vector turned a step per sample, as in the oscillator.
+        (double aSin, double aCos) = Math.SinCos(Math.PI / attackCount);
+        double ac = 1, asn = 0;
+        int rise = Math.Min(attackCount, count);
+        for (int n = 0; n < rise; n++)
+        {
+            env[n] = level * (0.5 - (0.5 * ac));
+            double nc = (ac * aCos) - (asn * aSin);
+            asn = (asn * aCos) + (ac * aSin);
+            ac = nc;
+        }
+
+        if (decays)
+        {
+            for (int n = rise; n < count; n++)
+            {
+                env[n] = level;
+                level *= fall;
+            }
+        }
+        else
+        {
+            env.AsSpan(rise, count - rise).Fill(level);
+        }
+
+        (double rSin, double rCos) = Math.SinCos(Math.PI / releaseCount);
+        double rc = 1, rs = 0;
+        for (int n = releaseFrom; n < count; n++)
+        {
+            env[n] *= 0.5 + (0.5 * rc);
+            double nc = (rc * rCos) - (rs * rSin);
+            rs = (rs * rCos) + (rc * rSin);
+            rc = nc;
+        }
+
+        return env;
+    }
+
     private double NextNoise()
     {
         _noise ^= _noise << 13;
@@ -195,85 +305,5 @@ internal sealed class Synth
         }
 
         return index >= 0 && index < _data.Length ? index : -1;
-    }
-
-    /// <summary>Mixes one sample in and returns the next index (wrapping, or -1 past a one-shot's end).</summary>
-    private int Add(int index, double value)
-    {
-        if (index < 0)
-        {
-            return -1;
-        }
-
-        _data[index] += value;
-        index++;
-        if (index == _data.Length)
-        {
-            index = _loop ? 0 : -1;
-        }
-
-        return index;
-    }
-
-    /// <summary>
-    /// A voice's loudness sample by sample: a raised-cosine rise, an exponential fall, a raised-cosine
-    /// release to silence at the end. Voices that have decayed below hearing stop early.
-    /// </summary>
-    private struct Shape
-    {
-        private readonly int _attack;
-        private readonly int _releaseFrom;
-        private readonly double _fall;
-        private readonly double _attackCos, _attackSin, _releaseCos, _releaseSin;
-        private double _level;
-
-        // Unit vectors turned a step per sample: the raised cosines without a Math.Cos per sample.
-        private double _ac, _as, _rc, _rs;
-
-        public Shape(double length, double attack, double decay, double release)
-        {
-            int total = (int)Math.Round(length * Rate);
-            int releaseCount = Math.Max(1, (int)Math.Round(Math.Min(release, length / 2) * Rate));
-            _attack = Math.Max(1, Math.Min((int)Math.Round(attack * Rate), total - releaseCount));
-            _releaseFrom = total - releaseCount;
-            _fall = double.IsPositiveInfinity(decay) ? 1 : Math.Exp(-1.0 / (decay * Rate));
-            _level = 1;
-            (_attackSin, _attackCos) = Math.SinCos(Math.PI / _attack);
-            (_releaseSin, _releaseCos) = Math.SinCos(Math.PI / releaseCount);
-            _ac = 1;
-            _as = 0;
-            _rc = 1;
-            _rs = 0;
-            // e^-12 is about −104 dB: far below the last bit of a 16-bit sample.
-            Count = double.IsPositiveInfinity(decay) ? total : Math.Min(total, _attack + (int)(decay * 12 * Rate));
-        }
-
-        public int Count { get; }
-
-        public double Next(int n)
-        {
-            double e = _level;
-            if (n < _attack)
-            {
-                e *= 0.5 - (0.5 * _ac);
-                double c = (_ac * _attackCos) - (_as * _attackSin);
-                _as = (_as * _attackCos) + (_ac * _attackSin);
-                _ac = c;
-            }
-            else
-            {
-                _level *= _fall;
-            }
-
-            if (n >= _releaseFrom)
-            {
-                e *= 0.5 + (0.5 * _rc);
-                double c = (_rc * _releaseCos) - (_rs * _releaseSin);
-                _rs = (_rs * _releaseCos) + (_rc * _releaseSin);
-                _rc = c;
-            }
-
-            return e;
-        }
     }
 }

@@ -203,6 +203,18 @@ public class ArtBookTests
     }
 
     [Fact]
+    public void A_picture_asked_for_at_twice_its_size_is_painted_scaled_rather_than_cropped()
+    {
+        var big = new PictureInfo("bubble1", 192, 192);
+        var rgba = new byte[192 * 192 * 4];
+        Book.Paint(big, rgba);
+        byte Alpha(int x, int y) => rgba[(((y * 192) + x) * 4) + 3];
+        Assert.Equal(255, Alpha(96, 96));
+        Assert.Equal(255, Alpha(96, 180));
+        Assert.Equal(0, Alpha(4, 4));
+    }
+
+    [Fact]
     public void Painting_an_unknown_picture_or_into_a_short_buffer_is_refused()
     {
         Assert.Throws<ArgumentException>(() => Book.Paint(new PictureInfo("nothing", 8, 8), new byte[256]));
