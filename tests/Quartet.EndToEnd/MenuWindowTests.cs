@@ -110,6 +110,91 @@ public sealed class MenuWindowTests
         Assert.InRange(result["alloc_bytes_per_frame"]!.GetValue<double>(), 0, 1024);
     }
 
+    [WindowTheory]
+    [InlineData("Game1")]
+    [InlineData("Game2")]
+    [InlineData("Game3")]
+    [InlineData("Game4")]
+    public void Each_game_card_opens_its_game(string game)
+    {
+        using AppProcess app = AppProcess.Launch();
+        Assert.True(app.WaitForScene("MainMenu"), app.ToString());
+        app.ClickObject(game);
+        Assert.True(app.WaitForScene(game), $"still in {app.Scene()}");
+    }
+
+    [WindowFact]
+    public void The_credits_open_and_close()
+    {
+        using AppProcess app = AppProcess.Launch();
+        Assert.Null(app.Find("CreditsPanel"));
+        app.ClickObject("Credits");
+        Assert.True(Eventually(() => app.Find("CreditsPanel") is not null), "the credits did not open");
+        app.ClickObject("CloseCredits");
+        Assert.True(Eventually(() => app.Find("CreditsPanel") is null), "the credits did not close");
+    }
+
+    [WindowFact]
+    public void The_switches_are_kept_and_the_music_switch_silences_the_music()
+    {
+        string conf = Path.Combine(Path.GetTempPath(), $"quartet-alsoft-{Guid.NewGuid():N}.conf");
+        string wave = Path.ChangeExtension(conf, ".wav");
+        string data = Path.Combine(Path.GetTempPath(), $"quartet-data-{Guid.NewGuid():N}");
+        File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wave}\n");
+        var sound = new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "", ["ALSOFT_CONF"] = conf };
+        try
+        {
+            using (AppProcess app = AppProcess.Launch(["--data-dir", data], sound))
+            {
+                Assert.True(Eventually(() => WaveFile.LoudestSample(wave) > 0.01), "the menu music is not heard");
+                app.ClickObject("MusicSwitch");
+                app.ClickObject("SoundSwitch");
+                Assert.True(Eventually(() => Stored(app, "MUSICONOFF") == "off" && Stored(app, "SFXONOFF") == "off"), "the switches were not stored");
+
+                // Give the mixer a moment to take the new volume, then listen to what follows.
+                Thread.Sleep(300);
+                long mark = WaveFile.Length(wave);
+                Thread.Sleep(700);
+                Assert.True(WaveFile.Length(wave) > mark, "the sound device stopped writing");
+                Assert.True(WaveFile.LoudestSample(wave, mark) < 0.001, $"music still plays ({WaveFile.LoudestSample(wave, mark)})");
+
+                // The quit button closes the app cleanly.
+                app.ClickObject("Quit");
+                Assert.True(app.WaitForExit(TimeSpan.FromSeconds(15)), "the app did not close");
+                Assert.Equal(0, app.ExitCode);
+            }
+
+            using AppProcess again = AppProcess.Launch(["--data-dir", data], sound);
+            Assert.Equal("off", Stored(again, "MUSICONOFF"));
+            Assert.Equal("off", Stored(again, "SFXONOFF"));
+        }
+        finally
+        {
+            File.Delete(conf);
+            File.Delete(wave);
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static string Stored(AppProcess app, string key) =>
+        app.Client.Ok(new { cmd = "get", key, type = "string" })["value"]!.GetValue<string>();
+
+    private static bool Eventually(Func<bool> condition)
+    {
+        var wait = System.Diagnostics.Stopwatch.StartNew();
+        while (wait.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Thread.Sleep(50);
+        }
+
+        return condition();
+    }
+
     private static void AssertLooksLikeTheMenu(Picture shot, ClientRect title)
     {
         Assert.True(shot.MeanBrightness() > 8, "the frame is black");

@@ -3,8 +3,11 @@ namespace Quartet.EndToEnd.Harness;
 /// <summary>Reads what the sound library's wave-file device wrote (float samples; the header is not finished while it runs).</summary>
 public static class WaveFile
 {
-    /// <summary>The loudest sample so far, 0 to 1; 0 when the file is missing or empty.</summary>
-    public static double LoudestSample(string path)
+    /// <summary>Bytes written so far: a mark to measure only what is played after it.</summary>
+    public static long Length(string path) => File.Exists(path) ? new FileInfo(path).Length : 0;
+
+    /// <summary>The loudest sample so far (after byte <paramref name="from"/>), 0 to 1; 0 when the file is missing or empty.</summary>
+    public static double LoudestSample(string path, long from = 0)
     {
         if (!File.Exists(path))
         {
@@ -35,7 +38,14 @@ public static class WaveFile
         }
 
         double loudest = 0;
-        for (int i = data + 8; i + (bits / 8) <= bytes.Length; i += bits / 8)
+        int first = data + 8;
+        int size = Math.Max(1, bits / 8);
+        if (from > first)
+        {
+            first += (int)((from - first) / size * size);
+        }
+
+        for (int i = first; i + size <= bytes.Length; i += size)
         {
             double v = format == 3 && bits == 32 ? BitConverter.ToSingle(bytes, i) : bits == 16 ? BitConverter.ToInt16(bytes, i) / 32768.0 : 0;
             if (double.IsFinite(v))
