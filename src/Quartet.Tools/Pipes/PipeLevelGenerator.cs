@@ -17,7 +17,7 @@ public static class PipeLevelGenerator
     private const int SeedsPerLevel = 10_000;
 
     // Keeps every shipped map cheap enough to solve for an in-play hint.
-    private const int StateBudget = 60_000;
+    private const int StateBudget = 30_000;
 
     private static readonly int[] StepX = [0, 1, 0, -1];
     private static readonly int[] StepY = [1, 0, -1, 0];
