@@ -159,7 +159,14 @@ public sealed class DesktopHost : Game, IAutomationHost
             ToggleFullscreen();
         }
 
-        _input.Sample(Mouse.GetState(), Letterbox, IsActive);
+        MouseState mouse = Mouse.GetState();
+        if (IsActive && GlobalPointer.TryGet(out int gx, out int gy))
+        {
+            Rectangle client = Window.ClientBounds;
+            mouse = new MouseState(gx - client.X, gy - client.Y, mouse.ScrollWheelValue, mouse.LeftButton, mouse.MiddleButton, mouse.RightButton, mouse.XButton1, mouse.XButton2);
+        }
+
+        _input.Sample(mouse, Letterbox, IsActive);
         if (_bench is not null)
         {
             if (_bench.DrawsScene)
