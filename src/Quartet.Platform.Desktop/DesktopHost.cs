@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -53,6 +54,8 @@ public sealed class DesktopHost : Game, IAutomationHost
     private bool _fullscreenWanted;
     private bool _resizing;
     private bool _shutDown;
+    private volatile bool _signalled;
+    private readonly PosixSignalRegistration[] _signals = [];
     private Point _windowedSize = new(540, 960);
 
     public DesktopHost(Engine engine, DesktopInput input, DesktopHostOptions options)
@@ -84,6 +87,13 @@ public sealed class DesktopHost : Game, IAutomationHost
         Window.KeyDown += OnHostKey;
         _input.Attach(Window);
         Exiting += (_, _) => Shutdown();
+
+        // A terminal's Ctrl+C or a session's SIGTERM closes the app as its quit button does, settings saved.
+        _signals =
+        [
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
+        ];
     }
 
     public Letterbox Letterbox { get; private set; } = new(1f, 0, 0, 540, 960);
@@ -188,7 +198,7 @@ public sealed class DesktopHost : Game, IAutomationHost
             }
         }
 
-        if (_engine.QuitRequested)
+        if (_engine.QuitRequested || _signalled)
         {
             Exit();
         }
@@ -293,15 +303,28 @@ public sealed class DesktopHost : Game, IAutomationHost
         }
 
         _shutDown = true;
+        foreach (PosixSignalRegistration s in _signals)
+        {
+            s.Dispose();
+        }
+
         _automation?.Dispose();
         try
         {
             _engine.Store.Flush();
+            _engine.Log.Info("closing; settings saved");
         }
         catch (Exception e)
         {
             _engine.Log.Error($"settings could not be saved on exit: {e.Message}");
         }
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        // Handled here: the game loop ends at its next frame instead of the process being cut off.
+        context.Cancel = true;
+        _signalled = true;
     }
 
     private void RunSteps(double elapsedSeconds)

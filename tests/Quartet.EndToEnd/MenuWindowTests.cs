@@ -176,6 +176,18 @@ public sealed class MenuWindowTests
         }
     }
 
+    [WindowTheory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void A_stop_signal_closes_the_app_as_quitting_does(string signal)
+    {
+        using AppProcess app = AppProcess.Launch();
+        Assert.Equal(0, Tools.Run("kill", ["-" + signal, app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)], TimeSpan.FromSeconds(5)).ExitCode);
+        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(15)), "the app did not close");
+        Assert.Equal(0, app.ExitCode);
+        Assert.Contains(app.Output, line => line.Contains("settings saved", StringComparison.Ordinal));
+    }
+
     private static string Stored(AppProcess app, string key) =>
         app.Client.Ok(new { cmd = "get", key, type = "string" })["value"]!.GetValue<string>();
 

@@ -39,6 +39,8 @@ public sealed class AppProcess : IDisposable
 
     public string TempFolder => _temp;
 
+    public int Id => _process.Id;
+
     public bool HasExited => _process.HasExited;
 
     public int ExitCode => _process.ExitCode;
