@@ -143,10 +143,10 @@ internal static class BackdropArt
         }
 
         Specks(c, 24, 11, H * 0.3f, 120);
-        Glow(c, 190, 360, 120, Palette.GoldLight, 110);
+        Glow(c, 190, 318, 120, Palette.GoldLight, 110);
         using (SKPaint sun = Draw.Soft(Palette.GoldLight.WithAlpha(220), 3))
         {
-            c.DrawCircle(190, 360, 24, sun);
+            c.DrawCircle(190, 318, 24, sun);
         }
 
         HillLayer(c, 330, 28, Palette.Mix(Palette.Dusk, Palette.Night4, 0.45f), 0.9f);
