@@ -36,6 +36,9 @@ public sealed class PipeAssist : Component
     private double _hintReadyAt;
     private int _shownMoves = -1;
     private bool _hintShown;
+    private SceneObject? _slots;
+
+    private static Sprite? SlotSprite { get; set; }
 
     public int Moves { get; private set; }
 
@@ -77,6 +80,7 @@ public sealed class PipeAssist : Component
         board.LevelBuilt += OnLevelBuilt;
         board.TileMoved += OnTileMoved;
         board.ReturnedToMenu += ClearHint;
+        board.ReturnedToMenu += ClearSlots;
         Engine.CurrentScene.Find("UI")?.GetComponent<ShowPanels>()?.AddWinPanelHandler(OnWinPanelShown);
     }
 
@@ -215,6 +219,38 @@ public sealed class PipeAssist : Component
         marker.SetActive(true);
     }
 
+    /// <summary>Lays a recessed slot under every cell, so the empty cells read as places to slide into.</summary>
+    private void LaySlots()
+    {
+        ClearSlots();
+        if (board is null)
+        {
+            return;
+        }
+
+        _slots = Engine.CurrentScene.Create("CellSlots");
+        float size = board.tileSize;
+        for (int x = 0; x < board.columns; x++)
+        {
+            for (int y = 0; y < board.rows; y++)
+            {
+                SceneObject slot = Engine.CurrentScene.Create("Slot", _slots);
+                Vector2 cell = board.gridPositions[x, y];
+                slot.Transform.Position = new Vector3(cell.X, cell.Y, 0.5f);
+                slot.Transform.LocalScale = new Vector3(board.scale, board.scale, 1f);
+                SpriteRenderer sprite = slot.AddComponent<SpriteRenderer>();
+                sprite.Sprite = SlotSprite ??= new Sprite("cellEmpty", new RectF(0, 0, size, size), Vector2.Zero, 100f);
+                sprite.SortingOrder = -1;
+            }
+        }
+    }
+
+    private void ClearSlots()
+    {
+        _slots?.Destroy();
+        _slots = null;
+    }
+
     private void ClearHint()
     {
         hintMarker?.SetActive(false);
@@ -235,6 +271,8 @@ public sealed class PipeAssist : Component
         {
             _reached = new bool[board.columns, board.rows];
         }
+
+        LaySlots();
 
         Relight();
     }

@@ -12,6 +12,15 @@ public static class PipeScene
 {
     public const string Name = "Game1";
 
+    /// <summary>The pipe game straight in play on a mid-size map (benchmarks, screenshots).</summary>
+    public const string InPlayName = "Game1InPlay";
+
+    public static void BuildInPlay(Scene scene)
+    {
+        Build(scene);
+        scene.Create("QuickStart").AddComponent<PipeQuickStart>();
+    }
+
     public static void Build(Scene scene)
     {
         ShellParts.AddCamera(scene, "backdropPipes");
