@@ -265,11 +265,6 @@ public sealed class GameView : LevelController
 
     public override void restartNotifications()
     {
-        if (_levelLive && FlowState == LevelFlowState.NOTIFICATION)
-        {
-            return;
-        }
-
         // After a loss the player gets the map as it was, with the full time again.
         Rebuild(afterWinLose: true);
     }

@@ -146,7 +146,7 @@ public sealed class PipeAssist : Component
 
     public void Restart()
     {
-        if (board is null || !board.HasLevel || _gameState() == GameStatePipewise.NOTIFICATION)
+        if (board is null || !board.HasLevel || GameView._gameStatePipewise == GameStatePipewise.NOTIFICATION)
         {
             return;
         }
@@ -203,8 +203,6 @@ public sealed class PipeAssist : Component
         Place(hintTarget, move.ToX, move.ToY);
         _hintShown = true;
     }
-
-    private static GameStatePipewise _gameState() => GameView._gameStatePipewise;
 
     private void Place(SceneObject? marker, int x, int y)
     {
