@@ -46,6 +46,7 @@ public static class PipeLevelGenerator
         int cells = columns * rows;
         int minPath = Math.Min(shortest + (level / 8 * 2), cells - holes);
         int maxPath = Math.Min(minPath + 4, cells - holes);
+
         // Par climbs from 1 at level 1 to 12 at level 40 and stays there.
         int minPar = 1 + ((Math.Min(level, 40) - 1) * 11 / 39);
         return new PipeLevelPlan(columns, rows, holes, minPath, maxPath, minPar, minPar + 1, (minPar * 2) + 3);
