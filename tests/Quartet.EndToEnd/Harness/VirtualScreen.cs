@@ -3,8 +3,9 @@ using System.Diagnostics;
 namespace Quartet.EndToEnd.Harness;
 
 /// <summary>
-/// The X display the window tests use: the one in DISPLAY, else :99 if something already serves
-/// it (as CI starts one), else an Xvfb this test run starts and stops itself.
+/// The X display the window tests use: the one in DISPLAY (CI sets it to the Xvfb it starts), else
+/// an Xvfb of this test run's own on the first free display from :99, stopped when the run ends.
+/// A screen of its own keeps other windows from covering the app while xdotool clicks it.
 /// </summary>
 public static class VirtualScreen
 {
@@ -70,15 +71,16 @@ public static class VirtualScreen
             return given;
         }
 
-        if (Answers(":99"))
+        if (!Tools.OnPath("Xvfb") && Answers(":99"))
         {
             return ":99";
         }
 
-        for (int n = 99; n < 110; n++)
+        for (int n = 99; n < 120; n++)
         {
             string display = ":" + n;
-            if (File.Exists($"/tmp/.X{n}-lock") || Answers(display))
+            // A lock left by a server that died is cleared by the next Xvfb itself; a live one answers.
+            if (Answers(display))
             {
                 continue;
             }
@@ -110,7 +112,7 @@ public static class VirtualScreen
             }
         }
 
-        throw new InvalidOperationException("Xvfb could not be started on any of :99 to :109");
+        throw new InvalidOperationException("Xvfb could not be started on any of :99 to :119");
     }
 
     private static bool Answers(string display) => Tools.Run("xdpyinfo", ["-display", display], TimeSpan.FromSeconds(5)).ExitCode == 0;
@@ -121,7 +123,12 @@ public static class VirtualScreen
         {
             if (_xvfb is { HasExited: false })
             {
-                _xvfb.Kill();
+                // A terminated Xvfb removes its lock file; a killed one leaves it behind.
+                Tools.Run("kill", ["-TERM", _xvfb.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)], TimeSpan.FromSeconds(5));
+                if (!_xvfb.WaitForExit(3000))
+                {
+                    _xvfb.Kill();
+                }
             }
         }
         catch (InvalidOperationException)
