@@ -38,6 +38,7 @@ public sealed class DesktopHost : Game, IAutomationHost
     private readonly List<(string Path, AutomationRequest Request)> _captures = new();
     private readonly StringBuilder _overlayText = new(128);
     private readonly BenchRecorder? _bench;
+    private readonly Task<AtlasPages> _painting;
     private PictureAtlas? _atlas;
     private Fonts? _fonts;
     private QuadBatch? _batch;
@@ -63,6 +64,8 @@ public sealed class DesktopHost : Game, IAutomationHost
         _engine = engine;
         _input = input;
         _options = options;
+        // The pictures are painted while the window and graphics device come up.
+        _painting = Task.Run(() => AtlasPages.Paint(engine.Pictures, engine.Log));
         bool bench = options.BenchFrames > 0;
         if (bench)
         {
@@ -129,13 +132,15 @@ public sealed class DesktopHost : Game, IAutomationHost
     protected override void LoadContent()
     {
         var clock = Stopwatch.StartNew();
-        _atlas = new PictureAtlas(GraphicsDevice, _engine.Pictures, _engine.Log);
+        AtlasPages painted = _painting.GetAwaiter().GetResult();
+        long paintedMs = clock.ElapsedMilliseconds;
+        _atlas = new PictureAtlas(GraphicsDevice, painted, _engine.Log);
         _fonts = new Fonts(_atlas, _engine.Log);
         _batch = new QuadBatch(GraphicsDevice);
         _world = new WorldDrawer(_atlas, _engine.Log);
         _lit = new LitMeshPass(GraphicsDevice);
         _ui = new UiDrawer(_atlas, _fonts, _engine.Log);
-        _engine.Log.Info($"atlas: {_atlas.PictureCount} pictures on {_atlas.PageCount} page(s) of {_atlas.PageSize} px in {clock.ElapsedMilliseconds} ms");
+        _engine.Log.Info($"atlas: {_atlas.PictureCount} pictures on {_atlas.PageCount} page(s) of {_atlas.PageSize} px; waited {paintedMs} ms for painting, {clock.ElapsedMilliseconds - paintedMs} ms to upload");
         if (_options.AutomationPort is int port && _bench is null)
         {
             _automation = AutomationServer.TryStart(port, _engine.Log);
