@@ -89,6 +89,9 @@ public sealed class GameView : LevelController
     /// <summary>Raised after a drop moved a tile: (from column, from row, to column, to row).</summary>
     public event Action<int, int, int, int>? TileMoved;
 
+    /// <summary>Raised when the path completes a level in play.</summary>
+    public event Action? Won;
+
     /// <summary>Raised when the tiles are cleared and the level list comes back.</summary>
     public event Action? ReturnedToMenu;
 
@@ -510,6 +513,7 @@ public sealed class GameView : LevelController
         }
 
         menu?.NextLevel();
+        Won?.Invoke();
     }
 
     protected override void HandleLoss()

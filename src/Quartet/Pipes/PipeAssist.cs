@@ -27,6 +27,7 @@ public sealed class PipeAssist : Component
     public UiLabel? winMovesText;
     public SceneObject? hintMarker;
     public SceneObject? hintTarget;
+    public SparkBurst? sparks;
 
     private readonly Stack<PipeMove> _undo = new();
     private readonly Dictionary<int, int> _pars = new();
@@ -81,6 +82,7 @@ public sealed class PipeAssist : Component
         board.TileMoved += OnTileMoved;
         board.ReturnedToMenu += ClearHint;
         board.ReturnedToMenu += ClearSlots;
+        board.Won += OnWon;
         Engine.CurrentScene.Find("UI")?.GetComponent<ShowPanels>()?.AddWinPanelHandler(OnWinPanelShown);
     }
 
@@ -350,6 +352,19 @@ public sealed class PipeAssist : Component
         }
 
         return sprite;
+    }
+
+    private void OnWon()
+    {
+        if (board is null || sparks is null || board.tiles.Count == 0)
+        {
+            return;
+        }
+
+        // The burst rises from the drain, where the water comes out.
+        float side = board.scale * board.tileSize / 100f;
+        Vector3 end = board.tiles[^1].Transform.Position;
+        sparks.Play(new Vector3(end.X + (side / 2f), end.Y + (side * 0.6f), -1f), board.scale);
     }
 
     private void OnWinPanelShown()

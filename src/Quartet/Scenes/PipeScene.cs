@@ -41,6 +41,8 @@ public static class PipeScene
         PipeAssist assist = tiles.AddComponent<PipeAssist>();
         assist.hintMarker = Marker(scene, "HintMarker", "pipeHint");
         assist.hintTarget = Marker(scene, "HintTarget", "cellEmpty");
+        assist.sparks = scene.Create("WinSparks").AddComponent<SparkBurst>();
+        board._animatePlayer = scene.Create("WinAnimation").AddComponent<AnimatingSprites>();
 
         BuildHud(scene, board, assist);
         BuildNotification(scene, notifications);
