@@ -70,8 +70,8 @@ internal static class PieceArt
 
         Glyph(c, Symbols.ForPiece(piece), 48, 50, 40, color);
         Draw.Gloss(c, ball, new SKRect(18, 9, 66, 40), 170);
-        using SKPaint spec = Draw.Soft(SKColors.White.WithAlpha(230), 1.2f);
-        c.DrawOval(new SKRect(24, 18, 36, 27), spec);
+        using SKPaint gloss = Draw.Soft(SKColors.White.WithAlpha(230), 1.2f);
+        c.DrawOval(new SKRect(24, 18, 36, 27), gloss);
     }
 
     /// <summary>The white symbol with a shadow and edge in the piece's own dark shade, so it holds on pale colours.</summary>
