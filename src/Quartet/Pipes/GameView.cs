@@ -352,16 +352,7 @@ public sealed class GameView : LevelController
             right = xg + mapDecoder.GetMoveLimit(cell, 1);
             min = gridPositions[left, yg];
             max = gridPositions[right, yg];
-            if (xMove > max.X)
-            {
-                xMove = max.X;
-            }
-
-            if (xMove < min.X)
-            {
-                xMove = min.X;
-            }
-
+            xMove = ClampToRange(xMove, min.X, max.X);
             selected.Transform.Position = new Vector3(xMove, yMove, 0f);
         }
         else if (moveVertical)
@@ -371,19 +362,13 @@ public sealed class GameView : LevelController
             down = yg - mapDecoder.GetMoveLimit(cell, 2);
             min = gridPositions[xg, down];
             max = gridPositions[xg, up];
-            if (yMove > max.Y)
-            {
-                yMove = max.Y;
-            }
-
-            if (yMove < min.Y)
-            {
-                yMove = min.Y;
-            }
-
+            yMove = ClampToRange(yMove, min.Y, max.Y);
             selected.Transform.Position = new Vector3(xMove, yMove, 0f);
         }
     }
+
+    // The upper end first, then the lower, so a range that collapses onto one cell wins over the other.
+    private static float ClampToRange(float value, float low, float high) => MathF.Max(MathF.Min(value, high), low);
 
     public void OnReleaseTile(SceneObject released)
     {

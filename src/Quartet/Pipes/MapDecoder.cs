@@ -116,9 +116,27 @@ public sealed class MapDecoder
     /// <summary>Walks the pipe from below cell (0, 0); raises <see cref="LevelComplete"/> when it leaves the top-right cell upward.</summary>
     public void CheckLevel()
     {
+        if (Walk(null))
+        {
+            LevelComplete();
+        }
+    }
+
+    /// <summary>
+    /// The path walk: whether the flow leaves the grid upward through the top-right cell. When
+    /// <paramref name="reached"/> is given ([columns, rows]), it is cleared and every tile the flow
+    /// passes through is marked, so the board can light the path as it is built.
+    /// </summary>
+    public bool Walk(bool[,]? reached)
+    {
+        if (reached is not null)
+        {
+            Array.Clear(reached);
+        }
+
         if (rows < 1 || columns < 1)
         {
-            return;
+            return false;
         }
 
         int x = 0;
@@ -132,7 +150,7 @@ public sealed class MapDecoder
             int code = map[x, y];
             if (code < 0 || code >= tileBehaviours.Count)
             {
-                return;
+                return false;
             }
 
             Vector2 behaviour = tileBehaviours[code];
@@ -148,13 +166,18 @@ public sealed class MapDecoder
             }
             else
             {
-                return;
+                return false;
             }
 
             // Only the four sides lead anywhere; anything else would leave the flow standing in its cell.
             if (exit is not (0f or 1f or 2f or 3f))
             {
-                return;
+                return false;
+            }
+
+            if (reached is not null && code != 0)
+            {
+                reached[x, y] = true;
             }
 
             dir = (int)exit;
@@ -163,13 +186,10 @@ public sealed class MapDecoder
             y += (int)step.Y;
             if (x < 0 || x > columns - 1 || y < 0 || y > rows - 1)
             {
-                if (x == columns - 1 && y == rows)
-                {
-                    LevelComplete();
-                }
-
-                return;
+                return x == columns - 1 && y == rows;
             }
         }
+
+        return false;
     }
 }

@@ -306,7 +306,7 @@ public sealed class PipeAssist : Component
         }
 
         MapDecoder d = board.mapDecoder;
-        PathComplete = PipePath.Trace(d.map, board.tileBehaviours, _reached);
+        PathComplete = d.Walk(_reached);
         foreach (SceneObject o in board.tiles)
         {
             SpriteRenderer? sprite = o.GetComponent<SpriteRenderer>();
