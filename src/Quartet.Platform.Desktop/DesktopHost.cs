@@ -23,6 +23,7 @@ namespace Quartet.Platform.Desktop;
 public sealed class DesktopHost : Game, IAutomationHost
 {
     private const int MaxStepsPerFrame = 5;
+    private const double SnapSeconds = 0.0005;
 
     // Where v-sync does not hold frames back (virtual screens), frames are capped here instead.
     private const double MinFrameSeconds = 1.0 / 240.0;
@@ -334,6 +335,14 @@ public sealed class DesktopHost : Game, IAutomationHost
 
     private void RunSteps(double elapsedSeconds)
     {
+        // A v-synced frame lasts one step give or take timer noise; counting it as exactly one step
+        // keeps the noise from giving some frames two steps and the next none (visible judder).
+        double step0 = _engine.Clock.FixedStep;
+        if (Math.Abs(elapsedSeconds - step0) < SnapSeconds)
+        {
+            elapsedSeconds = step0;
+        }
+
         _accumulator += elapsedSeconds;
         int steps = 0;
         while (true)

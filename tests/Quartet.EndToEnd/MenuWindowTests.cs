@@ -124,6 +124,19 @@ public sealed class MenuWindowTests
     }
 
     [WindowFact]
+    public void The_keyboard_moves_the_focus_and_presses_the_focused_card()
+    {
+        using AppProcess app = AppProcess.Launch();
+        Assert.True(app.WaitForScene("MainMenu"), app.ToString());
+
+        // xdotool presses and releases a key in well under a frame; the window's key events still see it.
+        app.PressKey("Tab");
+        app.PressKey("Tab");
+        app.PressKey("Return");
+        Assert.True(app.WaitForScene("Game2"), $"still in {app.Scene()}");
+    }
+
+    [WindowFact]
     public void The_credits_open_and_close()
     {
         using AppProcess app = AppProcess.Launch();
