@@ -242,6 +242,7 @@ public sealed class DesktopHost : Game, IAutomationHost
             // A clear would also paint the bars; the canvas gets its colour as the first quad instead.
             _ui.FillRect(new RectF(0, 0, _engine.ScreenSize.X, _engine.ScreenSize.Y), background.WithAlpha(255), batch);
         }
+
         int litCalls = 0;
         if (camera is not null)
         {

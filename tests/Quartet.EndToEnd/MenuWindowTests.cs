@@ -80,6 +80,7 @@ public sealed class MenuWindowTests
         {
             using AppProcess app = AppProcess.Launch(["--data-dir", Path.Combine(file, "data")]);
             Assert.True(app.WaitForScene("MainMenu"), app.ToString());
+            Assert.NotNull(app.Find("NotSavedNotice"));
             JsonObject set = app.Client.Send(new { cmd = "set", key = "probe", type = "string", value = "kept in memory" });
             Assert.True(set["ok"]!.GetValue<bool>());
             Assert.Equal("kept in memory", app.Client.Ok(new { cmd = "get", key = "probe", type = "string" })["value"]!.GetValue<string>());
