@@ -76,6 +76,13 @@ public static class QuartetApp
 
     private static int RunWindow(AppOptions options, ISettingsStore store, IAnalytics analytics, ILog log)
     {
+        // Without a display the window library quietly draws offscreen, where nobody sees anything.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Say(log, "no display is set (DISPLAY or WAYLAND_DISPLAY); the window will not be seen");
+        }
+
         var pictures = new PictureBook();
         pictures.Add(new ArtBook());
         pictures.Add(new DevPictures());
