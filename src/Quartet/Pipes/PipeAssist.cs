@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Quartet.Platform.Audio;
 using Quartet.Platform.Drawing;
+using Quartet.Platform.Input;
 using Quartet.Platform.Scenes;
 using Quartet.Platform.UI;
 using Quartet.Shell;
@@ -102,6 +103,23 @@ public sealed class PipeAssist : Component
         }
 
         bool playing = board.IsPlaying;
+        if (playing)
+        {
+            // Keyboard shortcuts for the bottom bar.
+            if (Input.GetKeyDown(Key.Z) || Input.GetKeyDown(Key.Backspace))
+            {
+                Undo();
+            }
+            else if (Input.GetKeyDown(Key.R))
+            {
+                Restart();
+            }
+            else if (Input.GetKeyDown(Key.H))
+            {
+                Hint();
+            }
+        }
+
         if (undoButton is not null)
         {
             undoButton.Interactable = playing && _undo.Count > 0;

@@ -171,11 +171,11 @@ public static class PipeScene
         UiKit.Switch(scene, "PauseSound", panels.pausePanel, new RectF(130, 496, 76, 76), music: false);
         UiKit.Switch(scene, "PauseMusic", panels.pausePanel, new RectF(254, 496, 76, 76), music: true);
 
-        panels.howToPlayPanel = UiKit.Dialog(scene, "HowToPlayPanel", null, "How to play", 560, out _);
-        UiLabel how = UiKit.Label(scene, "Text", panels.howToPlayPanel, new RectF(30, 100, UiKit.Width - 140, 320),
-            "Drag a tile along its row or column into the empty cells.\n\nLead the water from the tap at the bottom left to the drain at the top right before the time runs out.\n\nFewer moves earn more stars.", 24, UiKit.SoftText);
+        panels.howToPlayPanel = UiKit.Dialog(scene, "HowToPlayPanel", null, "How to play", 640, out _);
+        UiLabel how = UiKit.Label(scene, "Text", panels.howToPlayPanel, new RectF(30, 100, UiKit.Width - 140, 400),
+            "Drag a tile along its row or column into the empty cells.\n\nLead the water from the tap at the bottom left to the drain at the top right before the time runs out.\n\nFewer moves earn more stars.\n\nKeys: Z undo, R restart, H hint, Esc pause.", 24, UiKit.SoftText);
         how.Wrap = true;
-        UiKit.Button(scene, "CloseHowToPlay", panels.howToPlayPanel, new RectF(100, 450, 260, 80), "Got it", panels.HideHowToPlayPanel);
+        UiKit.Button(scene, "CloseHowToPlay", panels.howToPlayPanel, new RectF(100, 530, 260, 80), "Got it", panels.HideHowToPlayPanel);
 
         panels.buyPanel = UiKit.Dialog(scene, "BuyPanel", null, "Gem packs", 420, out _);
         UiLabel buy = UiKit.Label(scene, "Text", panels.buyPanel, new RectF(30, 110, UiKit.Width - 140, 140), "The store is not available right now.", 26, UiKit.SoftText);

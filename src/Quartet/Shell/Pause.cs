@@ -55,6 +55,13 @@ public sealed class Pause : Component
             return;
         }
 
+        // The back key first closes an information panel, wherever it is open.
+        showPanels ??= SceneObject.GetComponent<ShowPanels>();
+        if (showPanels?.CloseInfoPanel() == true)
+        {
+            return;
+        }
+
         bool inMainMenu = startScript?.inMainMenu ?? false;
         if (inMainMenu)
         {

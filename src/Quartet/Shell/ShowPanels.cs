@@ -94,6 +94,30 @@ public sealed class ShowPanels : Component
 
     public void HideHowToPlayPanel() => Switch(howToPlayPanel, false, click: true);
 
+    /// <summary>Closes an open information panel (how to play, credits, options); false when none was open.</summary>
+    public bool CloseInfoPanel()
+    {
+        if (howToPlayPanel is { ActiveSelf: true })
+        {
+            HideHowToPlayPanel();
+            return true;
+        }
+
+        if (creditsPanel is { ActiveSelf: true })
+        {
+            HideCreditsPanel();
+            return true;
+        }
+
+        if (optionsPanel is { ActiveSelf: true })
+        {
+            HideOptionsPanel();
+            return true;
+        }
+
+        return false;
+    }
+
     public void ShowMenu()
     {
         PlayClick();

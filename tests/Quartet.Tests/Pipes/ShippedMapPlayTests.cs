@@ -51,6 +51,11 @@ public class ShippedMapPlayTests
         Assert.Equal(before, game.Code(moves[0], moves[1]));
         Assert.Equal(0, game.Code(moves[2], moves[3]));
 
+        game.Slide(moves[0], moves[1], moves[2], moves[3]);
+        game.Host.PressKey(Quartet.Platform.Input.Key.Z);
+        Assert.Equal(0, game.Assist.Moves);
+        Assert.Equal(before, game.Code(moves[0], moves[1]));
+
         game.Host.Click("HintButton");
         Assert.True(game.IsActive("HintMarker"));
         Assert.Equal(1, game.Assist.HintsUsed);

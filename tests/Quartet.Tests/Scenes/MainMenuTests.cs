@@ -32,6 +32,24 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void The_back_key_closes_an_open_panel_before_it_leaves_the_scene()
+    {
+        HeadlessHost host = Menu();
+        host.Click("Credits");
+        Assert.NotNull(host.Scene.Find("CreditsPanel"));
+        host.PressKey(Key.Escape);
+        Assert.Null(host.Scene.Find("CreditsPanel"));
+
+        host.Click("Game1");
+        host.Click("ListHelp");
+        host.PressKey(Key.Escape);
+        Assert.Null(host.Scene.Find("HowToPlayPanel"));
+        Assert.Equal("Game1", host.Scene.Name);
+        host.PressKey(Key.Escape);
+        Assert.Equal(QuartetScenes.MainMenu, host.Scene.Name);
+    }
+
+    [Fact]
     public void The_sound_switch_stores_its_setting_and_shows_it()
     {
         HeadlessHost host = Menu();
