@@ -70,7 +70,21 @@ public sealed class MenuView : Component
         if (_scroll is not null)
         {
             Refresh();
+            RevealTopLevel();
         }
+    }
+
+    /// <summary>Scrolls so the highest open level is in view, where the player will want to carry on.</summary>
+    private void RevealTopLevel()
+    {
+        int index = Math.Clamp(topLevel, 0, _buttons.Count - 1);
+        if (_scroll is null || _buttons.Count == 0)
+        {
+            return;
+        }
+
+        RectF row = _buttons[index].Rect;
+        _scroll.Reveal(row.Y, row.Height + RowGap);
     }
 
     protected override void Update()
@@ -175,6 +189,7 @@ public sealed class MenuView : Component
         moreButton.Clicked += PressMoreLevels;
         _scroll.ContentHeight = y + RowHeight + 40;
         Refresh();
+        RevealTopLevel();
     }
 
     /// <summary>Greys the locked levels and brings the result lines up to date.</summary>

@@ -231,6 +231,18 @@ public class PipeFlowTests
     }
 
     [Fact]
+    public void The_list_opens_scrolled_to_the_highest_open_level()
+    {
+        var store = new MemorySettingsStore();
+        store.SetString("level", "30");
+        var game = new PipeGameHarness(store: store);
+        var scroll = game.Host.Scene.Find("LevelScroll")!.GetComponent<Quartet.Platform.UI.UiScrollView>()!;
+        Assert.True(scroll.ScrollY > 0);
+        var row = game.Menu.LevelButtons[30];
+        Assert.True(row.ScreenRect.Y >= scroll.ScreenRect.Y && row.ScreenRect.Bottom <= scroll.ScreenRect.Bottom + 1, "level 31 is not in view");
+    }
+
+    [Fact]
     public void Locked_levels_ignore_presses()
     {
         var game = new PipeGameHarness(TwoMaps());
