@@ -173,6 +173,38 @@ public class PipeFlowTests
         Assert.Equal(1f, game.Host.Engine.Clock.TimeScale);
     }
 
+    [Fact]
+    public void The_pause_button_does_nothing_during_the_notifications_and_pauses_in_play()
+    {
+        var game = new PipeGameHarness(TwoMaps());
+        game.OpenLevel(1);
+        game.Host.Click("PauseButton");
+        Assert.False(game.IsActive("PausePanel"));
+
+        game.WaitForPlay();
+        game.Host.Click("PauseButton");
+        Assert.True(game.IsActive("PausePanel"));
+        Assert.Equal(0f, game.Host.Engine.Clock.TimeScale);
+        game.Host.Click("Resume");
+        Assert.False(game.IsActive("PausePanel"));
+        Assert.Equal(1f, game.Host.Engine.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void Show_menu_loads_the_main_menu_from_a_game_and_only_switches_panels_in_the_menu()
+    {
+        var game = new PipeGameHarness(TwoMaps());
+        game.Panels.ShowMenu();
+        game.Host.Step();
+        Assert.Equal("MainMenu", game.Host.Scene.Name);
+
+        var panels = game.Host.Scene.Find("UI")!.GetComponent<Quartet.Shell.ShowPanels>()!;
+        panels.ShowMenu();
+        game.Host.Step();
+        Assert.Equal("MainMenu", game.Host.Scene.Name);
+        Assert.NotNull(game.Host.Scene.Find("UI"));
+    }
+
     [Theory]
     [InlineData("Maps/map1", null)]
     [InlineData("Maps/map1", "1,0,\n4")]
