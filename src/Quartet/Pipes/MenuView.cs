@@ -40,13 +40,18 @@ public sealed class MenuView : Component
     public string? _disabledSprite;
 
     private readonly List<UiButton> _buttons = new();
+    private readonly List<UiLabel> _results = new();
+    private readonly List<UiImage[]> _stars = new();
     private UiScrollView? _scroll;
 
     /// <summary>The text of a map's entry in the list, e.g. "| LEVEL 3 |".</summary>
     public static string LevelButtonText(int n) => "| LEVEL " + n.ToString(CultureInfo.InvariantCulture) + " |";
 
-    /// <summary>Fills in the per-map result line under a level button (stars, best moves); set by the scene.</summary>
+    /// <summary>Fills in the per-map result line on a level button (best moves, par); set by the scene.</summary>
     public Func<int, string>? ResultText { get; set; }
+
+    /// <summary>The stars won on a map (0 to 3) shown on its button; set by the scene.</summary>
+    public Func<int, int>? ResultStars { get; set; }
 
     public IReadOnlyList<UiButton> LevelButtons => _buttons;
 
@@ -174,7 +179,17 @@ public sealed class MenuView : Component
             label.FontSize = 18;
             label.Align = TextAlign.Right;
             label.Color = new Rgba(255, 236, 170);
+            var stars = new UiImage[3];
+            for (int s = 0; s < stars.Length; s++)
+            {
+                UiImage star = scene.Create("Star", row).AddComponent<UiImage>();
+                star.Rect = new RectF(18 + (s * 26), RowHeight - 32, 24, 24);
+                stars[s] = star;
+            }
+
             _buttons.Add(button);
+            _results.Add(label);
+            _stars.Add(stars);
             y += RowHeight + RowGap;
         }
 
@@ -202,10 +217,17 @@ public sealed class MenuView : Component
             bool locked = topLevel < n - 1;
             b.Color = locked ? Rgba.Grey : Rgba.White;
             b.Icon = locked ? "iconLock" : null;
-            UiLabel? result = b.Transform.Children.Count > 0 ? b.Transform.Children[0].SceneObject.GetComponent<UiLabel>() : null;
-            if (result is not null)
+            _results[i].Text = locked ? "" : ResultText?.Invoke(n) ?? "";
+            int won = locked ? 0 : ResultStars?.Invoke(n) ?? 0;
+            foreach (UiImage star in _stars[i])
             {
-                result.Text = locked ? "" : ResultText?.Invoke(n) ?? "";
+                star.Picture = won > 0 ? "starGrey" : null;
+                star.SceneObject.SetActive(won > 0);
+            }
+
+            for (int s = 0; s < won && s < _stars[i].Length; s++)
+            {
+                _stars[i][s].Picture = "starGold";
             }
         }
     }

@@ -12,7 +12,7 @@ namespace Quartet.Pipes;
 /// <summary>
 /// What players of sliding pipe puzzles expect beyond the board itself: a move counter against the
 /// map's par, stars and the best result per map, undo of the last slide, restart, a hint with a
-/// cool-down, and the flowing path lit as it is built.
+/// cool-down. The board's looks (lit path, slots, the win flash) are <see cref="PipeBoardLook"/>'s.
 /// </summary>
 public sealed class PipeAssist : Component
 {
@@ -28,27 +28,19 @@ public sealed class PipeAssist : Component
     public UiLabel? winMovesText;
     public SceneObject? hintMarker;
     public SceneObject? hintTarget;
-    public SparkBurst? sparks;
 
     private readonly Stack<PipeMove> _undo = new();
     private readonly Dictionary<int, int> _pars = new();
-    private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
-    private bool[,] _reached = new bool[0, 0];
     private bool _undoing;
     private double _hintReadyAt;
     private int _shownMoves = -1;
     private bool _hintShown;
-    private SceneObject? _slots;
-
-    private static Sprite? SlotSprite { get; set; }
 
     public int Moves { get; private set; }
 
     public int Par { get; private set; }
 
     public int HintsUsed { get; private set; }
-
-    public bool PathComplete { get; private set; }
 
     public static string BestKey(int map) => "pipeBest_" + map.ToString(CultureInfo.InvariantCulture);
 
@@ -82,8 +74,6 @@ public sealed class PipeAssist : Component
         board.LevelBuilt += OnLevelBuilt;
         board.TileMoved += OnTileMoved;
         board.ReturnedToMenu += ClearHint;
-        board.ReturnedToMenu += ClearSlots;
-        board.Won += OnWon;
         Engine.CurrentScene.Find("UI")?.GetComponent<ShowPanels>()?.AddWinPanelHandler(OnWinPanelShown);
     }
 
@@ -131,17 +121,16 @@ public sealed class PipeAssist : Component
         }
     }
 
+    /// <summary>The list's line for a map: its par, or the best result once it was won.</summary>
     public string ResultLine(int map)
     {
         int best = Engine.Store.GetInt(BestKey(map));
-        int stars = Engine.Store.GetInt(StarsKey(map));
-        if (best <= 0)
-        {
-            return _pars.TryGetValue(map, out int par) ? "par " + par.ToString(CultureInfo.InvariantCulture) : "";
-        }
-
-        return new string('*', stars) + new string('-', 3 - Math.Clamp(stars, 0, 3)) + "   best " + best.ToString(CultureInfo.InvariantCulture);
+        string par = _pars.TryGetValue(map, out int p) ? "par " + p.ToString(CultureInfo.InvariantCulture) : "";
+        return best <= 0 ? par : "best " + best.ToString(CultureInfo.InvariantCulture) + (par.Length > 0 ? "  ·  " + par : "");
     }
+
+    /// <summary>The most stars won on a map (0 when never won).</summary>
+    public int StarsWon(int map) => Math.Clamp(Engine.Store.GetInt(StarsKey(map)), 0, 3);
 
     public void Undo()
     {
@@ -237,38 +226,6 @@ public sealed class PipeAssist : Component
         marker.SetActive(true);
     }
 
-    /// <summary>Lays a recessed slot under every cell, so the empty cells read as places to slide into.</summary>
-    private void LaySlots()
-    {
-        ClearSlots();
-        if (board is null)
-        {
-            return;
-        }
-
-        _slots = Engine.CurrentScene.Create("CellSlots");
-        float size = board.tileSize;
-        for (int x = 0; x < board.columns; x++)
-        {
-            for (int y = 0; y < board.rows; y++)
-            {
-                SceneObject slot = Engine.CurrentScene.Create("Slot", _slots);
-                Vector2 cell = board.gridPositions[x, y];
-                slot.Transform.Position = new Vector3(cell.X, cell.Y, 0.5f);
-                slot.Transform.LocalScale = new Vector3(board.scale, board.scale, 1f);
-                SpriteRenderer sprite = slot.AddComponent<SpriteRenderer>();
-                sprite.Sprite = SlotSprite ??= new Sprite("cellEmpty", new RectF(0, 0, size, size), Vector2.Zero, 100f);
-                sprite.SortingOrder = -1;
-            }
-        }
-    }
-
-    private void ClearSlots()
-    {
-        _slots?.Destroy();
-        _slots = null;
-    }
-
     private void ClearHint()
     {
         hintMarker?.SetActive(false);
@@ -285,14 +242,6 @@ public sealed class PipeAssist : Component
         _hintReadyAt = 0;
         Par = _pars.TryGetValue(map, out int par) ? par : 0;
         ClearHint();
-        if (board is not null)
-        {
-            _reached = new bool[board.columns, board.rows];
-        }
-
-        LaySlots();
-
-        Relight();
     }
 
     private void OnTileMoved(int fromX, int fromY, int toX, int toY)
@@ -311,78 +260,6 @@ public sealed class PipeAssist : Component
         {
             ClearHint();
         }
-
-        Relight();
-    }
-
-    /// <summary>Lights the tiles the flow reaches from the start piece.</summary>
-    private void Relight()
-    {
-        if (board?.mapDecoder is null || _reached.Length == 0)
-        {
-            return;
-        }
-
-        MapDecoder d = board.mapDecoder;
-        PathComplete = d.Walk(_reached);
-        foreach (SceneObject o in board.tiles)
-        {
-            SpriteRenderer? sprite = o.GetComponent<SpriteRenderer>();
-            TileProperties? props = o.GetComponent<TileProperties>();
-            if (sprite?.Sprite is null || props is null)
-            {
-                continue;
-            }
-
-            string basePicture = BasePicture(sprite.Sprite.Picture);
-            bool lit;
-            if (basePicture == board.startTexture)
-            {
-                lit = true;
-            }
-            else if (basePicture == board.endTexture)
-            {
-                lit = PathComplete;
-            }
-            else
-            {
-                lit = props.value > 0 && props.xGrid < d.columns && props.yGrid < d.rows && _reached[props.xGrid, props.yGrid];
-            }
-
-            sprite.Sprite = SpriteFor(lit ? basePicture + "Lit" : basePicture, sprite.Sprite);
-        }
-    }
-
-    private static string BasePicture(string picture) =>
-        picture.EndsWith("Lit", StringComparison.Ordinal) ? picture[..^3] : picture;
-
-    private Sprite SpriteFor(string picture, Sprite like)
-    {
-        if (!Engine.Pictures.TryGet(picture, out _) && Engine.Pictures.Count > 0)
-        {
-            picture = BasePicture(picture);
-        }
-
-        if (!_sprites.TryGetValue(picture, out Sprite? sprite) || sprite.Source != like.Source)
-        {
-            sprite = like with { Picture = picture };
-            _sprites[picture] = sprite;
-        }
-
-        return sprite;
-    }
-
-    private void OnWon()
-    {
-        if (board is null || sparks is null || board.tiles.Count == 0)
-        {
-            return;
-        }
-
-        // The burst rises from the drain, where the water comes out.
-        float side = board.scale * board.tileSize / 100f;
-        Vector3 end = board.tiles[^1].Transform.Position;
-        sparks.Play(new Vector3(end.X + (side / 2f), end.Y + (side * 0.6f), -1f), board.scale);
     }
 
     private void OnWinPanelShown()

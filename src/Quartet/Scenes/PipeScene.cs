@@ -41,7 +41,7 @@ public static class PipeScene
         PipeAssist assist = tiles.AddComponent<PipeAssist>();
         assist.hintMarker = Marker(scene, "HintMarker", "pipeHint");
         assist.hintTarget = Marker(scene, "HintTarget", "cellEmpty");
-        assist.sparks = scene.Create("WinSparks").AddComponent<SparkBurst>();
+        tiles.AddComponent<PipeBoardLook>().sparks = scene.Create("WinSparks").AddComponent<SparkBurst>();
         board._animatePlayer = scene.Create("WinAnimation").AddComponent<AnimatingSprites>();
 
         BuildHud(scene, board, assist);
@@ -58,6 +58,7 @@ public static class PipeScene
         menu.game = board;
         menu.background = "backdropPipes";
         menu.ResultText = assist.ResultLine;
+        menu.ResultStars = assist.StarsWon;
         board.menu = menu;
         UiKit.Label(scene, "ListTitle", list, new RectF(0, 40, UiKit.Width, 80), "Pipes", 64, UiKit.Gold, bold: true);
         UiKit.IconButton(scene, "ListBack", list, new RectF(24, 44, 72, 72), "iconBack", panels.MoveToMainMenu);

@@ -22,7 +22,7 @@ public class ShippedMapPlayTests
             game.Slide(moves[i], moves[i + 1], moves[i + 2], moves[i + 3]);
         }
 
-        Assert.True(game.Assist.PathComplete);
+        Assert.True(game.Host.Scene.Find("Tiles")!.GetComponent<PipeBoardLook>()!.PathComplete);
         Assert.Equal(moves.Length / 4, game.Assist.Moves);
         Assert.True(game.Host.RunUntil(() => game.IsActive("WinPanel"), 3f));
         Assert.All(game.Assist.winStars, s => Assert.Equal("starGold", s.Picture));
@@ -32,6 +32,11 @@ public class ShippedMapPlayTests
         Assert.True(game.Host.RunUntil(() => game.IsActive("LevelList"), 3f));
         Assert.Equal("1", game.Host.Store.GetString("level"));
         Assert.Equal(1, game.Menu.topLevel);
+
+        // The list shows the result: three gold stars and the best moves on map 1's button.
+        var level1 = game.Host.Scene.Find("Level1")!.Transform.Children.Select(c => c.SceneObject).ToList();
+        Assert.Equal(["starGold", "starGold", "starGold"], level1.Select(o => o.GetComponent<Quartet.Platform.UI.UiImage>()?.Picture).OfType<string>());
+        Assert.StartsWith("best " + game.Assist.Par, level1.Select(o => o.GetComponent<Quartet.Platform.UI.UiLabel>()).OfType<Quartet.Platform.UI.UiLabel>().Single().Text);
     }
 
     [Fact]

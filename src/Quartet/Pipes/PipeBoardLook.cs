@@ -1,0 +1,178 @@
+using System.Numerics;
+using Quartet.Platform.Drawing;
+using Quartet.Platform.Scenes;
+
+namespace Quartet.Pipes;
+
+/// <summary>
+/// How the board shows progress: recessed slots under every cell, the tiles the water reaches lit
+/// as the path is built, and at a win the drain flashing and a burst of sparks rising from it.
+/// </summary>
+public sealed class PipeBoardLook : Component
+{
+    public GameView? board;
+    public SparkBurst? sparks;
+
+    private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    private bool[,] _reached = new bool[0, 0];
+    private SceneObject? _slots;
+    private Sprite? _slotSprite;
+
+    /// <summary>The water runs from the tap out through the drain.</summary>
+    public bool PathComplete { get; private set; }
+
+    protected override void Awake() => board ??= SceneObject.GetComponent<GameView>();
+
+    protected override void Start()
+    {
+        if (board is null)
+        {
+            return;
+        }
+
+        board.LevelBuilt += OnLevelBuilt;
+        board.TileMoved += (_, _, _, _) => Relight();
+        board.ReturnedToMenu += ClearSlots;
+        board.Won += OnWon;
+    }
+
+    private void OnLevelBuilt(int map)
+    {
+        if (board is null)
+        {
+            return;
+        }
+
+        _reached = new bool[board.columns, board.rows];
+        LaySlots();
+        Relight();
+        ArmWinAnimation();
+    }
+
+    /// <summary>Lays a recessed slot under every cell, so the empty cells read as places to slide into.</summary>
+    private void LaySlots()
+    {
+        ClearSlots();
+        if (board is null)
+        {
+            return;
+        }
+
+        _slots = Engine.CurrentScene.Create("CellSlots");
+        float size = board.tileSize;
+        _slotSprite ??= new Sprite("cellEmpty", new RectF(0, 0, size, size), Vector2.Zero, 100f);
+        for (int x = 0; x < board.columns; x++)
+        {
+            for (int y = 0; y < board.rows; y++)
+            {
+                SceneObject slot = Engine.CurrentScene.Create("Slot", _slots);
+                Vector2 cell = board.gridPositions[x, y];
+                slot.Transform.Position = new Vector3(cell.X, cell.Y, 0.5f);
+                slot.Transform.LocalScale = new Vector3(board.scale, board.scale, 1f);
+                SpriteRenderer sprite = slot.AddComponent<SpriteRenderer>();
+                sprite.Sprite = _slotSprite;
+                sprite.SortingOrder = -1;
+            }
+        }
+    }
+
+    private void ClearSlots()
+    {
+        _slots?.Destroy();
+        _slots = null;
+    }
+
+    /// <summary>Lights the tiles the flow reaches from the start piece.</summary>
+    private void Relight()
+    {
+        if (board?.mapDecoder is null || _reached.Length == 0)
+        {
+            return;
+        }
+
+        MapDecoder d = board.mapDecoder;
+        PathComplete = d.Walk(_reached);
+        foreach (SceneObject o in board.tiles)
+        {
+            SpriteRenderer? sprite = o.GetComponent<SpriteRenderer>();
+            TileProperties? props = o.GetComponent<TileProperties>();
+            if (sprite?.Sprite is null || props is null)
+            {
+                continue;
+            }
+
+            string basePicture = BasePicture(sprite.Sprite.Picture);
+            bool lit;
+            if (basePicture == board.startTexture)
+            {
+                lit = true;
+            }
+            else if (basePicture == board.endTexture)
+            {
+                lit = PathComplete;
+            }
+            else
+            {
+                lit = props.value > 0 && props.xGrid < d.columns && props.yGrid < d.rows && _reached[props.xGrid, props.yGrid];
+            }
+
+            sprite.Sprite = SpriteFor(lit ? basePicture + "Lit" : basePicture, sprite.Sprite);
+        }
+    }
+
+    /// <summary>The win animation flashes the drain between its dry and flowing pictures.</summary>
+    private void ArmWinAnimation()
+    {
+        AnimatingSprites? flash = board?._animatePlayer;
+        if (board is null || flash is null || board.tiles.Count == 0)
+        {
+            return;
+        }
+
+        SpriteRenderer? end = board.tiles[^1].GetComponent<SpriteRenderer>();
+        if (end?.Sprite is not Sprite endSprite)
+        {
+            return;
+        }
+
+        flash._spriteShowingAnimation = end;
+        flash._spritesToAnimate.Clear();
+        Sprite lit = SpriteFor(board.endTexture + "Lit", endSprite);
+        Sprite dry = SpriteFor(board.endTexture, endSprite);
+        flash._spritesToAnimate.AddRange([lit, dry, lit, dry, lit, lit]);
+        flash._index = 0;
+    }
+
+    private void OnWon()
+    {
+        if (board is null || sparks is null || board.tiles.Count == 0)
+        {
+            return;
+        }
+
+        // The burst rises from the drain, where the water comes out.
+        float side = board.scale * board.tileSize / 100f;
+        Vector3 end = board.tiles[^1].Transform.Position;
+        sparks.Play(new Vector3(end.X + (side / 2f), end.Y + (side * 0.6f), -1f), board.scale);
+    }
+
+    private static string BasePicture(string picture) =>
+        picture.EndsWith("Lit", StringComparison.Ordinal) ? picture[..^3] : picture;
+
+    /// <summary>One sprite per picture, so relighting after a move allocates nothing new.</summary>
+    private Sprite SpriteFor(string picture, Sprite like)
+    {
+        if (!Engine.Pictures.TryGet(picture, out _) && Engine.Pictures.Count > 0)
+        {
+            picture = BasePicture(picture);
+        }
+
+        if (!_sprites.TryGetValue(picture, out Sprite? sprite) || sprite.Source != like.Source)
+        {
+            sprite = like with { Picture = picture };
+            _sprites[picture] = sprite;
+        }
+
+        return sprite;
+    }
+}
