@@ -349,7 +349,16 @@ public sealed class UiDrawer
         else
         {
             layout.Lines.Clear();
-            layout.Lines.AddRange(text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'));
+
+            // Most texts are one line (numbers, times): keep them without splitting, so a changing display allocates nothing.
+            if (text.IndexOf('\n') < 0)
+            {
+                layout.Lines.Add(text);
+            }
+            else
+            {
+                layout.Lines.AddRange(text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'));
+            }
         }
 
         layout.Widths.Clear();
