@@ -12,6 +12,7 @@ using Quartet.Platform.Desktop.Drawing;
 using Quartet.Platform.Desktop.Input;
 using Quartet.Platform.Drawing;
 using Quartet.Platform.Scenes;
+using Quartet.Platform.UI;
 using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
 
 namespace Quartet.Platform.Desktop;
@@ -46,6 +47,11 @@ public sealed class DesktopHost : Game, IAutomationHost
     private WorldDrawer? _world;
     private LitMeshPass? _lit;
     private UiDrawer? _ui;
+    private RenderTarget2D? _stillTarget;
+    private SpriteBatch? _blit;
+    private ulong _lastSignature;
+    private ulong _stillSignature;
+    private bool _stillValid;
     private AutomationServer? _automation;
     private AutomationCommands? _commands;
     private double _accumulator;
@@ -230,11 +236,31 @@ public sealed class DesktopHost : Game, IAutomationHost
         }
 
         Letterbox lb = Letterbox;
+        _order.Update(scene);
+        IReadOnlyList<UiElement> ordered = _engine.Ui.Ordered(scene);
+        bool still = UseStillFrames && !_overlay;
+        ulong signature = still ? FrameSignature.Of(scene, camera, _order, ordered, pp.BackBufferWidth, pp.BackBufferHeight, lb.Scale) : 0;
+        if (still && _stillValid && signature == _stillSignature && _stillTarget is { } kept && kept.Width == pp.BackBufferWidth && kept.Height == pp.BackBufferHeight)
+        {
+            // Nothing on screen changed since the kept picture was drawn: show it again.
+            ShowStill(device, kept);
+            _drawCalls = 1;
+            FinishDraw(device, gameTime);
+            return;
+        }
+
+        // A second frame in a row with the same fingerprint is drawn into the kept picture, to be reused.
+        bool record = still && signature == _lastSignature;
+        _lastSignature = signature;
+        if (record)
+        {
+            device.SetRenderTarget(StillTarget(device, pp.BackBufferWidth, pp.BackBufferHeight));
+        }
+
         bool bars = lb.Width != pp.BackBufferWidth || lb.Height != pp.BackBufferHeight;
         device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, Colors.Opaque(bars ? Colors.Darken(background, 0.55f) : background), 1f, 0);
         device.Viewport = new Viewport(lb.OffsetX, lb.OffsetY, lb.Width, lb.Height);
         QuadBatch batch = _batch!;
-        _order.Update(scene);
         batch.Begin(device.Viewport);
         _ui!.BeginFrame(scene, lb.Scale);
         if (bars)
@@ -256,7 +282,7 @@ public sealed class DesktopHost : Game, IAutomationHost
             _world!.Draw(_order, batch, projector);
         }
 
-        _ui.Draw(_engine.Ui.Ordered(scene), batch, _engine.ScreenSize);
+        _ui.Draw(ordered, batch, _engine.ScreenSize);
         if (_overlay)
         {
             DrawOverlay(batch);
@@ -264,12 +290,50 @@ public sealed class DesktopHost : Game, IAutomationHost
 
         batch.Flush();
         _drawCalls = batch.DrawCalls + litCalls;
+        if (record)
+        {
+            device.SetRenderTarget(null);
+            device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+            ShowStill(device, _stillTarget!);
+            _stillSignature = signature;
+            _stillValid = true;
+            _drawCalls++;
+        }
+
+        FinishDraw(device, gameTime);
+    }
+
+    /// <summary>Keeping still frames can be switched off (QUARTET_STILL_FRAMES=0) to compare.</summary>
+    private static bool UseStillFrames { get; } = Environment.GetEnvironmentVariable("QUARTET_STILL_FRAMES") != "0";
+
+    private void FinishDraw(GraphicsDevice device, GameTime gameTime)
+    {
         if (_captures.Count > 0)
         {
             Capture(device);
         }
 
         base.Draw(gameTime);
+    }
+
+    private RenderTarget2D StillTarget(GraphicsDevice device, int width, int height)
+    {
+        if (_stillTarget is null || _stillTarget.Width != width || _stillTarget.Height != height)
+        {
+            _stillTarget?.Dispose();
+            _stillTarget = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24);
+            _stillValid = false;
+        }
+
+        return _stillTarget;
+    }
+
+    private void ShowStill(GraphicsDevice device, RenderTarget2D picture)
+    {
+        _blit ??= new SpriteBatch(device);
+        _blit.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _blit.Draw(picture, Vector2.Zero, Color.White);
+        _blit.End();
     }
 
     protected override void EndDraw()
@@ -293,6 +357,8 @@ public sealed class DesktopHost : Game, IAutomationHost
         {
             Shutdown();
             _batch?.Dispose();
+            _stillTarget?.Dispose();
+            _blit?.Dispose();
             _lit?.Dispose();
             _fonts?.Dispose();
             _atlas?.Dispose();
