@@ -196,8 +196,6 @@ public sealed class GameView : LevelController
         countdown = Store.GetFloat("levelTimeToCross");
         _levelNumber = mapNum;
         selected = null;
-        StopRoutine(nameof(TimeDelayedGame));
-        StopRoutine(nameof(TimeDelayedGameAfterWinLose));
         BeginLevel(afterWinLose);
 
         MapLoadResult loaded = mapDecoder!.ChangeMap("map" + mapNum.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -205,8 +203,7 @@ public sealed class GameView : LevelController
         {
             _levelLive = false;
             _paused = true;
-            StopRoutine(nameof(TimeDelayedGame));
-            StopRoutine(nameof(TimeDelayedGameAfterWinLose));
+            StopStartRoutines();
             Engine.Log.Warn($"map {mapNum} could not be loaded: {loaded.Reason}");
             LevelFailed?.Invoke(mapNum, loaded.Reason);
             return;
@@ -523,8 +520,7 @@ public sealed class GameView : LevelController
     /// <summary>Leaves a level for the list at once (the list button of the pause panel).</summary>
     public void LeaveToList()
     {
-        StopRoutine(nameof(TimeDelayedGame));
-        StopRoutine(nameof(TimeDelayedGameAfterWinLose));
+        StopStartRoutines();
         Queue?.ClearQueue();
         _paused = true;
         _gameStatePipewise = GameStatePipewise.DEFAULT;

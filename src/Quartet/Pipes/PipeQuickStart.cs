@@ -19,7 +19,6 @@ public sealed class PipeQuickStart : Component
 
         board.menu.SceneObject.SetActive(false);
         board.CreateLevel(map);
-        board.StopRoutine(nameof(GameView.TimeDelayedGame));
         board.StopAllRoutines();
         Engine.CurrentScene.Find("UI")?.GetComponent<Shell.NotificationController>()?.ClearQueue();
         Engine.CurrentScene.Find("NotificationPanel")?.SetActive(false);

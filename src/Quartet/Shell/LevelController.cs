@@ -119,12 +119,22 @@ public abstract class LevelController : Component
         timerEnding = 0;
         _paused = true;
         StopRoutine(nameof(EndTimer));
+
+        // A level begun again must not be started early by the previous start's routine.
+        StopStartRoutines();
         if (Ui is not null)
         {
             // Queue first, so the start routine waits for the messages actually queued.
             LoadNotifications();
             StartRoutine(afterWinLose ? nameof(TimeDelayedGameAfterWinLose) : nameof(TimeDelayedGame));
         }
+    }
+
+    /// <summary>Cancels the routines that would start play after the notifications.</summary>
+    protected void StopStartRoutines()
+    {
+        StopRoutine(nameof(TimeDelayedGame));
+        StopRoutine(nameof(TimeDelayedGameAfterWinLose));
     }
 
     public void LoadNotifications()
