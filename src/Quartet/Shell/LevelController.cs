@@ -77,8 +77,8 @@ public abstract class LevelController : Component
     {
         if (Rules.PlaysMusic)
         {
-            SetText(_ScoreText, Store.GetString("score"));
-            SetText(_leveltext, Store.GetString("level"));
+            _ScoreText?.Text = Store.GetString("score");
+            _leveltext?.Text = Store.GetString("level");
             SoundSource? music = Ui?.GetComponent<SoundSource>();
             if (music is not null && _inGameSound is not null)
             {
@@ -406,12 +406,4 @@ public abstract class LevelController : Component
     }
 
     public void DoPause() => Ui?.GetComponent<Pause>()?.DoPause();
-
-    private static void SetText(UiLabel? label, string text)
-    {
-        if (label is not null)
-        {
-            label.Text = text;
-        }
-    }
 }

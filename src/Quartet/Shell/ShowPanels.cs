@@ -217,12 +217,12 @@ public sealed class ShowPanels : Component
         GameView? board = FindBoard();
         if (board is not null)
         {
-            SetText(_finalScoreWinPanel, TextCache.Number(board._highScore?.Score ?? 0));
-            SetText(_TimeLeftWinPanel, TextCache.Number(board._lastTimeRegistered));
+            _finalScoreWinPanel?.Text = TextCache.Number(board._highScore?.Score ?? 0);
+            _TimeLeftWinPanel?.Text = TextCache.Number(board._lastTimeRegistered);
             board._levelNumber++;
         }
 
-        SetText(_levelUnlockWinPanel, "Level Cleared");
+        _levelUnlockWinPanel?.Text = "Level Cleared";
         optionsTint?.SetActive(true);
         StartRoutine(nameof(WaitFormE));
         GameView._gameStatePipewise = GameStatePipewise.DEFAULT;
@@ -240,8 +240,8 @@ public sealed class ShowPanels : Component
 
         int score = board._highScore?.Score ?? 0;
         board._lastScoreRegistered = score;
-        SetText(_finalScoreWinPanel, TextCache.Number(score));
-        SetText(_TimeLeftWinPanel, "0");
+        _finalScoreWinPanel?.Text = TextCache.Number(score);
+        _TimeLeftWinPanel?.Text = "0";
         Engine.Store.SetString("score", TextCache.Number(score));
     }
 
@@ -268,8 +268,8 @@ public sealed class ShowPanels : Component
         GameView? board = FindBoard();
         if (board is not null)
         {
-            SetText(_finalScoreLosePanel, TextCache.Number(board._highScore?.Score ?? 0));
-            SetText(_TimeLeftLosePanel, TextCache.Number(board._lastTimeRegistered));
+            _finalScoreLosePanel?.Text = TextCache.Number(board._highScore?.Score ?? 0);
+            _TimeLeftLosePanel?.Text = TextCache.Number(board._lastTimeRegistered);
         }
 
         GameView._gameStatePipewise = GameStatePipewise.DEFAULT;
@@ -307,13 +307,5 @@ public sealed class ShowPanels : Component
 
         panel?.SetActive(on);
         optionsTint?.SetActive(on);
-    }
-
-    private static void SetText(UiLabel? label, string text)
-    {
-        if (label is not null)
-        {
-            label.Text = text;
-        }
     }
 }
