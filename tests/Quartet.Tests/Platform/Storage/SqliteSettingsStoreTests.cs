@@ -202,7 +202,7 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Assert.DoesNotContain(_dir.Names(), n => n.Contains("corrupt", StringComparison.Ordinal));
     }
 
-    public static TheoryData<string> Damages => new() { "garbage bytes", "garbage with stale log files", "another database", "settings table of another shape", "truncated database" };
+    public static TheoryData<string> Damages => new() { "garbage bytes", "garbage with stale log files", "another database", "settings table of another shape", "settings table without its key", "truncated database" };
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -324,6 +324,10 @@ public sealed class SqliteSettingsStoreTests : IDisposable
                 return [];
             case "settings table of another shape":
                 RawExecute("CREATE TABLE settings (name TEXT PRIMARY KEY, data BLOB); INSERT INTO settings VALUES ('score', x'01')");
+                return [];
+            case "settings table without its key":
+                // Every write would fail on it, on every launch.
+                RawExecute("CREATE TABLE settings (key TEXT NOT NULL, type TEXT NOT NULL, value TEXT NOT NULL); INSERT INTO settings VALUES ('score', 'string', '40')");
                 return [];
             case "truncated database":
                 using (SqliteSettingsStore store = OpenStore())
