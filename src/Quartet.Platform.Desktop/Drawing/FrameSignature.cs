@@ -135,8 +135,9 @@ public static class FrameSignature
 
     private static ulong Mix(ulong h, Quaternion q) => Mix(Mix(Mix(Mix(h, q.X), q.Y), q.Z), q.W);
 
+    // Every entry: a turn about x or y moves M23 and M32, which a flat picture's own axes never show.
     private static ulong Mix(ulong h, Matrix4x4 m) =>
-        Mix(Mix(Mix(Mix(h, new Vector4(m.M11, m.M12, m.M21, m.M22)), new Vector4(m.M41, m.M42, m.M43, m.M33)), m.M13), m.M31);
+        Mix(Mix(Mix(Mix(h, new Vector4(m.M11, m.M12, m.M13, m.M14)), new Vector4(m.M21, m.M22, m.M23, m.M24)), new Vector4(m.M31, m.M32, m.M33, m.M34)), new Vector4(m.M41, m.M42, m.M43, m.M44));
 
     private static ulong Mix(ulong h, int v)
     {

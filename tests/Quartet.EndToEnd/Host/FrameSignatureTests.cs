@@ -66,6 +66,9 @@ public sealed class FrameSignatureTests
     [InlineData("button icon")]
     [InlineData("slider by a pixel")]
     [InlineData("sprite moved")]
+    [InlineData("sprite turned about x")]
+    [InlineData("sprite turned about y")]
+    [InlineData("sprite turned about z")]
     [InlineData("sprite picture")]
     [InlineData("sprite tint")]
     [InlineData("object hidden")]
@@ -74,6 +77,14 @@ public sealed class FrameSignatureTests
     public void Every_visible_change_changes_the_fingerprint(string change)
     {
         var still = new Still();
+
+        // Turned one way first: the turn the other way keeps every cosine entry of the matrix.
+        if (change.StartsWith("sprite turned about ", StringComparison.Ordinal))
+        {
+            Vector3 axis = change[^1] switch { 'x' => Vector3.UnitX, 'y' => Vector3.UnitY, _ => Vector3.UnitZ };
+            still.Sprite.Transform.Rotation = Quaternion.CreateFromAxisAngle(axis, 0.3f);
+        }
+
         ulong before = still.Signature();
         switch (change)
         {
@@ -92,6 +103,15 @@ public sealed class FrameSignatureTests
                 break;
             case "sprite moved":
                 still.Sprite.Transform.Position = new Vector3(0.01f, 0, 0);
+                break;
+            case "sprite turned about x":
+                still.Sprite.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.3f);
+                break;
+            case "sprite turned about y":
+                still.Sprite.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.3f);
+                break;
+            case "sprite turned about z":
+                still.Sprite.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.3f);
                 break;
             case "sprite picture":
                 still.Sprite.Sprite = still.Sprite.Sprite! with { Picture = "pipe1Lit" };
