@@ -76,6 +76,13 @@ public sealed class DesktopInput : IInputSource
         _lastWheel = wheel;
     }
 
+    /// <summary>A pointer given in canvas pixels instead of read from the mouse (bench drags).</summary>
+    public void SampleCanvas(Vector2 canvas, bool held)
+    {
+        _pointerCanvas = canvas;
+        _pointer.Set(held);
+    }
+
     /// <summary>Lets go of everything, as when the window loses focus with keys held.</summary>
     public void ReleaseAll()
     {
