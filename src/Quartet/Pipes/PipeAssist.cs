@@ -42,6 +42,9 @@ public sealed class PipeAssist : Component
 
     public int HintsUsed { get; private set; }
 
+    /// <summary>How stars are won, said in the help and on the win panel.</summary>
+    public const string StarsRule = "3 stars at par, 2 close to it; a hint caps them at 2";
+
     public static string BestKey(int map) => "pipeBest_" + map.ToString(CultureInfo.InvariantCulture);
 
     public static string StarsKey(int map) => "pipeStars_" + map.ToString(CultureInfo.InvariantCulture);
