@@ -255,7 +255,7 @@ public sealed class PipeAssist : Component
             Moves++;
             if (Engine.Store.GetString("SFXONOFF") == "on")
             {
-                Engine.CurrentScene.Find("Main Camera")?.GetComponent<SoundSource>()?.PlayOneShot(SlideClip, 0.8f);
+                Engine.CurrentScene.Find("Main Camera")?.GetComponent<SoundSource>()?.PlayOneShot(SlideClip);
             }
         }
 
