@@ -82,7 +82,7 @@ public static class FrameSignature
                 h = Mix(h, b.Icon);
                 h = Mix(h, b.FontSize);
                 h = Mix(h, b.TextColor);
-                h = Mix(h, (b.IsPressed ? 1 : 0) | (b.HasFocus ? 2 : 0) | (b.Interactable ? 4 : 0));
+                h = Mix(h, (b.IsPressed ? 1 : 0) | (b.HasFocus ? 2 : 0) | (b.Interactable ? 4 : 0) | (b.IsHovered ? 8 : 0));
                 break;
             case UiPanel p:
                 h = MixPanel(h, p);

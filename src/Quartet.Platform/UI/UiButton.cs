@@ -23,6 +23,9 @@ public sealed class UiButton : UiPanel
 
     public bool HasFocus { get; internal set; }
 
+    /// <summary>The pointer rests over the button (not pressed, nothing held): drawn a little lighter.</summary>
+    public bool IsHovered { get; internal set; }
+
     public event Action? Pressed;
 
     public event Action? Released;

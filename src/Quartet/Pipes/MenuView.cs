@@ -41,6 +41,7 @@ public sealed class MenuView : Component
 
     private readonly List<UiButton> _buttons = new();
     private readonly List<UiLabel> _results = new();
+    private readonly List<SceneObject> _badges = new();
     private readonly List<UiImage[]> _stars = new();
     private UiScrollView? _scroll;
 
@@ -173,9 +174,17 @@ public sealed class MenuView : Component
             button.Clicked += () => PressLevel(map);
             row.AddComponent<Shell.ButtonAnimationContoller>();
 
+            // The small line sits on a dark badge of its own: on the light face of an open level's
+            // button it would not read.
+            SceneObject badge = scene.Create("ResultBadge", row);
+            UiPanel back = badge.AddComponent<UiPanel>();
+            back.Rect = new RectF(width - 292, RowHeight - 38, 156, 26);
+            back.Picture = "roundRect";
+            back.SliceBorder = 12;
+            back.Color = new Rgba(30, 22, 72, 235);
             SceneObject result = scene.Create("Result", row);
             UiLabel label = result.AddComponent<UiLabel>();
-            label.Rect = new RectF(0, RowHeight - 30, width - 140, 24);
+            label.Rect = new RectF(width - 288, RowHeight - 37, 142, 24);
             label.FontSize = 18;
             label.Align = TextAlign.Right;
             label.Color = new Rgba(255, 236, 170);
@@ -189,6 +198,7 @@ public sealed class MenuView : Component
 
             _buttons.Add(button);
             _results.Add(label);
+            _badges.Add(badge);
             _stars.Add(stars);
             y += RowHeight + RowGap;
         }
@@ -218,6 +228,7 @@ public sealed class MenuView : Component
             b.Color = locked ? Rgba.Grey : Rgba.White;
             b.Icon = locked ? "iconLock" : null;
             _results[i].Text = locked ? "" : ResultText?.Invoke(n) ?? "";
+            _badges[i].SetActive(_results[i].Text.Length > 0);
             int won = locked ? 0 : ResultStars?.Invoke(n) ?? 0;
             foreach (UiImage star in _stars[i])
             {

@@ -129,7 +129,7 @@ public sealed class PipeAssist : Component
     {
         int best = Engine.Store.GetInt(BestKey(map));
         string par = _pars.TryGetValue(map, out int p) ? "par " + p.ToString(CultureInfo.InvariantCulture) : "";
-        return best <= 0 ? par : "best " + best.ToString(CultureInfo.InvariantCulture) + (par.Length > 0 ? "  ·  " + par : "");
+        return best <= 0 ? par : "best " + best.ToString(CultureInfo.InvariantCulture) + (par.Length > 0 ? " · " + par : "");
     }
 
     /// <summary>The most stars won on a map (0 when never won).</summary>
