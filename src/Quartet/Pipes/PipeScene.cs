@@ -44,9 +44,11 @@ public static class PipeScene
         tiles.AddComponent<PipeBoardLook>().sparks = scene.Create("WinSparks").AddComponent<SparkBurst>();
         board._animatePlayer = scene.Create("WinAnimation").AddComponent<AnimatingSprites>();
 
-        BuildHud(scene, board, assist);
+        PipeHud hud = BuildHud(scene, board, assist);
         BuildNotification(scene, notifications);
         BuildPanels(scene, panels, pause, board, assist);
+        hud.winPanel = panels.winPanel;
+        hud.losePanel = panels.losePanel;
 
         SceneObject list = scene.Create("LevelList");
         UiPanel listBack = list.AddComponent<UiPanel>();
@@ -77,7 +79,7 @@ public static class PipeScene
         return o;
     }
 
-    private static void BuildHud(Scene scene, GameView board, PipeAssist assist)
+    private static PipeHud BuildHud(Scene scene, GameView board, PipeAssist assist)
     {
         SceneObject hud = scene.Create("HUD");
         UiKit.Panel(scene, "TopBar", hud, new RectF(0, 0, UiKit.Width, 196), "white", 0, UiKit.Bar);
@@ -101,6 +103,13 @@ public static class PipeScene
         assist.undoButton = UiKit.Button(scene, "UndoButton", hud, new RectF(22, 858, 156, 80), "Undo", assist.Undo, UiKit.Secondary, "iconUndo", 26);
         UiKit.Button(scene, "RestartButton", hud, new RectF(192, 858, 156, 80), "Restart", assist.Restart, UiKit.Secondary, "iconRestart", 26);
         assist.hintButton = UiKit.Button(scene, "HintButton", hud, new RectF(362, 858, 156, 80), "Hint", assist.Hint, UiKit.Gold, "iconHint", 26);
+
+        PipeHud look = hud.AddComponent<PipeHud>();
+        look.board = board;
+        look.time = board._TimeText;
+        look.bar = bar;
+        look.values.AddRange([board._ScoreText!, board._leveltext!, board._TimeText!, assist.movesText!]);
+        return look;
     }
 
     private static void BuildNotification(Scene scene, NotificationController notifications)
@@ -195,6 +204,7 @@ public static class PipeScene
             "Drag a tile along its row or column into the empty cells.\n\nLead the water from the tap at the bottom left to the drain at the top right. The time left is your bonus: 50 points a second.\n\n" + PipeAssist.StarsRule + ".\n\nClick or press Space to skip the start messages. Keys: Z undo, R restart, H hint, Esc pause.", 24, UiKit.Text);
         how.Wrap = true;
         UiKit.Button(scene, "CloseHowToPlay", panels.howToPlayPanel, new RectF(100, 530, 260, 80), "Got it", panels.HideHowToPlayPanel);
+        panels.howToPlayPanel.AddComponent<CloseOnOutsideClick>().close = panels.HideHowToPlayPanel;
 
         panels.buyPanel = UiKit.Dialog(scene, "BuyPanel", null, "Gem packs", 420, out _);
         UiLabel buy = UiKit.Label(scene, "Text", panels.buyPanel, new RectF(30, 110, UiKit.Width - 140, 140), "The store is not available right now.", 26, UiKit.SoftText);
