@@ -15,6 +15,7 @@ namespace Quartet.Platform.Desktop.Drawing;
 public sealed class UiDrawer
 {
     private static readonly Rgba FocusRing = new(255, 214, 92);
+    private static readonly Rgba HoverSheen = new(255, 255, 255, 80);
 
     private readonly PictureAtlas _atlas;
     private readonly Fonts _fonts;
@@ -188,6 +189,11 @@ public sealed class UiDrawer
             text = Colors.Darken(text, 0.9f);
             rect = rect.Offset(0, 2);
         }
+        else if (button.IsHovered)
+        {
+            panel = Colors.Lighten(panel, 0.35f);
+            rect = rect.Offset(0, -3);
+        }
 
         if (button.HasFocus)
         {
@@ -195,6 +201,11 @@ public sealed class UiDrawer
         }
 
         DrawPanel(button.Picture, button.SliceBorder, panel, rect, batch);
+        if (button.IsHovered && button.Interactable && !button.IsPressed)
+        {
+            // A soft sheen over the whole face, so a dark card lights up too.
+            DrawPanel(button.Picture, button.SliceBorder, HoverSheen, rect, batch);
+        }
 
         float iconWidth = 0, iconHeight = 0, gap = 0;
         AtlasRegion icon = default;

@@ -12,6 +12,7 @@ public sealed class UiButton : UiPanel
     private bool _interactable = true;
     private bool _isPressed;
     private bool _hasFocus;
+    private bool _isHovered;
 
     public override bool TracksChanges => true;
 
@@ -59,6 +60,13 @@ public sealed class UiButton : UiPanel
     {
         get => _hasFocus;
         internal set => Set(ref _hasFocus, value);
+    }
+
+    /// <summary>The pointer rests over the button (not pressed, nothing held): drawn a little lighter.</summary>
+    public bool IsHovered
+    {
+        get => _isHovered;
+        internal set => Set(ref _isHovered, value);
     }
 
     public event Action? Pressed;

@@ -16,6 +16,7 @@ public sealed class UiSystem
     private Scene? _scene;
     private int _version = -1;
     private UiButton? _pressed;
+    private UiButton? _hovered;
     private UiScrollView? _scroll;
     private Vector2 _pressAt;
     private bool _dragging;
@@ -54,6 +55,7 @@ public sealed class UiSystem
         if (scene != _scene)
         {
             _pressed = null;
+            _hovered = null;
             _scroll = null;
             Focused = null;
             _holdingUi = false;
@@ -74,6 +76,7 @@ public sealed class UiSystem
     private void HandlePointer(Scene scene, InputState input)
     {
         Vector2 p = input.PointerPosition;
+        Hover(input.PointerHeld ? null : HitTest(scene, p) as UiButton);
         if (input.PointerPressed)
         {
             UiElement? hit = HitTest(scene, p);
@@ -125,6 +128,30 @@ public sealed class UiSystem
             _scroll = null;
             _dragging = false;
             _holdingUi = false;
+        }
+    }
+
+    private void Hover(UiButton? over)
+    {
+        if (over is { Interactable: false })
+        {
+            over = null;
+        }
+
+        if (over == _hovered)
+        {
+            return;
+        }
+
+        if (_hovered is not null)
+        {
+            _hovered.IsHovered = false;
+        }
+
+        _hovered = over;
+        if (over is not null)
+        {
+            over.IsHovered = true;
         }
     }
 

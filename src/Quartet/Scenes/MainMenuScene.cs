@@ -59,6 +59,7 @@ public static class MainMenuScene
             "Quartet\nPipes, hex tiles, bubbles and golf.\nPictures and sounds are made by the game itself.", 24, UiKit.SoftText);
         credits.Wrap = true;
         UiKit.Button(scene, "CloseCredits", panels.creditsPanel, new RectF(130, 320, 200, 72), "Close", panels.HideCreditsPanel);
+        panels.creditsPanel.AddComponent<CloseOnOutsideClick>().close = panels.HideCreditsPanel;
 
         music.Clip = ShellParts.Music;
         music.Play();
