@@ -52,6 +52,7 @@ public static class MainMenuScene
         UiKit.IconButton(scene, "Credits", root, new RectF(290, 840, 84, 84), "iconInfo", panels.ShowCreditsPanel);
         QuitApplication quit = root.AddComponent<QuitApplication>();
         UiKit.IconButton(scene, "Quit", root, new RectF(400, 840, 84, 84), "iconQuit", quit.Quit, UiKit.Warm);
+        MetaMenuRow.Add(scene, root);
 
         if (!scene.Engine.Store.IsPersistent)
         {
@@ -62,6 +63,7 @@ public static class MainMenuScene
         panels.creditsPanel = UiKit.Dialog(scene, "CreditsPanel", null, "Credits", 420, out _);
         UiLabel credits = UiKit.Label(scene, "Text", panels.creditsPanel, new RectF(30, 100, UiKit.Width - 140, 200),
             "Quartet\nPipes, hex tiles, bubbles and golf.\nPictures and sounds are made by the game itself.", 24, UiKit.SoftText);
+        Credits.AddTo(scene, panels.creditsPanel, credits);
         credits.Wrap = true;
         UiKit.Button(scene, "CloseCredits", panels.creditsPanel, new RectF(130, 320, 200, 72), "Close", panels.HideCreditsPanel);
 

@@ -50,6 +50,7 @@ public static class ShellParts
         ui.AddComponent<Pause>();
         ui.AddComponent<FinalValues>();
         ui.AddComponent<EventSystemChecker>();
+        MetaServices.AddKeptObjects(scene);
         return ui;
     }
 }
