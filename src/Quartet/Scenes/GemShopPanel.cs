@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quartet.Platform.Drawing;
 using Quartet.Platform.Scenes;
+using Quartet.Platform.Services;
 using Quartet.Platform.UI;
 using Quartet.Services;
 
@@ -23,6 +24,12 @@ public static class GemShopPanel
         UiLabel total = UiKit.Label(scene, "GemTotal", panel, new RectF((inner / 2) + 20, 84, 160, 44), "0", 34, UiKit.Gold, TextAlign.Left, bold: true);
         panel.AddComponent<GemCounter>().label = total;
         UiLabel status = UiKit.Label(scene, "ShopStatus", panel, new RectF(0, 128, inner, 30), "", 22, UiKit.SoftText);
+
+        // Say so plainly when the store is the local test one: nothing is charged there.
+        if (scene.Engine.Services.Get<IStoreService>() is SandboxStore { IsReady: true })
+        {
+            status.Text = "Test store: nothing is charged";
+        }
 
         float y = 166;
         foreach (BoosterOffer offer in boosters)

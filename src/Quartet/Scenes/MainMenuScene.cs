@@ -63,9 +63,9 @@ public static class MainMenuScene
         panels.creditsPanel = UiKit.Dialog(scene, "CreditsPanel", null, "Credits", 420, out _);
         UiLabel credits = UiKit.Label(scene, "Text", panels.creditsPanel, new RectF(30, 100, UiKit.Width - 140, 200),
             "Quartet\nPipes, hex tiles, bubbles and golf.\nPictures and sounds are made by the game itself.", 24, UiKit.SoftText);
-        Credits.AddTo(scene, panels.creditsPanel, credits);
         credits.Wrap = true;
         UiKit.Button(scene, "CloseCredits", panels.creditsPanel, new RectF(130, 320, 200, 72), "Close", panels.HideCreditsPanel);
+        Credits.AddTo(scene, panels.creditsPanel, credits);
 
         music.Clip = ShellParts.Music;
         music.Play();
