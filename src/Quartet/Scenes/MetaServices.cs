@@ -46,7 +46,9 @@ public static class MetaServices
     /// <summary>The achievement unlocker and the notice strip, made once and kept across scene loads.</summary>
     public static void AddKeptObjects(Scene scene)
     {
-        if (AchievementUnlocker.Instance is { IsDestroyed: false } live && live.Engine == scene.Engine)
+        // Survivors are already in the new scene while it is built; tests run engines side by side,
+        // so the scene is asked rather than the static instance.
+        if (scene.FindIncludingInactive(KeptObjectName) is { IsDestroyed: false })
         {
             return;
         }
