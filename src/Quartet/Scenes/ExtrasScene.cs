@@ -43,6 +43,6 @@ public static class ExtrasScene
         }
 
         panels.optionsTint = UiKit.Tint(scene, null);
-        panels.buyPanel = GemShopPanel.Build(scene, panels.HideBuyPanel);
+        panels.buyPanel = GemShopPanel.Build(scene, panels.HideBuyPanel, null, BoosterShop.Ruby, BoosterShop.Diamond);
     }
 }

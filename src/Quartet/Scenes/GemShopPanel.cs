@@ -35,7 +35,7 @@ public static class GemShopPanel
         foreach (BoosterOffer offer in boosters)
         {
             BoosterOffer o = offer;
-            UiKit.Button(scene, "Buy" + o.Title, panel, new RectF(40, y, inner - 80, 64),
+            UiKit.Button(scene, "Buy" + char.ToUpperInvariant(o.Key[0]) + o.Key[1..], panel, new RectF(40, y, inner - 80, 64),
                 $"{o.Title} x{o.Count.ToString(CultureInfo.InvariantCulture)}  ·  {o.Price.ToString(CultureInfo.InvariantCulture)} gems", () =>
             {
                 BoosterShop? shop = scene.Engine.Services.Get<BoosterShop>();

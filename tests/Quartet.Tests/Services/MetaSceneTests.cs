@@ -250,7 +250,7 @@ public class MetaSceneTests
 
         host.Click("BuyRuby");
         Assert.Equal(2, host.Store.GetInt("ruby"));
-        Assert.Equal("Ruby bought", Text(host, "ShopStatus"));
+        Assert.Equal(BoosterShop.Ruby.Title + " bought", Text(host, "ShopStatus"));
         host.Click("BuyDiamond");
         Assert.Equal(diamonds, host.Store.GetInt("diamond"));
         Assert.Equal("Not enough gems", Text(host, "ShopStatus"));
