@@ -3,6 +3,7 @@ using Quartet.Platform.Drawing;
 using Quartet.Platform.Scenes;
 using Quartet.Platform.Services;
 using Quartet.Platform.UI;
+using Quartet.Services;
 
 namespace Quartet.Scenes;
 
@@ -46,6 +47,7 @@ public sealed class CountdownAdvert(Engine engine) : IRewardedAdvert
         countdown.completed = completed;
         UiKit.Button(scene, "AdvertClose", box.SceneObject, new RectF(110, 350, 220, 76), "Close", countdown.Close, UiKit.Warm);
         root.SetActive(true);
+        engine.Services.Get<Overlays>()?.Push(root, countdown.Close);
         _open = countdown;
         return true;
     }

@@ -26,5 +26,6 @@ public sealed class DialogAlerts(Engine engine) : IAlerts
         UiLabel text = UiKit.Label(scene, "AlertMessage", box.SceneObject, new RectF(30, 96, UiKit.Width - 160, 90), message, 26, UiKit.Text);
         text.Wrap = true;
         UiKit.Button(scene, "AlertOk", box.SceneObject, new RectF(120, 200, 200, 72), "OK", root.Destroy);
+        engine.Services.Get<Overlays>()?.Push(root, root.Destroy);
     }
 }

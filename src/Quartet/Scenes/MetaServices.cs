@@ -29,6 +29,7 @@ public static class MetaServices
     {
         var s = engine.Services;
         Toasts toasts = Ensure(s, () => new Toasts());
+        Ensure(s, () => new Overlays());
         GemWallet wallet = Ensure(s, () => new GemWallet(engine.Store, engine.Log));
         Ensure<IGameServices>(s, () => new DesktopGameServices(engine, toasts));
         IStoreService store = Ensure<IStoreService>(s, () => new SandboxStore(engine.Store, engine.Log, null));

@@ -97,6 +97,18 @@ public sealed class ShowPanels : Component
     /// <summary>Closes an open information panel (how to play, credits, options); false when none was open.</summary>
     public bool CloseInfoPanel()
     {
+        // An alert or advert over the panels goes first, then the shop.
+        if (Engine.Services.Get<Services.Overlays>()?.CloseTop() == true)
+        {
+            return true;
+        }
+
+        if (buyPanel is { ActiveSelf: true })
+        {
+            HideBuyPanel();
+            return true;
+        }
+
         if (howToPlayPanel is { ActiveSelf: true })
         {
             HideHowToPlayPanel();

@@ -1,4 +1,5 @@
 using Quartet.Platform.Hosting;
+using Quartet.Platform.Input;
 using Quartet.Platform.Logging;
 using Quartet.Platform.Resources;
 using Quartet.Platform.Services;
@@ -84,7 +85,7 @@ public class MetaSceneTests
         Assert.Equal(108, rows.Count);
         Assert.Equal("50000 SCORE", rows[0]);
         Assert.Equal("Unlocked 20 Dec 2026", host.Scene.Find("Row0")!.Transform.Children[2].SceneObject.GetComponent<UiLabel>()!.Text);
-        host.PressKey(Quartet.Platform.Input.Key.Escape);
+        host.PressKey(Key.Escape);
         Assert.Equal(QuartetScenes.MainMenu, host.Scene.Name);
 
         host.Click("LeaderboardsButton");
@@ -139,6 +140,16 @@ public class MetaSceneTests
         game.Host.Click("AlertOk");
         Assert.Null(game.Host.Scene.Find("AlertPanel"));
         Assert.NotNull(game.Host.Scene.Find("BuyPanel"));
+
+        // The back key closes the alert, then the shop, and play goes on.
+        game.Host.Click("BuyGEMS100");
+        game.Host.PressKey(Key.Escape);
+        Assert.Null(game.Host.Scene.Find("AlertPanel"));
+        Assert.NotNull(game.Host.Scene.Find("BuyPanel"));
+        game.Host.PressKey(Key.Escape);
+        Assert.Null(game.Host.Scene.Find("BuyPanel"));
+        Assert.Null(game.Host.Scene.Find("PausePanel"));
+        Assert.True(game.Board.IsPlaying);
     }
 
     [Fact]
@@ -177,6 +188,10 @@ public class MetaSceneTests
         Assert.Equal("3", Text(host, "AdvertCount"));
         host.Click("AdvertClose");
         Assert.Null(host.Scene.Find("AdvertPanel"));
+        host.Click("WatchAdvertExtras");
+        host.PressKey(Key.Escape);
+        Assert.Null(host.Scene.Find("AdvertPanel"));
+        Assert.Equal(ExtrasScene.Name, host.Scene.Name);
         host.RunFor(5f);
         Assert.Equal(40, host.Store.GetInt(GemWallet.Key));
 
