@@ -122,6 +122,46 @@ public class GemTests
         Assert.Equal(0, wallet.Total);
     }
 
+    private sealed class HeldAdvert : IRewardedAdvert
+    {
+        public Action? Completed { get; private set; }
+
+        public bool IsReady { get; set; } = true;
+
+        public bool Show(Action completed)
+        {
+            Completed = completed;
+            return true;
+        }
+    }
+
+    [Theory]
+    [InlineData(40, 0, 40)]
+    [InlineData(40, 1, 140)]
+    [InlineData(0, 2, 100)]
+    [InlineData(int.MaxValue - 1, 1, int.MaxValue)]
+    public void A_rewarded_advert_pays_100_once_and_only_when_completed(int stored, int completions, int expected)
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(GemWallet.Key, stored);
+        var advert = new HeldAdvert();
+        new GemAdverts(advert, new GemWallet(store, new MemoryLog())).ShowRewardedAdToEarnCoins();
+        for (int i = 0; i < completions; i++)
+        {
+            advert.Completed!();
+        }
+
+        Assert.Equal(expected, store.GetInt(GemWallet.Key));
+    }
+
+    [Fact]
+    public void An_advert_that_is_not_ready_is_not_shown()
+    {
+        var advert = new HeldAdvert { IsReady = false };
+        new GemAdverts(advert, new GemWallet(new MemorySettingsStore(), new MemoryLog())).ShowRewardedAdToEarnCoins();
+        Assert.Null(advert.Completed);
+    }
+
     [Fact]
     public void A_booster_is_bought_only_when_the_gems_cover_it()
     {
