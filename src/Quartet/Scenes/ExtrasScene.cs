@@ -39,7 +39,11 @@ public static class ExtrasScene
         for (int i = 0; i < buttons.Length; i++)
         {
             var b = buttons[i];
-            UiKit.Button(scene, b.Id, root, new RectF(70, 170 + (i * 90), UiKit.Width - 140, 76), b.Text, b.Act, b.Color, b.Icon, 28);
+            UiKit.Button(scene, b.Id, root, new RectF(70, 170 + (i * 90), UiKit.Width - 140, 76), b.Text, () =>
+            {
+                panels.PlayClick();
+                b.Act();
+            }, b.Color, b.Icon, 28);
         }
 
         panels.optionsTint = UiKit.Tint(scene, null);

@@ -38,6 +38,7 @@ public static class GemShopPanel
             UiKit.Button(scene, "Buy" + char.ToUpperInvariant(o.Key[0]) + o.Key[1..], panel, new RectF(40, y, inner - 80, 64),
                 $"{o.Title} x{o.Count.ToString(CultureInfo.InvariantCulture)}  ·  {o.Price.ToString(CultureInfo.InvariantCulture)} gems", () =>
             {
+                Click(scene);
                 BoosterShop? shop = scene.Engine.Services.Get<BoosterShop>();
                 if (shop is not null && shop.TryBuy(o))
                 {
@@ -58,14 +59,23 @@ public static class GemShopPanel
             float x = i % 2 == 0 ? 24 : (inner / 2) + 6;
             float w = (inner / 2) - 30;
             UiKit.Button(scene, "Buy" + pack.ProductName.Replace(" ", "", StringComparison.Ordinal), panel, new RectF(x, y + ((i / 2) * 74), w, 64),
-                $"{pack.Gems.ToString(CultureInfo.InvariantCulture)} gems  {pack.PriceText}", () => scene.Engine.Services.Get<GemPurchases>()?.BuyProduct(pack.ProductName),
+                $"{pack.Gems.ToString(CultureInfo.InvariantCulture)} gems  {pack.PriceText}", () =>
+                {
+                    Click(scene);
+                    scene.Engine.Services.Get<GemPurchases>()?.BuyProduct(pack.ProductName);
+                },
                 UiKit.Primary, null, 22);
         }
 
         y += 4 * 74;
         UiKit.Button(scene, "WatchAdvert", panel, new RectF((inner / 2) + 6, y - 74, (inner / 2) - 30, 64), "Advert +100", () =>
-            scene.Engine.Services.Get<GemAdverts>()?.ShowRewardedAdToEarnCoins(), UiKit.Gold, null, 22);
+        {
+            Click(scene);
+            scene.Engine.Services.Get<GemAdverts>()?.ShowRewardedAdToEarnCoins();
+        }, UiKit.Gold, null, 22);
         UiKit.Button(scene, "CloseBuy", panel, new RectF(100, y + 8, inner - 200, 72), "Close", onClose);
         return panel;
     }
+
+    private static void Click(Scene scene) => scene.Find("UI")?.GetComponent<Shell.ShowPanels>()?.PlayClick();
 }
