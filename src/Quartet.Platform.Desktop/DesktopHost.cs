@@ -98,11 +98,12 @@ public sealed class DesktopHost : Game, IAutomationHost
         _input.Attach(Window);
         Exiting += (_, _) => Shutdown();
 
-        // A terminal's Ctrl+C or a session's SIGTERM closes the app as its quit button does, settings saved.
+        // A terminal's Ctrl+C or hang-up, or a session's SIGTERM, closes the app as its quit button does, settings saved.
         _signals =
         [
             PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
             PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal),
         ];
     }
 
@@ -384,8 +385,9 @@ public sealed class DesktopHost : Game, IAutomationHost
         _automation?.Dispose();
         try
         {
-            _engine.Store.Flush();
-            _engine.Log.Info("closing; settings saved");
+            // Flushing also retries the values earlier writes could not save (a disk that was full).
+            bool saved = _engine.Store.Flush();
+            _engine.Log.Info(saved ? "closing; settings saved" : $"closing; settings not saved: {_engine.Store.NotSavedReason}");
         }
         catch (Exception e)
         {
@@ -491,7 +493,7 @@ public sealed class DesktopHost : Game, IAutomationHost
         {
             try
             {
-                using (FileStream file = File.Create(path))
+                using (FileStream file = ScreenshotPath.Create(path))
                 {
                     PngWriter.Write(file, pixels, w, h);
                 }

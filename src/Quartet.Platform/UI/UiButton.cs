@@ -29,16 +29,29 @@ public sealed class UiButton : UiPanel
 
     public event Action? Clicked;
 
-    /// <summary>Acts as if the player clicked it (keyboard, automation).</summary>
+    /// <summary>Acts as if the player clicked it (keyboard, automation). A handler that fails is logged and the app goes on.</summary>
     public void Click()
     {
         if (Interactable && IsActiveAndEnabled)
         {
-            Clicked?.Invoke();
+            Raise(Clicked, nameof(Clicked));
         }
     }
 
-    internal void RaisePressed() => Pressed?.Invoke();
+    internal void RaisePressed() => Raise(Pressed, nameof(Pressed));
 
-    internal void RaiseReleased() => Released?.Invoke();
+    internal void RaiseReleased() => Raise(Released, nameof(Released));
+
+    // Frame steps and routines are guarded the same way: one faulty handler must not end the app.
+    private void Raise(Action? handlers, string what)
+    {
+        try
+        {
+            handlers?.Invoke();
+        }
+        catch (Exception e)
+        {
+            ReportFault(what, e);
+        }
+    }
 }

@@ -54,11 +54,6 @@ public static class MainMenuScene
         UiKit.IconButton(scene, "Quit", root, new RectF(400, 840, 84, 84), "iconQuit", quit.Quit, UiKit.Warm);
         MetaMenuRow.Add(scene, root);
 
-        if (!scene.Engine.Store.IsPersistent)
-        {
-            UiKit.Label(scene, "NotSavedNotice", root, new RectF(0, 800, UiKit.Width, 30), "Progress will not be saved: the data folder cannot be written.", 18, UiKit.Warm);
-        }
-
         panels.optionsTint = UiKit.Tint(scene, null);
         panels.creditsPanel = UiKit.Dialog(scene, "CreditsPanel", null, "Credits", 420, out _);
         UiLabel credits = UiKit.Label(scene, "Text", panels.creditsPanel, new RectF(30, 100, UiKit.Width - 140, 200),
