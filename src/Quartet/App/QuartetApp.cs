@@ -76,7 +76,7 @@ public static class QuartetApp
             IAnalytics analytics = writable ? new JsonLinesAnalytics(Path.Combine(folder!, "analytics.jsonl"), log) : new MemoryAnalytics();
             try
             {
-                return RunWindow(options, store, analytics, log);
+                return RunWindow(options, store, analytics, log, writable ? folder : null);
             }
             finally
             {
@@ -97,7 +97,7 @@ public static class QuartetApp
         }
     }
 
-    private static int RunWindow(AppOptions options, ISettingsStore store, IAnalytics analytics, ILog log)
+    private static int RunWindow(AppOptions options, ISettingsStore store, IAnalytics analytics, ILog log, string? dataFolder)
     {
         // Without a display the window library quietly draws offscreen, where nobody sees anything.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -127,6 +127,7 @@ public static class QuartetApp
             Input = input,
             Pictures = pictures,
         });
+        MetaServices.UseDesktop(engine, dataFolder);
         QuartetScenes.Register(engine);
         DevGallery.Register(engine);
 

@@ -22,11 +22,16 @@ public static class QuartetScenes
             engine.Services.Set(new ScoreManager(engine.Store));
         }
 
+        MetaServices.Register(engine);
+
         engine.Scenes.Register(MainMenu, MainMenuScene.Build);
         engine.Scenes.Register(PipeScene.Name, PipeScene.Build);
         engine.Scenes.Register(PipeScene.InPlayName, PipeScene.BuildInPlay);
         engine.Scenes.Register("Game2", scene => PlaceholderScene.Build(scene, "Hex Tiles", "backdropHex"));
         engine.Scenes.Register("Game3", scene => PlaceholderScene.Build(scene, "Bubbles", "backdropBubbles"));
         engine.Scenes.Register("Game4", scene => PlaceholderScene.Build(scene, "Golf", "backdropGolf"));
+        engine.Scenes.Register(AchievementsScene.Name, AchievementsScene.Build);
+        engine.Scenes.Register(LeaderboardsScene.Name, LeaderboardsScene.Build);
+        engine.Scenes.Register(ExtrasScene.Name, ExtrasScene.Build);
     }
 }
