@@ -17,16 +17,14 @@ public static class BoardServer
         ILogger log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Quartet.ScoreBoard");
         try
         {
-            await app.Services.GetRequiredService<IScoreStore>().MigrateAsync().ConfigureAwait(false);
+            await app.RunAsync().ConfigureAwait(false);
+            return 0;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is System.Data.Common.DbException or IOException or TimeoutException or InvalidOperationException)
         {
-            log.LogError("the score board cannot open its database: {Message}", e.Message);
+            log.LogError("the score board could not start: {Message}", e.Message);
             return 1;
         }
-
-        await app.RunAsync().ConfigureAwait(false);
-        return 0;
     }
 
     public static WebApplication Build(string[] args)
@@ -50,6 +48,7 @@ public static class BoardServer
 
         builder.Services.AddSingleton(sp => BoardOptions.From(sp.GetRequiredService<IConfiguration>()));
         builder.Services.AddSingleton<IScoreStore>(sp => OpenStore(sp.GetRequiredService<BoardOptions>(), sp.GetRequiredService<ILoggerFactory>().CreateLogger("Quartet.ScoreBoard")));
+        builder.Services.AddHostedService<StoreMigration>();
         builder.Services.AddRateLimiter(o =>
         {
             o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
