@@ -56,6 +56,12 @@ public sealed class UiTextField : Component
         }
 
         IsEditing = true;
+        if (_box is not null)
+        {
+            _lastFocus = _box;
+            Engine.Ui.Focus(_box);
+        }
+
         Refresh();
     }
 
@@ -104,13 +110,18 @@ public sealed class UiTextField : Component
         }
 
         bool changed = false;
-        foreach (char c in Input.TypedText)
+        ReadOnlySpan<char> typed = Input.TypedText;
+        for (int i = 0; i < typed.Length; i++)
         {
-            if (!char.IsControl(c) && _text.Length < MaxLength)
+            // A character beyond the basic plane arrives as two halves; both fit or neither goes in.
+            int width = char.IsHighSurrogate(typed[i]) && i + 1 < typed.Length && char.IsLowSurrogate(typed[i + 1]) ? 2 : 1;
+            if (!char.IsControl(typed[i]) && !(width == 1 && char.IsSurrogate(typed[i])) && _text.Length + width <= MaxLength)
             {
-                _text += c;
+                _text += typed.Slice(i, width).ToString();
                 changed = true;
             }
+
+            i += width - 1;
         }
 
         if (Input.GetKeyDown(Key.Backspace) && _text.Length > 0)

@@ -52,6 +52,7 @@ public static class MainMenuScene
         UiKit.IconButton(scene, "Credits", root, new RectF(290, 840, 84, 84), "iconInfo", panels.ShowCreditsPanel);
         QuitApplication quit = root.AddComponent<QuitApplication>();
         UiKit.IconButton(scene, "Quit", root, new RectF(400, 840, 84, 84), "iconQuit", quit.Quit, UiKit.Warm);
+        UiKit.Button(scene, "Online", root, new RectF(396, 12, 128, 54), "Online", () => { panels.PlayClick(); scene.Engine.LoadScene(OnlineScene.Name); }, UiKit.Secondary, size: 24);
 
         if (!scene.Engine.Store.IsPersistent)
         {

@@ -132,6 +132,19 @@ public sealed class PostEmailIds : Component
         call.Succeed(request.StatusCode);
     }
 
-    private IWebRequests Requests() =>
-        Web ??= Engine.Services.Get<IWebRequests>() ?? throw new InvalidOperationException("no web request service is set");
+    // The app shares one request service; the first board component to need it makes it.
+    private IWebRequests Requests()
+    {
+        if (Web is null)
+        {
+            Web = Engine.Services.Get<IWebRequests>();
+            if (Web is null)
+            {
+                Web = new HttpWebRequests();
+                Engine.Services.Set(Web);
+            }
+        }
+
+        return Web;
+    }
 }
