@@ -27,7 +27,7 @@ internal static class BoardPage
             th, td { padding: .4rem .9rem; text-align: left; }
             th { color: #c4bee6; border-bottom: 2px solid #60d2be; }
             tr:nth-child(even) td { background: #241f4d; }
-            td.n { text-align: right; font-variant-numeric: tabular-nums; }
+            .n { text-align: right; font-variant-numeric: tabular-nums; }
             p.empty { color: #c4bee6; }
             </style>
             </head>
@@ -41,7 +41,7 @@ internal static class BoardPage
         }
         else
         {
-            sb.Append("<table id=\"board\">\n<thead><tr><th>#</th><th>Name</th><th>Score</th><th>Level</th></tr></thead>\n<tbody>\n");
+            sb.Append("<table id=\"board\">\n<thead><tr><th class=\"n\">#</th><th>Name</th><th class=\"n\">Score</th><th class=\"n\">Level</th></tr></thead>\n<tbody>\n");
             for (int i = 0; i < top.Count; i++)
             {
                 BoardRecord r = top[i];
