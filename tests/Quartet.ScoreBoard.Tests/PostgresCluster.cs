@@ -11,7 +11,7 @@ namespace Quartet.ScoreBoard.Tests;
 /// </summary>
 public sealed class PostgresCluster : IDisposable
 {
-    private static readonly Lazy<(PostgresCluster? Cluster, string Problem)> SharedCluster = new(TryStart);
+    private static readonly Lazy<(PostgresCluster? Cluster, string Problem)> SharedCluster = new(() => TryStart(durable: false));
 
     private readonly string _bin;
     private readonly string _folder;
@@ -33,6 +33,14 @@ public sealed class PostgresCluster : IDisposable
     public static PostgresCluster? Shared(out string problem)
     {
         (PostgresCluster? cluster, string why) = SharedCluster.Value;
+        problem = why;
+        return cluster;
+    }
+
+    /// <summary>A cluster of the caller's own, stopped by <see cref="Dispose"/>; durable keeps fsync on (for load figures).</summary>
+    public static PostgresCluster? StartNew(bool durable, out string problem)
+    {
+        (PostgresCluster? cluster, string why) = TryStart(durable);
         problem = why;
         return cluster;
     }
@@ -65,7 +73,7 @@ public sealed class PostgresCluster : IDisposable
 
     private string DataFolder => Path.Combine(_folder, "data");
 
-    private static (PostgresCluster?, string) TryStart()
+    private static (PostgresCluster?, string) TryStart(bool durable)
     {
         string? bin = FindBin();
         if (bin is null)
@@ -101,7 +109,8 @@ public sealed class PostgresCluster : IDisposable
                 return (null, "initdb failed: " + init.Output);
             }
 
-            string options = $"-p {port} -k {folder} -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections=200";
+            // Tests need no durability; fsync off keeps them quick on a shared disk.
+            string options = $"-p {port} -k {folder} -c listen_addresses=127.0.0.1 -c max_connections=200" + (durable ? "" : " -c fsync=off");
             var start = cluster.RunAs(Path.Combine(bin, "pg_ctl"), ["-D", cluster.DataFolder, "-l", Path.Combine(folder, "server.log"), "-w", "-t", "60", "-o", options, "start"], TimeSpan.FromSeconds(90));
             if (start.ExitCode != 0)
             {

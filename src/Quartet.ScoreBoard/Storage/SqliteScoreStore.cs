@@ -1,16 +1,21 @@
 using System.Collections.Concurrent;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Quartet.ScoreBoard.Storage;
 
 /// <summary>
-/// The default store: one SQLite file in WAL mode. Writes go through one connection, one at a
-/// time, so they never wait on SQLite's busy retries; reads use a pool of their own connections.
+/// The default store: one SQLite file in WAL mode. Writes queue for one writer connection, which
+/// commits whatever has queued up in one transaction (so a burst of posts shares one commit and
+/// never waits on SQLite's busy retries); reads use a pool of their own connections.
 /// </summary>
 public sealed class SqliteScoreStore : IScoreStore
 {
     private readonly string _connectionString;
-    private readonly SemaphoreSlim _writeGate = new(1, 1);
+    private const int MaxBatch = 256;
+
+    private readonly Channel<PendingPost> _queue = Channel.CreateUnbounded<PendingPost>(new UnboundedChannelOptions { SingleReader = true });
+    private Task? _writerLoop;
     private readonly ConcurrentBag<Reader> _readers = new();
     private SqliteConnection? _writer;
     private SqliteCommand? _upsert;
@@ -73,25 +78,81 @@ public sealed class SqliteScoreStore : IScoreStore
         }
 
         _upsert.Prepare();
+        _writerLoop = Task.Run(WriteLoop, CancellationToken.None);
     }
 
     public async Task<bool> PostAsync(string playerId, string email, string name, int score, int level, long now, CancellationToken cancel = default)
     {
-        await _writeGate.WaitAsync(cancel).ConfigureAwait(false);
+        if (_writerLoop is null)
+        {
+            throw new InvalidOperationException("the store is not migrated");
+        }
+
+        var pending = new PendingPost(playerId, email, name, score, level, now);
+        if (!_queue.Writer.TryWrite(pending))
+        {
+            throw new InvalidOperationException("the store is closed");
+        }
+
+        return await pending.Done.Task.WaitAsync(cancel).ConfigureAwait(false);
+    }
+
+    private async Task WriteLoop()
+    {
+        var batch = new List<PendingPost>(MaxBatch);
+        ChannelReader<PendingPost> reader = _queue.Reader;
+        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            batch.Clear();
+            while (batch.Count < MaxBatch && reader.TryRead(out PendingPost? p))
+            {
+                batch.Add(p);
+            }
+
+            WriteBatch(batch);
+        }
+    }
+
+    private void WriteBatch(List<PendingPost> batch)
+    {
+        SqliteCommand upsert = _upsert!;
+        var results = new bool[batch.Count];
         try
         {
-            SqliteCommand upsert = _upsert ?? throw new InvalidOperationException("the store is not migrated");
-            upsert.Parameters[0].Value = playerId;
-            upsert.Parameters[1].Value = email;
-            upsert.Parameters[2].Value = name;
-            upsert.Parameters[3].Value = score;
-            upsert.Parameters[4].Value = level;
-            upsert.Parameters[5].Value = now;
-            return upsert.ExecuteNonQuery() > 0;
+            using SqliteTransaction tx = _writer!.BeginTransaction(deferred: false);
+            upsert.Transaction = tx;
+            for (int i = 0; i < batch.Count; i++)
+            {
+                PendingPost p = batch[i];
+                upsert.Parameters[0].Value = p.PlayerId;
+                upsert.Parameters[1].Value = p.Email;
+                upsert.Parameters[2].Value = p.Name;
+                upsert.Parameters[3].Value = p.Score;
+                upsert.Parameters[4].Value = p.Level;
+                upsert.Parameters[5].Value = p.Now;
+                results[i] = upsert.ExecuteNonQuery() > 0;
+            }
+
+            tx.Commit();
+        }
+        catch (Exception e)
+        {
+            // Nothing of a failed batch is reported as stored.
+            foreach (PendingPost p in batch)
+            {
+                p.Done.TrySetException(e);
+            }
+
+            return;
         }
         finally
         {
-            _writeGate.Release();
+            upsert.Transaction = null;
+        }
+
+        for (int i = 0; i < batch.Count; i++)
+        {
+            batch[i].Done.TrySetResult(results[i]);
         }
     }
 
@@ -129,8 +190,14 @@ public sealed class SqliteScoreStore : IScoreStore
         }
     }
 
-    public ValueTask DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
+        _queue.Writer.TryComplete();
+        if (_writerLoop is not null)
+        {
+            await _writerLoop.ConfigureAwait(false);
+        }
+
         _upsert?.Dispose();
         _writer?.Dispose();
         while (_readers.TryTake(out Reader? r))
@@ -138,8 +205,6 @@ public sealed class SqliteScoreStore : IScoreStore
             r.Dispose();
         }
 
-        _writeGate.Dispose();
-        return ValueTask.CompletedTask;
     }
 
     internal static BoardRecord ReadRecord(System.Data.Common.DbDataReader row) =>
@@ -191,6 +256,11 @@ public sealed class SqliteScoreStore : IScoreStore
         cmd.Transaction = tx;
         cmd.CommandText = sql;
         return cmd.ExecuteScalar();
+    }
+
+    private sealed record PendingPost(string PlayerId, string Email, string Name, int Score, int Level, long Now)
+    {
+        public TaskCompletionSource<bool> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
     private sealed class Reader : IDisposable
