@@ -53,6 +53,7 @@ public static class MainMenuScene
         QuitApplication quit = root.AddComponent<QuitApplication>();
         UiKit.IconButton(scene, "Quit", root, new RectF(400, 840, 84, 84), "iconQuit", quit.Quit, UiKit.Warm);
         MetaMenuRow.Add(scene, root);
+        UiKit.Button(scene, "Online", root, new RectF(84, 12, 120, 60), "Online", () => { panels.PlayClick(); scene.Engine.LoadScene(OnlineScene.Name); }, UiKit.Secondary, size: 24);
 
         panels.optionsTint = UiKit.Tint(scene, null);
         panels.creditsPanel = UiKit.Dialog(scene, "CreditsPanel", null, "Credits", 420, out _);
