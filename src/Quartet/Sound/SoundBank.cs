@@ -1,5 +1,7 @@
 using Quartet.Platform.Audio;
 
+using Quartet.Bubbles;
+
 namespace Quartet.Sound;
 
 /// <summary>
@@ -27,6 +29,11 @@ public sealed class SoundBank : ISoundBank
         Add("bounce", Cues.Bounce);
         Add("slide", Cues.Slide);
         Add("unlock", Cues.Unlock);
+        Add("bubbleShot", BubbleCues.Shot);
+        Add("bubbleWall", BubbleCues.Wall);
+        Add("bubbleBurst", BubbleCues.Burst);
+        Add("bubbleStick", BubbleCues.Stick);
+        Add("bubbleCeiling", BubbleCues.Ceiling);
         Add("music", MusicLoop.Make);
     }
 
