@@ -34,13 +34,13 @@ public sealed class BubbleAutoPlay
         return shots;
     }
 
-    /// <summary>One bot shot: swap with Tab if it wants the other colour, aim with the pointer, release.</summary>
+    /// <summary>One bot shot: swap with X if it wants the other colour, aim with the pointer, release.</summary>
     public void Shoot(BubbleManager m)
     {
         (float angle, bool swap) = _bot.Choose(m._grid!.Field, m._boundRect, m._compressorLevel, m.collisionEpsilon, m._shooter!.type, m._next?.type ?? 0);
         if (swap)
         {
-            _host.PressKey(Platform.Input.Key.Tab);
+            _host.PressKey(Platform.Input.Key.X);
         }
 
         Vector3 s = BubbleManager.GetShooterPosition();

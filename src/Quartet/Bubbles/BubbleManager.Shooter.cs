@@ -135,12 +135,13 @@ public sealed partial class BubbleManager
             SetAim(_shootingAngle + (turn * KeyTurnSpeed * Clock.DeltaTime));
         }
 
-        if (Input.GetKeyDown(Key.Tab) || Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.S))
+        if (Input.GetKeyDown(Key.X) || Input.GetKeyDown(Key.S))
         {
             SwapBubbles();
         }
 
-        if (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.W))
+        // Tab, the arrows up and down, Enter and Space also work the buttons: a focused button keeps them.
+        if (Engine.Ui.Focused is null && (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.W)))
         {
             HandleTouchEnded(default);
         }

@@ -1,6 +1,5 @@
-using Quartet.Platform.Audio;
-
 using Quartet.Bubbles;
+using Quartet.Platform.Audio;
 
 namespace Quartet.Sound;
 
