@@ -30,30 +30,40 @@ public static class BubbleLevelGenerator
         return (colours, rows, shape);
     }
 
+    /// <summary>Seeds tried per level; the one whose bot game comes closest to the level's target is kept.</summary>
+    public const int Candidates = 12;
+
+    /// <summary>How many shots the bot should need on a level: a smooth rise over the list.</summary>
+    public static int TargetShots(int level, int count) => 5 + (int)MathF.Round(30f * level / Math.Max(1, count - 1));
+
     public static List<BubbleLevelPlan> GenerateAll(int count, Action<BubbleLevelPlan, string> done)
     {
         var plans = new List<BubbleLevelPlan>();
         for (int level = 0; level < count; level++)
         {
             (int colours, int rows, string shape) = Design(level, count);
-            for (int attempt = 0; ; attempt++)
+            int target = TargetShots(level, count);
+            BubbleLevelPlan? best = null;
+            string? bestText = null;
+            for (int attempt = 0; attempt < Candidates || (best is null && attempt < 200); attempt++)
             {
                 int seed = ((level + 1) * 1000) + attempt;
                 string text = Make(seed, colours, rows, shape);
                 int shots = BotShots(text, level);
-                if (shots > 0 || attempt >= 200)
+                if (shots > 0 && (best is null || Math.Abs(shots - target) < Math.Abs(best.BotShots - target)))
                 {
-                    if (shots <= 0)
-                    {
-                        throw new InvalidOperationException($"level {level}: the bot cleared none of 200 seeds");
-                    }
-
-                    var plan = new BubbleLevelPlan(level, seed, colours, rows, shape, shots);
-                    plans.Add(plan);
-                    done(plan, text);
-                    break;
+                    best = new BubbleLevelPlan(level, seed, colours, rows, shape, shots);
+                    bestText = text;
                 }
             }
+
+            if (best is null)
+            {
+                throw new InvalidOperationException($"level {level}: the bot cleared none of 200 seeds");
+            }
+
+            plans.Add(best);
+            done(best, bestText!);
         }
 
         return plans;
