@@ -14,6 +14,7 @@ public sealed partial class BubbleManager
         if (group.Count > 2)
         {
             Vector3 at = Misc.IndexToPosition(_boundRect, index, -1);
+            LastBurstAt = Misc.IndexToPosition(_boundRect, group[1], -1);
             int count = group.Count;
             RemoveBubbles(group, RemoveType.ChainRemoval);
             LevelPoints += count * BurstPoints;
