@@ -9,8 +9,8 @@ internal static class BubbleArt
     public static void AddTo(ArtList list)
     {
         list.Add(BubblePictures.Cannon, 96, 160, Cannon);
-        list.Add(BubblePictures.Ceiling, 240, 400, Ceiling);
-        list.Add(BubblePictures.Board, 216, 331, Board);
+        list.Add(BubblePictures.Ceiling, 444, 26, Ceiling);
+        list.Add(BubblePictures.Backdrop, 270, 480, Backdrop);
         list.Add(BubblePictures.Dot, 32, 32, Dot);
         list.Add(BubblePictures.Target, 96, 96, Target);
         list.Add(BubblePictures.Pop, 128, 128, Pop);
@@ -43,42 +43,41 @@ internal static class BubbleArt
         Draw.Gloss(c, foot, new SKRect(22, 78, 74, 104), 120);
     }
 
-    /// <summary>A heavy bar; its lower edge is the ceiling line, the rest covers the field above it.</summary>
+    /// <summary>A heavy riveted bar; its lower edge is the ceiling line.</summary>
     private static void Ceiling(SKCanvas c)
     {
-        using (SKPaint back = Draw.Vertical(0, 400, Palette.Night1, Palette.Night2))
+        using (SKPaint bar = Draw.Vertical(0, 26, Palette.SilverLight, Palette.Silver, Palette.SilverDeep))
         {
-            c.DrawRect(0, 0, 240, 400, back);
-        }
-
-        using (SKPaint bar = Draw.Vertical(376, 400, Palette.Silver, Palette.SilverDeep))
-        {
-            c.DrawRect(0, 376, 240, 24, bar);
+            c.DrawRect(0, 0, 444, 26, bar);
         }
 
         using (SKPaint edge = Draw.Fill(Palette.Gold))
         {
-            c.DrawRect(0, 396, 240, 4, edge);
+            c.DrawRect(0, 21, 444, 5, edge);
         }
 
-        // Rivets along the bar.
-        using SKPaint rivet = Draw.Fill(Palette.SilverLight);
-        for (float x = 12; x < 240; x += 24)
+        using SKPaint rivet = Draw.Fill(Palette.Night3);
+        for (float x = 14; x < 444; x += 28)
         {
-            c.DrawCircle(x, 386, 3, rivet);
+            c.DrawCircle(x, 10, 3.5f, rivet);
         }
     }
 
-    /// <summary>The field's own darker glass, with a faint hexagonal pattern.</summary>
-    private static void Board(SKCanvas c)
+    /// <summary>
+    /// The scene's backdrop with the field's darker glass painted in, so the field costs no extra
+    /// layer to draw. The glass lies where the camera shows the board rectangle (one world unit per canvas pixel, half size here).
+    /// </summary>
+    private static void Backdrop(SKCanvas c)
     {
-        using SKPath panel = Draw.RoundRect(1, 1, 214, 329, 10);
-        using (SKPaint fill = Draw.Vertical(0, 331, Palette.Night1.WithAlpha(210), Palette.Night0.WithAlpha(230)))
+        BackdropArt.Bubbles(c);
+        float top = (480f - (330.975f - BubbleScene.CameraY)) / 2f, bottom = (480f + (330.975f + BubbleScene.CameraY)) / 2f;
+        using SKPath panel = Draw.RoundRect(27, top, 216, bottom - top, 6);
+        using (SKPaint fill = Draw.Vertical(top, bottom, Palette.Night1.WithAlpha(210), Palette.Night0.WithAlpha(230)))
         {
             c.DrawPath(panel, fill);
         }
 
-        using SKPaint rim = Draw.Stroke(Palette.Lavender.WithAlpha(90), 2);
+        using SKPaint rim = Draw.Stroke(Palette.Lavender.WithAlpha(90), 1.5f);
         c.DrawPath(panel, rim);
     }
 

@@ -9,7 +9,7 @@ public static class BubblePictures
     public const int BubblePixels = 96;
     public const string Cannon = "bubbleCannon";
     public const string Ceiling = "bubbleCeiling";
-    public const string Board = "bubbleBoard";
+    public const string Backdrop = "backdropBubblesField";
     public const string Dot = "bubbleDot";
     public const string Target = "bubbleTarget";
     public const string Pop = "bubblePop";
@@ -21,10 +21,10 @@ public static class BubblePictures
 
     public static readonly Sprite CannonSprite = new(Cannon, new RectF(0, 0, 96, 160), new Vector2(0.5f, 0.3f), 96 / 60f);
 
-    // Tall enough to cover the field above it however far it comes down.
-    public static readonly Sprite CeilingSprite = new(Ceiling, new RectF(0, 0, 240, 400), new Vector2(0.5f, 0f), 240 / 444f);
+    public static readonly Sprite CeilingSprite = new(Ceiling, new RectF(0, 0, 444, 26), new Vector2(0.5f, 0f), 1f);
 
-    public static readonly Sprite BoardSprite = new(Board, new RectF(0, 0, 216, 331), Middle, 0.5f);
+    /// <summary>One world unit of plain colour, stretched over the space the ceiling has come down through.</summary>
+    public static readonly Sprite FillSprite = new("white", new RectF(0, 0, 8, 8), new Vector2(0.5f, 0f), 8f);
 
     public static readonly Sprite DotSprite = new(Dot, new RectF(0, 0, 32, 32), Middle, 32 / 12f);
 

@@ -43,7 +43,7 @@ public static class BubbleScene
 
     public static void Build(Scene scene)
     {
-        Camera camera = ShellParts.AddCamera(scene, "backdropBubbles");
+        Camera camera = ShellParts.AddCamera(scene, BubblePictures.Backdrop);
         camera.OrthographicSize = UiKit.Height / 2f;
         camera.Transform.Position = new Vector3(0, CameraY, -10);
         SceneObject ui = ShellParts.AddUi(scene, inMainMenu: false);
@@ -54,8 +54,6 @@ public static class BubbleScene
         SceneObject sound = scene.Create("BubbleSound");
         sound.AddComponent<SoundSource>();
         sound.AddComponent<BubbleSoundPlayer>();
-
-        Sprite(scene, "BoardBack", BubblePictures.BoardSprite, new Vector3(0, 0, 1), 0);
 
         HighScore score = scene.Create("Score").AddComponent<HighScore>();
         SceneObject board = scene.Create("Bubbles");
@@ -70,6 +68,11 @@ public static class BubbleScene
         manager.newRootSoloClip = CeilingDrop;
         manager.cannon = Sprite(scene, "Cannon", BubblePictures.CannonSprite, BubbleManager.GetShooterPosition(), 1);
         manager.compressor = Sprite(scene, "Ceiling", BubblePictures.CeilingSprite, new Vector3(0, 331, -1), 5);
+        SceneObject fill = Sprite(scene, "CeilingFill", BubblePictures.FillSprite, new Vector3(0, 331, -1), 5);
+        fill.GetComponent<SpriteRenderer>()!.Color = new Rgba(28, 24, 62);
+        CeilingFill follow = fill.AddComponent<CeilingFill>();
+        follow.ceiling = manager.compressor;
+        follow.top = (UiKit.Height / 2f) + CameraY - 128f;
         board.AddComponent<AimGuide>().manager = manager;
 
         BubbleHud hud = BuildHud(scene, manager);
