@@ -46,6 +46,7 @@ public sealed class DesktopHost : Game, IAutomationHost
     private QuadBatch? _batch;
     private WorldDrawer? _world;
     private LitMeshPass? _lit;
+    private SolidPass? _solids;
     private UiDrawer? _ui;
     private RenderTarget2D? _stillTarget;
     private SpriteBatch? _blit;
@@ -146,6 +147,7 @@ public sealed class DesktopHost : Game, IAutomationHost
         _batch = new QuadBatch(GraphicsDevice);
         _world = new WorldDrawer(_atlas, _engine.Log);
         _lit = new LitMeshPass(GraphicsDevice);
+        _solids = new SolidPass(GraphicsDevice, _atlas);
         _ui = new UiDrawer(_atlas, _fonts, _engine.Log);
         _engine.Log.Info($"atlas: {_atlas.PictureCount} pictures on {_atlas.PageCount} page(s) of {_atlas.PageSize} px; waited {paintedMs} ms for painting, {clock.ElapsedMilliseconds - paintedMs} ms to upload");
         if (_options.AutomationPort is int port && _bench is null)
@@ -278,6 +280,7 @@ public sealed class DesktopHost : Game, IAutomationHost
             }
 
             litCalls = _lit!.Draw(_order, camera, batch);
+            litCalls += _solids!.Draw(_order, camera, batch);
             var projector = new ScreenProjector(camera.ViewProjection, lb.Width, lb.Height);
             _world!.Draw(_order, batch, projector);
         }
@@ -360,6 +363,7 @@ public sealed class DesktopHost : Game, IAutomationHost
             _stillTarget?.Dispose();
             _blit?.Dispose();
             _lit?.Dispose();
+            _solids?.Dispose();
             _fonts?.Dispose();
             _atlas?.Dispose();
             (_engine.Audio as IDisposable)?.Dispose();

@@ -51,6 +51,12 @@ public static class FrameSignature
                     h = Mix(h, RuntimeHelpers.GetHashCode(s.Sprite));
                     h = Mix(h, s.FlipX ? 1 : 0);
                     break;
+                case DecalRenderer d:
+                    h = Mix(h, d.Picture);
+                    break;
+                case PrismRenderer p:
+                    h = Mix(h, p.TopColor);
+                    break;
                 case MeshRenderer m:
                     h = Mix(h, RuntimeHelpers.GetHashCode(m.Vertices));
                     h = Mix(h, m.Version);

@@ -24,7 +24,8 @@ public static class QuartetScenes
         engine.Scenes.Register(MainMenu, MainMenuScene.Build);
         engine.Scenes.Register(PipeScene.Name, PipeScene.Build);
         engine.Scenes.Register(PipeScene.InPlayName, PipeScene.BuildInPlay);
-        engine.Scenes.Register("Game2", scene => PlaceholderScene.Build(scene, "Hex Tiles", "backdropHex"));
+        engine.Scenes.Register(Hex.HexScene.Name, Hex.HexScene.Build);
+        engine.Scenes.Register(Hex.HexScene.TurningName, Hex.HexScene.BuildTurning);
         engine.Scenes.Register("Game3", scene => PlaceholderScene.Build(scene, "Bubbles", "backdropBubbles"));
         engine.Scenes.Register("Game4", scene => PlaceholderScene.Build(scene, "Golf", "backdropGolf"));
     }
