@@ -81,6 +81,12 @@ public sealed class Pause : Component
             return;
         }
 
+        // A level in play without a pipe board is neither paused nor left by the back key.
+        if (board is null && Engine.CurrentScene.FindComponent<LevelController>()?.FlowState == LevelFlowState.INGAME)
+        {
+            return;
+        }
+
         // Outside a level (the level list, a placeholder scene) the back key leads back to the main menu.
         if (board is null || !board.HasLevel)
         {
