@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quartet.Hex;
+using Quartet.Platform.Drawing;
 using Quartet.Platform.Input;
 using Quartet.Platform.Storage;
 using Quartet.Platform.UI;
@@ -64,6 +65,10 @@ public class HexSceneTests
         Assert.True(tile.idx >= HexLayout.Slots - 1 || tile.idx >= slot, "a leaving tile goes to the far end");
         Assert.False(game.Grid.InputOpen);
 
+        // Each leaving tile leaves its effect and the flash of the per-tile points where it stood.
+        Assert.Equal(size, Count(game, "HexPop"));
+        Assert.Equal(size, Count(game, "HexFlash" + HexScoring.PerTile(size)));
+
         // The slides settle within a second and every line is whole again, its tiles in their slots.
         game.Host.RunFor(1.05f);
         Assert.False(tile.isMove);
@@ -73,6 +78,58 @@ public class HexSceneTests
             Assert.Equal(s, line.items[s].idx);
             Assert.True(Vector3.Distance(line.items[s].Transform.LocalPosition, HexLayout.SlotPosition(s, 0.96f)) < 1e-4f);
         }
+
+        // The effects have ended and are gone.
+        Assert.Equal(0, Count(game, "HexPop") + Count(game, "HexFlash" + HexScoring.PerTile(size)));
+    }
+
+    private static int Count(HexGameHarness game, string name) =>
+        game.Host.Scene.Objects.Count(o => o.Name == name && !o.IsDestroyed);
+
+    [Fact]
+    public void Dragging_over_one_kind_chooses_tiles_and_touching_a_chosen_one_again_clears_them_without_points()
+    {
+        var game = new HexGameHarness();
+        game.WaitForPlay();
+        Grid grid = game.Grid;
+        grid.isAuto = false;
+        Tile a = grid.TileAt(0, 0)!;
+        Tile b = grid.items.First(t => t != a && t.GetTileType() == a.GetTileType());
+
+        a.OnClickDown();
+        a.OnClickDown();
+        b.OnClickDown();
+        Assert.True(a.IsChosen && b.IsChosen && a.isMove && b.isMove);
+        a.OnClickDown();
+
+        Assert.True(a.isMove && b.isMove, "the chosen tiles do not leave");
+        Assert.False(a.IsChosen || b.IsChosen);
+        Assert.False(grid.InputOpen);
+        Assert.Equal(0, game.Score.Score);
+        game.Host.RunFor(1.05f);
+        Assert.False(a.isMove || b.isMove);
+
+        // Touching another kind ends the drag and clears what was chosen so far.
+        Tile c = grid.TileAt(10, 2)!;
+        Tile d = grid.items.First(t => t.GetTileType() != c.GetTileType());
+        c.OnClickDown();
+        d.OnClickDown();
+        Assert.True(c.isMove && !d.isMove && !d.IsChosen);
+    }
+
+    [Fact]
+    public void A_kind_shows_its_picture_and_colour_and_the_default_colours_are_the_nine_kind_colours()
+    {
+        var game = new HexGameHarness();
+        Tile tile = game.Grid.TileAt(3, 3)!;
+        tile.colors = (Rgba[])Tile.DefaultColors.Clone();
+        tile.sprites = Enumerable.Range(0, 9).Select(HexKinds.Picture).ToArray();
+        tile.SetTileType(4);
+        Assert.Equal(4, tile.GetTileType());
+        Assert.Equal("hexKind4", tile.ShownPicture);
+        Assert.Equal(new Rgba(255, 235, 4), tile.BodyColor);
+        tile.SetTileType(9);
+        Assert.Equal(4, tile.GetTileType());
     }
 
     [Fact]
