@@ -111,6 +111,39 @@ public sealed class Grid : Component
             : null;
     }
 
+    /// <summary>
+    /// The canvas point over the middle of the top of the tile in <paramref name="slot"/> that faces
+    /// the camera most squarely, with its line: { x, y, line } (automation and tests).
+    /// </summary>
+    public float[] FrontTileCanvasPoint(int slot)
+    {
+        Camera? camera = Engine.CurrentScene.MainCamera;
+        Tile? best = null;
+        float bestDot = float.MinValue;
+        if (camera is null || lineList.Length == 0)
+        {
+            return [];
+        }
+
+        Vector3 eye = camera.Transform.Position;
+        slot = Math.Clamp(slot, 0, HexLayout.Slots - 1);
+        for (int i = 0; i < lineList.Length; i++)
+        {
+            Tile t = lineList[i].items[slot];
+            Vector3 up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, t.Transform.WorldMatrix));
+            float dot = Vector3.Dot(up, Vector3.Normalize(eye - t.Transform.Position));
+            if (dot > bestDot)
+            {
+                bestDot = dot;
+                best = t;
+            }
+        }
+
+        Vector3 top = best!.Transform.TransformPoint(new Vector3(0, HexTemplates.Height, 0));
+        Vector3 screen = camera.WorldToScreen(top);
+        return [screen.X, screen.Y, best.lineScript?.idx ?? -1];
+    }
+
     /// <summary>Turns, keys and taps act only while the level is in play.</summary>
     private bool InPlay => _levelManagerActivate is null || _levelManagerActivate.InPlay;
 

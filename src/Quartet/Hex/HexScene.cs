@@ -20,6 +20,15 @@ public static class HexScene
     /// <summary>The tube's middle along its axis, in the grid's space.</summary>
     public const float TubeMiddle = 4.08f;
 
+    /// <summary>The hex game with its far side in a colour of its own (screenshots of the depth test).</summary>
+    public const string FarSideName = "Game2FarSide";
+
+    public static void BuildFarSide(Scene scene)
+    {
+        Build(scene);
+        scene.Create("FarSide").AddComponent<HexFarSide>();
+    }
+
     public static void BuildTurning(Scene scene)
     {
         Build(scene);

@@ -136,6 +136,13 @@ public sealed class Tile : Component
     public void MoveTo(int seq)
     {
         Transform t = tf ?? Transform;
+        if (!IsBodyShown)
+        {
+            // Already leaving and hidden beyond the line's end (a booster's quick clears): no effects in mid-air.
+            t.LocalPosition = HexLayout.SlotPosition(seq, height);
+            return;
+        }
+
         Scene scene = Engine.CurrentScene;
         if (effectPrefab is not null)
         {
