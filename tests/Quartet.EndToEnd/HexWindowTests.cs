@@ -100,6 +100,21 @@ public sealed class HexWindowTests
         Assert.True(green < 30, $"{green} pixels of the far side show through");
     }
 
+    [WindowTheory]
+    [InlineData("Game2Turning")]
+    [InlineData("Game2InPlay")]
+    public void The_tube_is_drawn_in_a_few_calls_without_allocating_frame_to_frame(string scene)
+    {
+        using AppProcess app = AppProcess.Start(["--bench", scene, "--frames", "300"]);
+        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(120)), $"bench did not end:{Environment.NewLine}{app}");
+        string line = Assert.Single(app.Output, l => l.StartsWith('{'));
+        JsonObject result = JsonNode.Parse(line)!.AsObject();
+
+        // Frame cost is a benchmark figure (see the README), not a test: only the calls and allocations are held here.
+        Assert.InRange(result["draw_calls"]!.GetValue<double>(), 1, 12);
+        Assert.InRange(result["alloc_bytes_per_frame"]!.GetValue<double>(), 0, 64);
+    }
+
     private static int Score(AppProcess app) => Field(app, "Score", "HighScore", "Score")!.GetValue<int>();
 
     /// <summary>A screenshot once the tube has stopped turning.</summary>

@@ -15,7 +15,7 @@ namespace Quartet.Platform.Desktop.Drawing;
 /// </summary>
 public sealed class SolidPass : IDisposable
 {
-    private const int MaxSides = 12;
+    private const int MaxSides = 64;
     private const int MaxVertices = 3 * 65535;
 
     private readonly GraphicsDevice _device;

@@ -29,10 +29,19 @@ public static class HexScene
         scene.Create("FarSide").AddComponent<HexFarSide>();
     }
 
+    /// <summary>The hex game straight in play, the tube at rest (benchmarks of still frames, screenshots).</summary>
+    public const string InPlayName = "Game2InPlay";
+
     public static void BuildTurning(Scene scene)
     {
         Build(scene);
-        scene.Create("KeepTurning").AddComponent<HexKeepTurning>();
+        scene.Create("QuickStart").AddComponent<HexQuickStart>().keepTurning = true;
+    }
+
+    public static void BuildInPlay(Scene scene)
+    {
+        Build(scene);
+        scene.Create("QuickStart").AddComponent<HexQuickStart>();
     }
 
     public static void Build(Scene scene)
@@ -92,35 +101,21 @@ public static class HexScene
     /// <summary>A dark drum inside the tube: it hides the far side through the gaps and stops taps there.</summary>
     private static void AddCore(Scene scene)
     {
-        const int segments = 36;
-        const float radius = HexLayout.TubeRadius - 0.05f;
         const float z0 = 0.7f, z1 = 7.4f;
-        var vertices = new Vector3[segments * 2];
-        var indices = new int[segments * 6];
-        for (int i = 0; i < segments; i++)
-        {
-            float a = i * 2f * MathF.PI / segments;
-            var ring = new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0);
-            vertices[i * 2] = ring with { Z = z0 };
-            vertices[(i * 2) + 1] = ring with { Z = z1 };
-            int j = (i + 1) % segments;
-            indices[(i * 6) + 0] = i * 2;
-            indices[(i * 6) + 1] = (i * 2) + 1;
-            indices[(i * 6) + 2] = j * 2;
-            indices[(i * 6) + 3] = j * 2;
-            indices[(i * 6) + 4] = (i * 2) + 1;
-            indices[(i * 6) + 5] = (j * 2) + 1;
-        }
-
         SceneObject core = scene.Create("TubeCore");
-        MeshRenderer mesh = core.AddComponent<MeshRenderer>();
-        mesh.Lit = true;
-        mesh.Vertices = vertices;
-        mesh.Indices = indices;
-        mesh.Color = new Rgba(40, 34, 86);
-        MeshCollider3D collider = core.AddComponent<MeshCollider3D>();
-        collider.Vertices = vertices;
-        collider.Triangles = indices;
+
+        // A prism stands on its local y: turned so that y runs along the tube's axis.
+        core.Transform.Position = new Vector3(0, 0, z0);
+        core.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        PrismRenderer drum = core.AddComponent<PrismRenderer>();
+        drum.Sides = 36;
+        drum.Radius = HexLayout.TubeRadius - 0.04f;
+        drum.Height = z1 - z0;
+        drum.Color = new Rgba(40, 34, 86);
+        PrismCollider3D collider = core.AddComponent<PrismCollider3D>();
+        collider.Sides = 36;
+        collider.Radius = drum.Radius;
+        collider.Height = drum.Height;
     }
 
     private static void BuildHud(Scene scene, LevelManager manager, HexHud hud)

@@ -27,6 +27,7 @@ public static class QuartetScenes
         engine.Scenes.Register(Hex.HexScene.Name, Hex.HexScene.Build);
         engine.Scenes.Register(Hex.HexScene.TurningName, Hex.HexScene.BuildTurning);
         engine.Scenes.Register(Hex.HexScene.FarSideName, Hex.HexScene.BuildFarSide);
+        engine.Scenes.Register(Hex.HexScene.InPlayName, Hex.HexScene.BuildInPlay);
         engine.Scenes.Register("Game3", scene => PlaceholderScene.Build(scene, "Bubbles", "backdropBubbles"));
         engine.Scenes.Register("Game4", scene => PlaceholderScene.Build(scene, "Golf", "backdropGolf"));
     }

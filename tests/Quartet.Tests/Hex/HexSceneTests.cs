@@ -271,5 +271,14 @@ public class HexSceneTests
 
         Assert.Equal(LevelManager.GameState.INGAME, HexGameHarness.State);
         Assert.Equal(0, allocated);
+
+        // Turning with the key, the group under the pointer lit up anew every frame, allocates nothing either.
+        game.Host.Input.Hold(Key.Left);
+        game.Host.Step(60);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.Step(300);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.NotEmpty(game.Grid.Highlighted);
+        Assert.Equal(0, allocated);
     }
 }
