@@ -25,6 +25,7 @@ public static class QuartetApp
         AppOptions options = AppOptions.Parse(args, problems);
         if (options.StartupProbe == "empty")
         {
+            RasteriserThreads.Apply(null);
             using var empty = new EmptyWindow(540, 960, Console.Out);
             empty.Run();
             return 0;
@@ -75,7 +76,7 @@ public static class QuartetApp
             IAnalytics analytics = writable ? new JsonLinesAnalytics(Path.Combine(folder!, "analytics.jsonl"), log) : new MemoryAnalytics();
             try
             {
-                return RunWindow(options, store, analytics, log);
+                return RunWindow(options, store, analytics, log, writable ? folder : null);
             }
             finally
             {
@@ -96,7 +97,7 @@ public static class QuartetApp
         }
     }
 
-    private static int RunWindow(AppOptions options, ISettingsStore store, IAnalytics analytics, ILog log)
+    private static int RunWindow(AppOptions options, ISettingsStore store, IAnalytics analytics, ILog log, string? dataFolder)
     {
         // Without a display the window library quietly draws offscreen, where nobody sees anything.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -126,6 +127,7 @@ public static class QuartetApp
             Input = input,
             Pictures = pictures,
         });
+        MetaServices.UseDesktop(engine, dataFolder);
         QuartetScenes.Register(engine);
         DevGallery.Register(engine);
 
@@ -142,6 +144,8 @@ public static class QuartetApp
             scene = AppOptions.DefaultScene;
         }
 
+        string threads = RasteriserThreads.Apply(log);
+        log.Info($"rasteriser threads: {(threads.Length == 0 ? "driver default" : threads)}");
         var built = System.Diagnostics.Stopwatch.StartNew();
         engine.LoadSceneNow(scene);
         log.Info($"scene {scene} built in {built.ElapsedMilliseconds} ms");
@@ -151,6 +155,7 @@ public static class QuartetApp
             BenchFrames = options.BenchScene is null ? 0 : options.BenchFrames,
             BenchScene = scene,
             StartupProbe = options.StartupProbe == "app",
+            BenchPointer = options.BenchScene is not null && options.BenchDrag ? new Pipes.PipeDragBench(engine).At : null,
         });
         host.Run();
         return 0;

@@ -51,6 +51,7 @@ public static class ShellParts
         ui.AddComponent<FinalValues>();
         ui.AddComponent<EventSystemChecker>();
         SaveNoticeParts.Add(scene, ui);
+        MetaServices.AddKeptObjects(scene);
         return ui;
     }
 }
