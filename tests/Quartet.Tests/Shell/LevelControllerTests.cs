@@ -117,6 +117,8 @@ public class LevelControllerTests
         { "levelTimeToCross", null, 45f, "0", 45f, 0 },
         { "levelTimeToCross", "soon", 0f, "0", 100f, 1 },
         { "levelTimeToCross", "45", 0f, "0", 45f, 0 }, // a number in a string row is a number
+        { "levelMinValueToCross", "-50", 0f, "0", 100f, 1 },
+        { "levelMinValueToCross", "2147483647", 0f, "0", 100f, 1 },
     };
 
     [Theory]
@@ -140,6 +142,8 @@ public class LevelControllerTests
         Assert.Equal(time, store.GetFloat("levelTimeToCross"));
         Assert.Equal(time, controller.countdown);
         Assert.Equal(lines, host.Log.Lines.Count(l => l.Contains($"\"{key}\"", StringComparison.Ordinal)));
+        Assert.InRange(controller._levelMinValueToCross, 0, StoredRanges.MaxTarget);
+        Assert.Equal(controller._levelMinValueToCross.ToString(System.Globalization.CultureInfo.InvariantCulture), store.GetString("levelMinValueToCross"));
     }
 
     [Fact]
