@@ -56,6 +56,12 @@ public static class FrameSignature
                     h = Mix(h, m.Version);
                     h = Mix(h, m.Lit ? 1 : 0);
                     break;
+                case TrailRenderer t:
+                    h = Mix(h, t.Version);
+                    break;
+                case ParticleEffect p:
+                    h = Mix(h, p.Version);
+                    break;
             }
         }
 

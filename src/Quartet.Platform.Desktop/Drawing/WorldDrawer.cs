@@ -15,11 +15,13 @@ public sealed class WorldDrawer
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private SysVector2[] _projected = new SysVector2[256];
     private bool[] _visible = new bool[256];
+    private readonly EffectDrawer _effects;
 
     public WorldDrawer(PictureAtlas atlas, ILog log)
     {
         _atlas = atlas;
         _log = log;
+        _effects = new EffectDrawer(atlas);
     }
 
     public void Draw(RendererOrder order, QuadBatch batch, in ScreenProjector projector)
@@ -39,6 +41,10 @@ public sealed class WorldDrawer
             else if (r is MeshRenderer { Lit: false } mesh)
             {
                 DrawMesh(mesh, batch, projector);
+            }
+            else
+            {
+                _effects.TryDraw(r, batch, projector);
             }
         }
     }

@@ -19,6 +19,9 @@ public sealed class UiButton : UiPanel
     /// <summary>A button that is not interactable is drawn greyed and ignores presses.</summary>
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Whether the keyboard can move focus onto it (a game that plays with the arrows turns this off).</summary>
+    public bool Focusable { get; set; } = true;
+
     public bool IsPressed { get; internal set; }
 
     public bool HasFocus { get; internal set; }

@@ -1,3 +1,4 @@
+using Quartet.Golf;
 using SkiaSharp;
 
 namespace Quartet.Art;

@@ -26,6 +26,6 @@ public static class QuartetScenes
         engine.Scenes.Register(PipeScene.InPlayName, PipeScene.BuildInPlay);
         engine.Scenes.Register("Game2", scene => PlaceholderScene.Build(scene, "Hex Tiles", "backdropHex"));
         engine.Scenes.Register("Game3", scene => PlaceholderScene.Build(scene, "Bubbles", "backdropBubbles"));
-        engine.Scenes.Register("Game4", scene => PlaceholderScene.Build(scene, "Golf", "backdropGolf"));
+        engine.Scenes.Register(Golf.GolfScene.Name, Golf.GolfScene.Build);
     }
 }
