@@ -48,6 +48,9 @@ public sealed class ParticleEffect : Renderer
 
     public float VelocityYMax { get; set; } = -1f;
 
+    /// <summary>Seconds run ahead at the first frame step, so the effect starts full where it stands then.</summary>
+    public float PrewarmSeconds { get; set; }
+
     public int Version { get; private set; }
 
     public int Count => _count;
@@ -80,7 +83,17 @@ public sealed class ParticleEffect : Renderer
         Version++;
     }
 
-    protected internal override void Update() => Simulate(Clock.DeltaTime);
+    protected internal override void Update()
+    {
+        if (PrewarmSeconds > 0f)
+        {
+            float ahead = PrewarmSeconds;
+            PrewarmSeconds = 0f;
+            Prewarm(ahead);
+        }
+
+        Simulate(Clock.DeltaTime);
+    }
 
     private void Simulate(float dt)
     {

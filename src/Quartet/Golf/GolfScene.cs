@@ -158,7 +158,8 @@ public static class GolfScene
     /// <summary>The golf settings of this scene: a piece one view wide, a ball 0.4 units across, wind that matters.</summary>
     public static void Configure(GameManager gm)
     {
-        gm.len = 40;
+        // Deep enough that the fan of each piece never shows its bottom, shallow enough to shade towards it.
+        gm.len = 12;
         gm.levelComplicated = 10;
         gm.complicatedOfHole = 5;
         gm.minSlope = -0.6f;
@@ -232,7 +233,7 @@ public static class GolfScene
         sky.SortingOrder = -20;
 
         SceneObject backdrop = scene.Create("Backdrop");
-        backdrop.AddComponent<FollowCameraHeight>().below = OrthographicSize * 0.95f;
+        backdrop.AddComponent<FollowCameraHeight>().below = OrthographicSize * 0.62f;
         BackGroundScrollerController scroller = backdrop.AddComponent<BackGroundScrollerController>();
         hills = new List<SpriteRenderer>();
         for (int i = 0; i < 3; i++)
@@ -258,6 +259,7 @@ public static class GolfScene
         falling.VelocityYMax = gm.minFallingSpeed * 0.5f;
         falling.SortingOrder = -5;
         falling.Seed(7);
+        falling.PrewarmSeconds = 12f;
     }
 
     private static WindArrow BuildWindArrow(Scene scene, Camera camera, float viewWidth)

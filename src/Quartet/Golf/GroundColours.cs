@@ -6,7 +6,7 @@ namespace Quartet.Golf;
 internal static class GroundColours
 {
     private static readonly Rgba Top = Rgba.White;
-    private static readonly Rgba Deep = new(120, 120, 130);
+    private static readonly Rgba Deep = new(70, 70, 84);
 
     public static Rgba[] For(Rgba[] current, int count, int endPoint)
     {

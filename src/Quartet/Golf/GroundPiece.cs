@@ -32,6 +32,9 @@ public abstract class GroundPiece : Component
     public MeshRenderer? mesh;
     public PolygonCollider2D? polygonCollider;
 
+    /// <summary>The draws of this piece; none uses the engine's.</summary>
+    public IGolfRandom? random;
+
     private int _playerMask;
 
     /// <summary>The piece's vertex list and hole indices.</summary>
@@ -70,7 +73,7 @@ public abstract class GroundPiece : Component
     {
         GameManager settings = Settings;
         TerrainSpec spec = settings.Spec;
-        var random = new GameRandomSource(Engine.Random);
+        IGolfRandom random = this.random ?? new GameRandomSource(Engine.Random);
         for (int attempt = 1; ; attempt++)
         {
             settings.windForce = TerrainGenerator.DrawWind(spec, random);
@@ -96,7 +99,7 @@ public abstract class GroundPiece : Component
     {
         GameManager settings = Settings;
         TerrainSpec spec = settings.Spec;
-        var random = new GameRandomSource(Engine.Random);
+        IGolfRandom random = this.random ?? new GameRandomSource(Engine.Random);
         for (int attempt = 1; ; attempt++)
         {
             if (Number == 2)

@@ -252,31 +252,7 @@ public sealed class PlayerController : Component
         Vector3 p = Transform.Position;
         var foot = new Vector2(p.X, p.Y - BallRadius);
         checkGround?.Transform.SetPositionXY(foot);
-        isGrounded = _physics.OverlapCircle(foot, checkGroundRadius, layer);
-        float wind = GameManager.Instance?.windForce ?? 0f;
-        if (!isGrounded)
-        {
-            if (wind != 0f)
-            {
-                myRB.AddForce(new Vector2(-wind, 0f));
-            }
-        }
-        else if (!myRB.IsSleeping)
-        {
-            Vector2 v = myRB.Velocity;
-            float speed = v.Length();
-            if (speed < rollingResistance * dt * 2f)
-            {
-                // Slower than the grass lets it roll: it stops here, held against the slope.
-                myRB.Velocity = Vector2.Zero;
-                myRB.AngularVelocity = 0f;
-                myRB.AddForce(-_physics.Gravity * myRB.Mass);
-            }
-            else
-            {
-                myRB.AddForce(-v / speed * ((rollingResistance + (rollingDrag * speed)) * myRB.Mass));
-            }
-        }
+        isGrounded = BallForces.Apply(_physics, myRB, foot, checkGroundRadius, layer, GameManager.Instance?.windForce ?? 0f, rollingResistance, rollingDrag, dt);
     }
 
     private void CheckObjectMoving()

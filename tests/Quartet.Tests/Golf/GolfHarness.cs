@@ -9,7 +9,7 @@ using Quartet.Scenes;
 namespace Quartet.Tests.Golf;
 
 /// <summary>The golf scene on the headless host with real physics, driven through the pointer and keys.</summary>
-internal sealed class GolfHarness
+internal sealed class GolfHarness : IDisposable
 {
     public GolfHarness(ISettingsStore? store = null, int seed = 1, float frameStep = 0f)
     {
@@ -25,6 +25,14 @@ internal sealed class GolfHarness
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>Leaves the scene, so its components let go of the class-level events.</summary>
+    public void Dispose()
+    {
+        Host.Engine.Scenes.Register("Empty", _ => { });
+        Host.Engine.LoadSceneNow("Empty");
+        GameManager.isRestart = false;
+    }
 
     public GameManager Manager => GameManager.Instance!;
 
