@@ -187,58 +187,58 @@ internal sealed class PhysicsEntry(Collider2D collider)
         switch (Collider)
         {
             case CircleCollider2D circle:
-            {
-                _radius = Radius(circle, m);
-                ShapeKey = circle;
-                if (moving)
                 {
-                    AetherBody body = world.CreateBody(new Vector2(pos.X + offset.X, pos.Y + offset.Y), Angle(Collider.Transform.Rotation), true);
-                    _fixture = body.CreateCircle(_radius, 1f);
-                    Attach(body, rb!);
-                }
-                else
-                {
-                    Vector3 c = Vector3.Transform(new Vector3(offset, 0), m);
-                    AetherBody body = world.CreateBody(new Vector2(c.X, c.Y), 0f, false);
-                    _fixture = body.CreateCircle(_radius, 1f);
-                    Body = body;
-                    Bake([new Vector2(c.X, c.Y)]);
-                    _pointCount = 0;
-                }
+                    _radius = Radius(circle, m);
+                    ShapeKey = circle;
+                    if (moving)
+                    {
+                        AetherBody body = world.CreateBody(new Vector2(pos.X + offset.X, pos.Y + offset.Y), Angle(Collider.Transform.Rotation), true);
+                        _fixture = body.CreateCircle(_radius, 1f);
+                        Attach(body, rb!);
+                    }
+                    else
+                    {
+                        Vector3 c = Vector3.Transform(new Vector3(offset, 0), m);
+                        AetherBody body = world.CreateBody(new Vector2(c.X, c.Y), 0f, false);
+                        _fixture = body.CreateCircle(_radius, 1f);
+                        Body = body;
+                        Bake([new Vector2(c.X, c.Y)]);
+                        _pointCount = 0;
+                    }
 
-                return true;
-            }
+                    return true;
+                }
 
             case PolygonCollider2D poly:
-            {
-                ShapeKey = poly.Points;
-                if (!BakeLoop(poly.Points, offset, m, out AetherVertices? loop))
                 {
-                    Live = false;
-                    return false;
-                }
+                    ShapeKey = poly.Points;
+                    if (!BakeLoop(poly.Points, offset, m, out AetherVertices? loop))
+                    {
+                        Live = false;
+                        return false;
+                    }
 
-                AetherBody body = world.CreateBody(Vector2.Zero, 0f, false);
-                _fixture = body.CreateLoopShape(loop!);
-                Body = body;
-                return true;
-            }
+                    AetherBody body = world.CreateBody(Vector2.Zero, 0f, false);
+                    _fixture = body.CreateLoopShape(loop!);
+                    Body = body;
+                    return true;
+                }
 
             case BoxCollider2D box:
-            {
-                ShapeKey = BoxKey(box);
-                Vector2 h = box.Size / 2f;
-                Vector2[] corners = [offset + new Vector2(-h.X, -h.Y), offset + new Vector2(h.X, -h.Y), offset + h, offset + new Vector2(-h.X, h.Y)];
-                if (!BakeLoop(corners, Vector2.Zero, m, out AetherVertices? loop))
                 {
-                    return false;
-                }
+                    ShapeKey = BoxKey(box);
+                    Vector2 h = box.Size / 2f;
+                    Vector2[] corners = [offset + new Vector2(-h.X, -h.Y), offset + new Vector2(h.X, -h.Y), offset + h, offset + new Vector2(-h.X, h.Y)];
+                    if (!BakeLoop(corners, Vector2.Zero, m, out AetherVertices? loop))
+                    {
+                        return false;
+                    }
 
-                AetherBody body = world.CreateBody(Vector2.Zero, 0f, false);
-                _fixture = body.CreatePolygon(loop!, 1f);
-                Body = body;
-                return true;
-            }
+                    AetherBody body = world.CreateBody(Vector2.Zero, 0f, false);
+                    _fixture = body.CreatePolygon(loop!, 1f);
+                    Body = body;
+                    return true;
+                }
 
             default:
                 return false;

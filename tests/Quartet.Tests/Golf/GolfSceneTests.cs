@@ -105,7 +105,7 @@ public sealed class GolfSceneTests
     [Fact]
     public void The_same_shot_ends_in_the_same_place_at_30_and_at_60_frames_a_second()
     {
-        Vector3 At(float frameStep)
+        static Vector3 At(float frameStep)
         {
             using var g = new GolfHarness(seed: 3, frameStep: frameStep);
             g.Play();

@@ -148,7 +148,7 @@ public sealed class TerrainGeneratorTests
         float rimY = finished.Vertices[s].Y;
         TerrainGenerator.Generate(Defaults, new ScriptedRandom(22), new Vector3(nextAnchor, rimY, 0), new Vector3(nextAnchor + 2f, rimY, 0), finished, next);
 
-        Vector3 World(TerrainPiece p, Vector3 at, int i) => p.Vertices[i] + at;
+        static Vector3 World(TerrainPiece p, Vector3 at, int i) => p.Vertices[i] + at;
         Assert.Equal(World(finished, finishedAt, s).X, World(next, nextAt, 0).X, 3);
         int copied = 10 - s + 1;
         for (int i = 1; i <= copied; i++)
