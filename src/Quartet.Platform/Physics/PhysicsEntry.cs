@@ -39,7 +39,8 @@ internal sealed class PhysicsEntry(Collider2D collider)
         bool active = Collider.IsActiveAndEnabled;
         bool moving = rb is not null && rb.IsActiveAndEnabled;
         Matrix4x4 m = Collider.Transform.WorldMatrix;
-        bool rebuild = Body is null || moving != (Rigidbody is not null) || !SameShape(m, moving);
+        // A shape that could not be made is tried again only once it changes.
+        bool rebuild = ShapeKey is null || moving != (Rigidbody is not null) || !SameShape(m, moving);
         if (rebuild && !Build(world, rb, moving, m))
         {
             return false;

@@ -41,7 +41,7 @@ public sealed class PhysicsWorld2D : Component
 
     public static PhysicsWorld2D? Of(Scene scene) => scene.FindComponent<PhysicsWorld2D>();
 
-    protected internal override void Awake() => _world = new AetherWorld(new AetherVector2(Gravity.X, Gravity.Y));
+    protected internal override void Awake() => _world = new AetherWorld(new SmallBroadPhase()) { Gravity = new AetherVector2(Gravity.X, Gravity.Y) };
 
     protected internal override void Update()
     {

@@ -15,6 +15,9 @@ public static class GolfScene
 {
     public const string Name = "Game4";
 
+    /// <summary>Golf in play with the ball struck again whenever it rests (benchmarks, screenshots).</summary>
+    public const string InFlightName = "Game4InFlight";
+
     public const float OrthographicSize = 10f;
     public const float BallRadius = 0.2f;
 
@@ -26,6 +29,12 @@ public static class GolfScene
         new("Autumn", "golfHills", new Rgba(200, 140, 80), new Rgba(170, 130, 60), new Rgba(255, 200, 120, 210), new Rgba(240, 190, 120), new Rgba(255, 236, 200), Rgba.White, new Rgba(255, 170, 90, 170)),
         new("Frost", "golfHills", new Rgba(170, 200, 230), new Rgba(200, 225, 240), new Rgba(255, 255, 255, 230), new Rgba(140, 180, 220), new Rgba(235, 245, 255), new Rgba(255, 110, 90), new Rgba(255, 150, 130, 170)),
     ];
+
+    public static void BuildInFlight(Scene scene)
+    {
+        Build(scene);
+        scene.Create("QuickStart").AddComponent<GolfQuickStart>();
+    }
 
     public static void Build(Scene scene)
     {

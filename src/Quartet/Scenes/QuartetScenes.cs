@@ -27,5 +27,6 @@ public static class QuartetScenes
         engine.Scenes.Register("Game2", scene => PlaceholderScene.Build(scene, "Hex Tiles", "backdropHex"));
         engine.Scenes.Register("Game3", scene => PlaceholderScene.Build(scene, "Bubbles", "backdropBubbles"));
         engine.Scenes.Register(Golf.GolfScene.Name, Golf.GolfScene.Build);
+        engine.Scenes.Register(Golf.GolfScene.InFlightName, Golf.GolfScene.BuildInFlight);
     }
 }
