@@ -73,7 +73,13 @@ public sealed class DesktopHost : Game, IAutomationHost
         _steps = new StepDriver(engine);
         _drawOverlay = DrawOverlay;
         // The pictures are painted while the window and graphics device come up.
-        _painting = Task.Run(() => AtlasPages.Paint(engine.Pictures, engine.Log));
+        _painting = Task.Run(() =>
+        {
+            var clock = Stopwatch.StartNew();
+            AtlasPages pages = AtlasPages.Paint(engine.Pictures, engine.Log, options.AtlasCacheFolder);
+            engine.Log.Info($"atlas {(pages.FromCache ? "read from its cache" : "painted")} in {clock.ElapsedMilliseconds} ms");
+            return pages;
+        });
         bool bench = options.BenchFrames > 0;
         if (bench)
         {
@@ -146,7 +152,7 @@ public sealed class DesktopHost : Game, IAutomationHost
         _atlas = new PictureAtlas(GraphicsDevice, painted, _engine.Log);
         _fonts = new Fonts(_atlas, _engine.Log);
         _painter = new FramePainter(GraphicsDevice, _engine, _atlas, _fonts, _engine.Log);
-        _engine.Log.Info($"atlas: {_atlas.PictureCount} pictures on {_atlas.PageCount} page(s) of {_atlas.PageSize} px; waited {paintedMs} ms for painting, {clock.ElapsedMilliseconds - paintedMs} ms to upload");
+        _engine.Log.Info($"atlas: {_atlas.PictureCount} pictures on {_atlas.PageCount} page(s) of {_atlas.PageSize} px, {painted.UsedHeights[^1]} rows of the last taken; waited {paintedMs} ms for painting, {clock.ElapsedMilliseconds - paintedMs} ms to upload");
 
         // The painted pixels are on the GPU now: let them go.
         _painting = null;

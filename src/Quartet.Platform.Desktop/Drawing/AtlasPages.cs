@@ -13,8 +13,9 @@ public sealed class AtlasPages
     public const string WhiteName = "\0white";
     public const int WhiteSize = 4;
 
-    private AtlasPages(int pageSize, byte[][] pages, IReadOnlyList<int> usedHeights, IReadOnlyList<(PictureInfo Info, AtlasSlot Slot)> placed, IReadOnlySet<string> opaque)
+    private AtlasPages(int pageSize, byte[][] pages, IReadOnlyList<int> usedHeights, IReadOnlyList<(PictureInfo Info, AtlasSlot Slot)> placed, IReadOnlySet<string> opaque, bool fromCache)
     {
+        FromCache = fromCache;
         OpaquePictures = opaque;
         PageSize = pageSize;
         Pages = pages;
@@ -32,10 +33,14 @@ public sealed class AtlasPages
     /// <summary>Every picture with its slot (Page −1: it did not fit), the white block first.</summary>
     public IReadOnlyList<(PictureInfo Info, AtlasSlot Slot)> Placed { get; }
 
+    /// <summary>Whether the pages were read from the disk cache rather than painted.</summary>
+    public bool FromCache { get; }
+
     /// <summary>Pictures with no transparent pixel, which may be drawn without blending.</summary>
     public IReadOnlySet<string> OpaquePictures { get; }
 
-    public static AtlasPages Paint(PictureBook book, ILog log)
+    /// <summary>Paints every picture, or reads them from <paramref name="cacheFolder"/> where an earlier start of the same build kept them.</summary>
+    public static AtlasPages Paint(PictureBook book, ILog log, string? cacheFolder = null)
     {
         var entries = new List<(PictureInfo Info, IPictureSource? Source)> { (new PictureInfo(WhiteName, WhiteSize, WhiteSize), null) };
         var seen = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -71,21 +76,17 @@ public sealed class AtlasPages
             pages[p] = new byte[pageSize * pageSize * 4];
         }
 
-        // Painting is the slow part of start-up; sources paint each picture on its own, so in
-        // parallel, each straight into its own (disjoint) rectangle of its page.
         var opaque = new bool[entries.Count];
-        Parallel.For(0, entries.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, i =>
+        string? key = cacheFolder is null ? null : AtlasCache.Key(entries, pageSize);
+        bool cached = key is not null && AtlasCache.TryRead(AtlasCache.PathFor(cacheFolder!, key), pages, pageSize, opaque);
+        if (!cached)
         {
-            AtlasSlot slot = slots[i];
-            if (slot.Placed)
+            // A picture that failed to paint is not kept: the next start tries again.
+            if (PaintAll(entries, slots, pages, pageSize, opaque, log) && key is not null)
             {
-                PictureInfo info = entries[i].Info;
-                byte[] pixels = PaintOne(info, entries[i].Source, log);
-                opaque[i] = Pixels.IsOpaque(pixels.AsSpan(0, info.Width * info.Height * 4));
-                Pixels.Blit(pixels, info.Width, info.Height, pages[slot.Page], pageSize, slot.X, slot.Y);
-                ArrayPool<byte>.Shared.Return(pixels);
+                AtlasCache.TryWrite(cacheFolder!, key, pages, pageSize, opaque, log);
             }
-        });
+        }
 
         var placed = new List<(PictureInfo, AtlasSlot)>(entries.Count);
         var opaqueNames = new HashSet<string>(StringComparer.Ordinal);
@@ -98,11 +99,32 @@ public sealed class AtlasPages
             }
         }
 
-        return new AtlasPages(pageSize, pages, used, placed, opaqueNames);
+        return new AtlasPages(pageSize, pages, used, placed, opaqueNames, cached);
+    }
+
+    /// <returns>Whether every picture painted without an error.</returns>
+    private static bool PaintAll(List<(PictureInfo Info, IPictureSource? Source)> entries, AtlasSlot[] slots, byte[][] pages, int pageSize, bool[] opaque, ILog log)
+    {
+        // Painting is the slow part of start-up; sources paint each picture on its own, so in
+        // parallel, each straight into its own (disjoint) rectangle of its page.
+        int failures = 0;
+        Parallel.For(0, entries.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, i =>
+        {
+            AtlasSlot slot = slots[i];
+            if (slot.Placed)
+            {
+                PictureInfo info = entries[i].Info;
+                byte[] pixels = PaintOne(info, entries[i].Source, log, ref failures);
+                opaque[i] = Pixels.IsOpaque(pixels.AsSpan(0, info.Width * info.Height * 4));
+                Pixels.Blit(pixels, info.Width, info.Height, pages[slot.Page], pageSize, slot.X, slot.Y);
+                ArrayPool<byte>.Shared.Return(pixels);
+            }
+        });
+        return failures == 0;
     }
 
     /// <summary>A picture's premultiplied pixels in a pooled buffer (the caller returns it).</summary>
-    private static byte[] PaintOne(PictureInfo info, IPictureSource? source, ILog log)
+    private static byte[] PaintOne(PictureInfo info, IPictureSource? source, ILog log, ref int failures)
     {
         int bytes = info.Width * info.Height * 4;
         byte[] buffer = ArrayPool<byte>.Shared.Rent(bytes);
@@ -121,6 +143,7 @@ public sealed class AtlasPages
         catch (Exception e)
         {
             log.Error($"picture \"{info.Name}\" could not be painted: {e.Message}");
+            Interlocked.Increment(ref failures);
             pixels.Clear();
         }
 

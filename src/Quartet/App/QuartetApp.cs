@@ -55,7 +55,9 @@ public static class QuartetApp
             IAnalytics analytics = writable ? new JsonLinesAnalytics(Path.Combine(folder!, "analytics.jsonl"), log) : new MemoryAnalytics();
             try
             {
-                return RunWindow(options, store, analytics, log);
+                // The painted pictures are kept beside the settings, so the next start need not paint them.
+                string? atlasCache = writable && Environment.GetEnvironmentVariable("QUARTET_ATLAS_CACHE") != "0" ? folder : null;
+                return RunWindow(options, store, analytics, log, atlasCache);
             }
             finally
             {
@@ -75,7 +77,7 @@ public static class QuartetApp
         }
     }
 
-    private static int RunWindow(AppOptions options, ISettingsStore store, IAnalytics analytics, ILog log)
+    private static int RunWindow(AppOptions options, ISettingsStore store, IAnalytics analytics, ILog log, string? atlasCache)
     {
         // Without a display the window library quietly draws offscreen, where nobody sees anything.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -127,6 +129,7 @@ public static class QuartetApp
             BenchFrames = options.BenchScene is null ? 0 : options.BenchFrames,
             BenchScene = scene,
             StartupProbe = options.StartupProbe == "app",
+            AtlasCacheFolder = atlasCache,
             BenchPointer = options.BenchScene is not null && options.BenchDrag ? new Pipes.PipeDragBench(engine).At : null,
         });
         host.Run();
