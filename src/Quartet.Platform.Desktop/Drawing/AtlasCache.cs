@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using Quartet.Platform.Drawing;
 using Quartet.Platform.Logging;
@@ -32,8 +31,22 @@ public static class AtlasCache
             }
         }
 
-        byte[] hash = SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString()));
-        return Convert.ToHexString(hash, 0, 12).ToLowerInvariant();
+        // Two 64-bit FNV-1a hashes of different seeds: plenty for telling builds apart, and no
+        // cryptography library loaded at start-up for it.
+        string key = text.ToString();
+        return Fnv(key, 14695981039346656037UL).ToString("x16", System.Globalization.CultureInfo.InvariantCulture)
+            + Fnv(key, 1469598103934665603UL).ToString("x8", System.Globalization.CultureInfo.InvariantCulture)[..8];
+    }
+
+    private static ulong Fnv(string text, ulong seed)
+    {
+        ulong h = seed;
+        foreach (char c in text)
+        {
+            h = (h ^ c) * 1099511628211UL;
+        }
+
+        return h;
     }
 
     public static string PathFor(string folder, string key) => Path.Combine(folder, Prefix + key + Suffix);
