@@ -106,11 +106,12 @@ public sealed class DesktopHost : Game, IAutomationHost
         _input.Attach(Window);
         Exiting += (_, _) => Shutdown();
 
-        // A terminal's Ctrl+C or a session's SIGTERM closes the app as its quit button does, settings saved.
+        // A terminal's Ctrl+C or hang-up, or a session's SIGTERM, closes the app as its quit button does, settings saved.
         _signals =
         [
             PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
             PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal),
         ];
     }
 
@@ -152,7 +153,7 @@ public sealed class DesktopHost : Game, IAutomationHost
         _atlas = new PictureAtlas(GraphicsDevice, painted, _engine.Log);
         _fonts = new Fonts(_atlas, _engine.Log);
         _painter = new FramePainter(GraphicsDevice, _engine, _atlas, _fonts, _engine.Log);
-        _engine.Log.Info($"atlas: {_atlas.PictureCount} pictures on {_atlas.PageCount} page(s) of {_atlas.PageSize} px, {painted.UsedHeights[^1]} rows of the last taken; waited {paintedMs} ms for painting, {clock.ElapsedMilliseconds - paintedMs} ms to upload");
+        _engine.Log.Info($"atlas: {_atlas.PictureCount} pictures on {_atlas.PageCount} page(s) {_atlas.PageSize} px wide, the last {painted.PageHeights[^1]} rows high with {painted.UsedHeights[^1]} taken; waited {paintedMs} ms for painting, {clock.ElapsedMilliseconds - paintedMs} ms to upload");
 
         // The painted pixels are on the GPU now: let them go.
         _painting = null;
@@ -395,8 +396,9 @@ public sealed class DesktopHost : Game, IAutomationHost
         _automation?.Dispose();
         try
         {
-            _engine.Store.Flush();
-            _engine.Log.Info("closing; settings saved");
+            // Flushing also retries the values earlier writes could not save (a disk that was full).
+            bool saved = _engine.Store.Flush();
+            _engine.Log.Info(saved ? "closing; settings saved" : $"closing; settings not saved: {_engine.Store.NotSavedReason}");
         }
         catch (Exception e)
         {

@@ -84,7 +84,7 @@ public sealed class FrameCapture
     {
         try
         {
-            using (FileStream file = File.Create(path))
+            using (FileStream file = ScreenshotPath.Create(path))
             {
                 PngWriter.Write(file, pixels, w, h);
             }

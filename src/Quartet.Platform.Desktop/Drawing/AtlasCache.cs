@@ -63,7 +63,12 @@ public static class AtlasCache
 
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
             using var reader = new BinaryReader(file);
-            long expected = (5 * sizeof(int)) + opaque.Length + ((long)pages.Length * pageSize * pageSize * 4);
+            long expected = (5 * sizeof(int)) + opaque.Length;
+            foreach (byte[] page in pages)
+            {
+                expected += page.Length;
+            }
+
             if (file.Length != expected || reader.ReadInt32() != Magic || reader.ReadInt32() != Version
                 || reader.ReadInt32() != pages.Length || reader.ReadInt32() != pageSize || reader.ReadInt32() != opaque.Length)
             {

@@ -13,6 +13,9 @@ public sealed class AtlasPages
     public const string WhiteName = "\0white";
     public const int WhiteSize = 4;
 
+    /// <summary>Rows kept free on the last page for the font's glyphs, so text shares the pictures' texture.</summary>
+    public const int GlyphRows = 512;
+
     private AtlasPages(int pageSize, byte[][] pages, IReadOnlyList<int> usedHeights, IReadOnlyList<(PictureInfo Info, AtlasSlot Slot)> placed, IReadOnlySet<string> opaque, bool fromCache)
     {
         FromCache = fromCache;
@@ -23,7 +26,11 @@ public sealed class AtlasPages
         Placed = placed;
     }
 
+    /// <summary>The width of every page.</summary>
     public int PageSize { get; }
+
+    /// <summary>The height of each page.</summary>
+    public IReadOnlyList<int> PageHeights => Array.ConvertAll(Pages, p => p.Length / (4 * PageSize));
 
     /// <summary>Premultiplied RGBA of each page, rows top first.</summary>
     public byte[][] Pages { get; }
@@ -67,13 +74,17 @@ public sealed class AtlasPages
             sizes.Add((e.Info.Width, e.Info.Height));
         }
 
+        // Pages are as tall as their pictures need (the last one with room for the glyphs), up to twice their width.
         int pageSize = AtlasPacker.PageSizeFor(sizes);
         var used = new List<int>();
-        AtlasSlot[] slots = AtlasPacker.Pack(sizes, pageSize, used);
+        AtlasSlot[] slots = AtlasPacker.Pack(sizes, pageSize, 2 * pageSize, used);
         var pages = new byte[used.Count][];
+        var heights = new int[used.Count];
         for (int p = 0; p < pages.Length; p++)
         {
-            pages[p] = new byte[pageSize * pageSize * 4];
+            int need = p == pages.Length - 1 ? used[p] + GlyphRows : used[p];
+            heights[p] = Math.Min(2 * pageSize, (need + 63) / 64 * 64);
+            pages[p] = new byte[pageSize * heights[p] * 4];
         }
 
         var opaque = new bool[entries.Count];

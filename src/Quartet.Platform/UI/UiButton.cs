@@ -12,6 +12,7 @@ public sealed class UiButton : UiPanel
     private bool _interactable = true;
     private bool _isPressed;
     private bool _hasFocus;
+    private bool _isHovered;
 
     public override bool TracksChanges => true;
 
@@ -49,6 +50,9 @@ public sealed class UiButton : UiPanel
         set => Set(ref _interactable, value);
     }
 
+    /// <summary>Whether the keyboard can move focus onto it (a game that plays with the arrows turns this off).</summary>
+    public bool Focusable { get; set; } = true;
+
     public bool IsPressed
     {
         get => _isPressed;
@@ -61,22 +65,42 @@ public sealed class UiButton : UiPanel
         internal set => Set(ref _hasFocus, value);
     }
 
+    /// <summary>The pointer rests over the button (not pressed, nothing held): drawn a little lighter.</summary>
+    public bool IsHovered
+    {
+        get => _isHovered;
+        internal set => Set(ref _isHovered, value);
+    }
+
     public event Action? Pressed;
 
     public event Action? Released;
 
     public event Action? Clicked;
 
-    /// <summary>Acts as if the player clicked it (keyboard, automation).</summary>
+    /// <summary>Acts as if the player clicked it (keyboard, automation). A handler that fails is logged and the app goes on.</summary>
     public void Click()
     {
         if (Interactable && IsActiveAndEnabled)
         {
-            Clicked?.Invoke();
+            Raise(Clicked, nameof(Clicked));
         }
     }
 
-    internal void RaisePressed() => Pressed?.Invoke();
+    internal void RaisePressed() => Raise(Pressed, nameof(Pressed));
 
-    internal void RaiseReleased() => Released?.Invoke();
+    internal void RaiseReleased() => Raise(Released, nameof(Released));
+
+    // Frame steps and routines are guarded the same way: one faulty handler must not end the app.
+    private void Raise(Action? handlers, string what)
+    {
+        try
+        {
+            handlers?.Invoke();
+        }
+        catch (Exception e)
+        {
+            ReportFault(what, e);
+        }
+    }
 }

@@ -45,23 +45,43 @@ public static class QuartetApp
             }
 
             bool writable = folder is not null && DataFolder.TryCreate(folder, out _) && DataFolder.CanWrite(folder, out _);
+
+            // One copy per data folder: a second one reads the progress but writes nothing there, not even its log.
+            DataFolderLock? folderLock = null;
+            bool held = false;
+            string lockError = "";
+            if (writable && !DataFolderLock.TryAcquire(folder!, out folderLock, out held, out lockError) && held)
+            {
+                writable = false;
+            }
+
             log = new TextLog(writable ? Path.Combine(folder!, "quartet.log") : null);
             foreach (string p in problems)
             {
                 Say(log, p);
             }
 
-            ISettingsStore store = folder is null ? new MemorySettingsStore() : SettingsStoreFactory.Open(folder, log);
+            if (held)
+            {
+                Say(log, $"Quartet is already running with the data folder {folder}; this copy shows the saved progress but does not save any");
+            }
+            else if (writable && folderLock is null)
+            {
+                Say(log, $"the data folder {folder} cannot be locked ({lockError}); going on without the lock");
+            }
+
+            ISettingsStore store = folder is null ? new MemorySettingsStore()
+                : held ? SettingsStoreFactory.OpenReadOnly(folder, log, SettingsStoreFactory.HeldReason)
+                : SettingsStoreFactory.Open(folder, log);
             IAnalytics analytics = writable ? new JsonLinesAnalytics(Path.Combine(folder!, "analytics.jsonl"), log) : new MemoryAnalytics();
             try
             {
-                // The painted pictures are kept beside the settings, so the next start need not paint them.
-                string? atlasCache = writable && Environment.GetEnvironmentVariable("QUARTET_ATLAS_CACHE") != "0" ? folder : null;
-                return RunWindow(options, store, analytics, log, atlasCache);
+                return RunWindow(options, store, analytics, log, writable ? folder : null);
             }
             finally
             {
                 (store as IDisposable)?.Dispose();
+                folderLock?.Dispose();
             }
         }
         catch (Exception e)
@@ -77,13 +97,18 @@ public static class QuartetApp
         }
     }
 
-    private static int RunWindow(AppOptions options, ISettingsStore store, IAnalytics analytics, ILog log, string? atlasCache)
+    private static int RunWindow(AppOptions options, ISettingsStore store, IAnalytics analytics, ILog log, string? dataFolder)
     {
         // Without a display the window library quietly draws offscreen, where nobody sees anything.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             Say(log, "no display is set (DISPLAY or WAYLAND_DISPLAY); the window will not be seen");
+        }
+        else if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display && !XDisplayProbe.Answers(display))
+        {
+            Say(log, $"no X server answers on DISPLAY {display}; the window will not be seen");
         }
 
         var pictures = new PictureBook();
@@ -102,6 +127,7 @@ public static class QuartetApp
             Input = input,
             Pictures = pictures,
         });
+        MetaServices.UseDesktop(engine, dataFolder);
         QuartetScenes.Register(engine);
         DevGallery.Register(engine);
 
@@ -129,7 +155,8 @@ public static class QuartetApp
             BenchFrames = options.BenchScene is null ? 0 : options.BenchFrames,
             BenchScene = scene,
             StartupProbe = options.StartupProbe == "app",
-            AtlasCacheFolder = atlasCache,
+            // The painted pictures are kept beside the settings, so the next start need not paint them.
+            AtlasCacheFolder = Environment.GetEnvironmentVariable("QUARTET_ATLAS_CACHE") != "0" ? dataFolder : null,
             BenchPointer = options.BenchScene is not null && options.BenchDrag ? new Pipes.PipeDragBench(engine).At : null,
         });
         host.Run();
