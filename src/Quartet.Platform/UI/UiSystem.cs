@@ -24,6 +24,26 @@ public sealed class UiSystem
 
     public UiButton? Focused { get; private set; }
 
+    /// <summary>Gives the keyboard focus to a button (a text field taken by the mouse), so Tab goes on from there.</summary>
+    public void Focus(UiButton? button)
+    {
+        if (Focused == button)
+        {
+            return;
+        }
+
+        if (Focused is not null)
+        {
+            Focused.HasFocus = false;
+        }
+
+        Focused = button;
+        if (button is not null)
+        {
+            button.HasFocus = true;
+        }
+    }
+
     /// <summary>Active UI elements, back to front.</summary>
     public IReadOnlyList<UiElement> Ordered(Scene scene)
     {

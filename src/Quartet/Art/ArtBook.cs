@@ -21,6 +21,8 @@ public sealed class ArtBook : IPictureSource
         IconArt.AddTo(_list);
         MenuArt.AddTo(_list);
         BackdropArt.AddTo(_list);
+        Bubbles.BubbleArt.AddTo(_list);
+        Hex.HexArt.AddTo(_list);
     }
 
     public IReadOnlyList<PictureInfo> Pictures => _list.Pictures;

@@ -238,6 +238,7 @@ public sealed partial class GameView : LevelController
             _levelLive = false;
             _paused = true;
             StopStartRoutines();
+            StopNotifications();
             Engine.Log.Warn($"map {mapNum} could not be loaded: {loaded.Reason}");
             LevelFailed?.Invoke(mapNum, loaded.Reason);
             return;
@@ -356,6 +357,44 @@ public sealed partial class GameView : LevelController
 
         menu?.NextLevel();
         Won?.Invoke();
+    }
+
+    protected override void HandleLoss()
+    {
+        int map = _levelNumber;
+        base.HandleLoss();
+
+        // "level" is the pipe list's unlock index, not a map number.
+        _levelNumber = map;
+        selected = null;
+    }
+
+    /// <summary>Back key: the shared answers first, then the win panel continues, a lost or failed level leaves to the list.</summary>
+    public override bool OnBackKey()
+    {
+        if (base.OnBackKey())
+        {
+            return true;
+        }
+
+        ShowPanels? panels = Panels;
+        if (panels?.winPanel is { ActiveSelf: true })
+        {
+            panels.HideWinPanel();
+            return true;
+        }
+
+        SceneObject? open = panels?.losePanel is { ActiveSelf: true } lost ? lost : Engine.CurrentScene.Find("LoadFailedPanel");
+        if (open is not null)
+        {
+            open.SetActive(false);
+            panels?.optionsTint?.SetActive(false);
+            LeaveToList();
+            return true;
+        }
+
+        // A level between its win and its panel keeps the key; the list itself leads to the menu.
+        return menu is { SceneObject.ActiveSelf: false };
     }
 
     public IEnumerator ReturnToMenu(float delay)

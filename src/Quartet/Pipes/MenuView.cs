@@ -66,7 +66,7 @@ public sealed class MenuView : Component
 
     protected override void Start()
     {
-        topLevel = Engine.Store.ReadDecimal("level", 0, Engine.Log);
+        topLevel = Engine.Store.ReadDecimal("level", 0, 0, Shell.StoredRanges.MaxLevel, Engine.Log);
         IReadOnlyList<string> found = Engine.Resources.ListTexts("Maps");
         maps = new string[found.Count];
         for (int i = 0; i < found.Count; i++)

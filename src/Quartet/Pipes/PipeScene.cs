@@ -85,6 +85,7 @@ public static class PipeScene
         UiKit.Panel(scene, "TopBar", hud, new RectF(0, 0, UiKit.Width, 196), "white", 0, UiKit.Bar);
         UiKit.IconButton(scene, "PauseButton", hud, new RectF(18, 20, 72, 72), "iconPause", board.DoPause);
         UiKit.IconButton(scene, "BuyButton", hud, new RectF(450, 20, 72, 72), "iconGem", board.ShowBuyPanel, UiKit.Gold);
+        GemCounter.Add(scene, hud, new RectF(436, 94, 100, 28));
 
         UiKit.Label(scene, "ScoreCaption", hud, new RectF(96, 16, 110, 24), "SCORE", 18, UiKit.SoftText);
         board._ScoreText = UiKit.Label(scene, "ScoreValue", hud, new RectF(96, 40, 110, 44), "0", 34, UiKit.Text, bold: true);
@@ -119,7 +120,7 @@ public static class PipeScene
         panel.Color = new Rgba(255, 255, 255, 235);
         UiLabel text = UiKit.Label(scene, "NotificationText", panel.SceneObject, new RectF(20, 30, UiKit.Width - 120, 90), "", 36, UiKit.Text, bold: true);
         text.Wrap = true;
-        panel.SceneObject.AddComponent<AutoDisableMe>()._time = 5f;
+        panel.SceneObject.AddComponent<AutoDisableMe>(a => a._time = 5f);
         panel.SceneObject.SetActive(false);
         notifications._notificationPanel = panel.SceneObject;
         notifications._notificationText = text;
@@ -206,10 +207,7 @@ public static class PipeScene
         UiKit.Button(scene, "CloseHowToPlay", panels.howToPlayPanel, new RectF(100, 530, 260, 80), "Got it", panels.HideHowToPlayPanel);
         panels.howToPlayPanel.AddComponent<CloseOnOutsideClick>().close = panels.HideHowToPlayPanel;
 
-        panels.buyPanel = UiKit.Dialog(scene, "BuyPanel", null, "Gem packs", 420, out _);
-        UiLabel buy = UiKit.Label(scene, "Text", panels.buyPanel, new RectF(30, 110, UiKit.Width - 140, 140), "The store is not available right now.", 26, UiKit.SoftText);
-        buy.Wrap = true;
-        UiKit.Button(scene, "CloseBuy", panels.buyPanel, new RectF(100, 300, 260, 80), "Close", board.HideBuyPanel);
+        panels.buyPanel = GemShopPanel.Build(scene, board.HideBuyPanel);
 
         SceneObject failed = UiKit.Dialog(scene, "LoadFailedPanel", null, "Sorry", 420, out _);
         UiLabel failedText = UiKit.Label(scene, "Text", failed, new RectF(30, 110, UiKit.Width - 140, 120), "This level could not be loaded", 28, UiKit.Text);
