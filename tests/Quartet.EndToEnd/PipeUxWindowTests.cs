@@ -103,6 +103,16 @@ public sealed class PipeUxWindowTests(ITestOutputHelper output)
         var ratios = new List<(string Where, double Ratio)>();
         Picture list = app.Screenshot("pipe-list");
         ratios.Add(("level button result line", Contrast.Ratio(list, app.Find("Result")!.Value)));
+        app.ClickObject("Level2");
+        Assert.True(WaitFor(() => app.Find("LockedText") is not null, 2), "a locked level said nothing");
+        Thread.Sleep(200);
+        ratios.Add(("locked level note", Contrast.Ratio(app.Screenshot("pipe-locked"), app.Find("LockedText")!.Value)));
+        app.ClickObject("ListHelp");
+        Assert.True(WaitFor(() => app.Find("HowToPlayPanel") is not null, 2));
+        Thread.Sleep(300);
+        ratios.Add(("help text", Contrast.Ratio(app.Screenshot("pipe-help"), app.Find("Text")!.Value)));
+        app.ClickObject("CloseHowToPlay");
+        Assert.True(WaitFor(() => app.Find("HowToPlayPanel") is null, 2));
 
         app.ClickObject("Level1");
         app.PressKey("space");
