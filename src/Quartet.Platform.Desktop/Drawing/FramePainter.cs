@@ -32,6 +32,7 @@ public sealed class FramePainter : IDisposable
     private readonly SubBufferPresent? _direct;
     private readonly List<Rectangle> _toShow = new(FrameChanges.MaxAreas + 1);
     private RenderTarget2D? _kept;
+    private int _keptSamples;
     private bool _wholeNext = true;
 
     public FramePainter(GraphicsDevice device, Engine engine, PictureAtlas atlas, Fonts fonts, ILog log)
@@ -230,14 +231,19 @@ public sealed class FramePainter : IDisposable
         _blit.End();
     }
 
+    private static int MultiSamples { get; } = int.TryParse(Environment.GetEnvironmentVariable("QUARTET_MSAA"), out int n) && n is >= 0 and <= 8 ? n : 4;
+
     private RenderTarget2D Kept(int width, int height, bool depth)
     {
         // Depth only while a lit mesh is shown: the 2D frames need none.
+        // Edges of 3D meshes smoothed by multisampling, where the device has it (QUARTET_MSAA=0 turns it off).
         DepthFormat want = depth ? DepthFormat.Depth24 : DepthFormat.None;
-        if (_kept is null || _kept.Width != width || _kept.Height != height || _kept.DepthStencilFormat != want)
+        int samples = depth ? MultiSamples : 0;
+        if (_kept is null || _kept.Width != width || _kept.Height != height || _kept.DepthStencilFormat != want || _keptSamples != samples)
         {
             _kept?.Dispose();
-            _kept = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, want, 0, RenderTargetUsage.PreserveContents);
+            _kept = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, want, samples, RenderTargetUsage.PreserveContents);
+            _keptSamples = samples;
             _changes.Reset();
             _wholeNext = true;
         }
