@@ -430,6 +430,7 @@ public sealed class AutomationCommands
         json.WriteNumber("draw_calls", s.LastDrawCalls);
         json.WriteNumber("alloc_bytes_per_frame", Math.Round(s.MeanAllocatedBytes, 1));
         json.WriteNumber("frames", s.TotalFrames);
+        json.WriteNumber("drawn_frames", s.DrawnFrames);
         json.WriteNumber("startup_ms", Math.Round(_host.StartupMs, 1));
     });
 

@@ -20,6 +20,7 @@ public sealed class DesktopInput : IInputSource
     private int _lastWheel;
     private bool _wheelKnown;
     private float _pendingNotches;
+    private readonly Queue<char> _typed = new();
 
     public DesktopInput()
     {
@@ -37,6 +38,16 @@ public sealed class DesktopInput : IInputSource
         _window = window;
         window.KeyDown += (_, e) => OnKey(e.Key, true);
         window.KeyUp += (_, e) => OnKey(e.Key, false);
+        window.TextInput += (_, e) => OnText(e.Character);
+    }
+
+    /// <summary>A typed character; control characters are left to the key events.</summary>
+    public void OnText(char c)
+    {
+        if (!char.IsControl(c) && _typed.Count < InputFrame.MaxTypedPerStep * 4)
+        {
+            _typed.Enqueue(c);
+        }
     }
 
     public void OnKey(XnaKeys key, bool down)
@@ -76,6 +87,13 @@ public sealed class DesktopInput : IInputSource
         _lastWheel = wheel;
     }
 
+    /// <summary>A pointer given in canvas pixels instead of read from the mouse (bench drags).</summary>
+    public void SampleCanvas(Vector2 canvas, bool held)
+    {
+        _pointerCanvas = canvas;
+        _pointer.Set(held);
+    }
+
     /// <summary>Lets go of everything, as when the window loses focus with keys held.</summary>
     public void ReleaseAll()
     {
@@ -91,6 +109,11 @@ public sealed class DesktopInput : IInputSource
         frame.PointerHeld = _pointer.Consume();
         frame.Scroll = _pendingNotches;
         _pendingNotches = 0;
+        for (int n = 0; n < InputFrame.MaxTypedPerStep && _typed.Count > 0; n++)
+        {
+            frame.AddText(_typed.Dequeue());
+        }
+
         for (int i = 1; i < _keys.Length; i++)
         {
             frame.SetKey((Key)i, _keys[i].Consume());

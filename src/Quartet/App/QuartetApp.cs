@@ -25,6 +25,7 @@ public static class QuartetApp
         AppOptions options = AppOptions.Parse(args, problems);
         if (options.StartupProbe == "empty")
         {
+            RasteriserThreads.Apply(null);
             using var empty = new EmptyWindow(540, 960, Console.Out);
             empty.Run();
             return 0;
@@ -143,6 +144,8 @@ public static class QuartetApp
             scene = AppOptions.DefaultScene;
         }
 
+        string threads = RasteriserThreads.Apply(log);
+        log.Info($"rasteriser threads: {(threads.Length == 0 ? "driver default" : threads)}");
         var built = System.Diagnostics.Stopwatch.StartNew();
         engine.LoadSceneNow(scene);
         log.Info($"scene {scene} built in {built.ElapsedMilliseconds} ms");
@@ -152,6 +155,7 @@ public static class QuartetApp
             BenchFrames = options.BenchScene is null ? 0 : options.BenchFrames,
             BenchScene = scene,
             StartupProbe = options.StartupProbe == "app",
+            BenchPointer = options.BenchScene is not null && options.BenchDrag ? new Pipes.PipeDragBench(engine).At : null,
         });
         host.Run();
         return 0;

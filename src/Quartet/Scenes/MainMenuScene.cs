@@ -53,6 +53,7 @@ public static class MainMenuScene
         QuitApplication quit = root.AddComponent<QuitApplication>();
         UiKit.IconButton(scene, "Quit", root, new RectF(400, 840, 84, 84), "iconQuit", quit.Quit, UiKit.Warm);
         MetaMenuRow.Add(scene, root);
+        UiKit.Button(scene, "Online", root, new RectF(84, 12, 120, 60), "Online", () => { panels.PlayClick(); scene.Engine.LoadScene(OnlineScene.Name); }, UiKit.Secondary, size: 24);
 
         panels.optionsTint = UiKit.Tint(scene, null);
         panels.creditsPanel = UiKit.Dialog(scene, "CreditsPanel", null, "Credits", 420, out _);
@@ -61,6 +62,7 @@ public static class MainMenuScene
         credits.Wrap = true;
         UiKit.Button(scene, "CloseCredits", panels.creditsPanel, new RectF(130, 320, 200, 72), "Close", panels.HideCreditsPanel);
         Credits.AddTo(scene, panels.creditsPanel, credits);
+        panels.creditsPanel.AddComponent<CloseOnOutsideClick>().close = panels.HideCreditsPanel;
 
         music.Clip = ShellParts.Music;
         music.Play();

@@ -1,3 +1,4 @@
+using Quartet.Pipes;
 using Quartet.Platform;
 using Quartet.Services;
 
@@ -32,5 +33,6 @@ public static class QuartetScenes
         engine.Scenes.Register(AchievementsScene.Name, AchievementsScene.Build);
         engine.Scenes.Register(LeaderboardsScene.Name, LeaderboardsScene.Build);
         engine.Scenes.Register(ExtrasScene.Name, ExtrasScene.Build);
+        engine.Scenes.Register(OnlineScene.Name, OnlineScene.Build);
     }
 }

@@ -216,6 +216,29 @@ public abstract class LevelController : Component
         OnPlayStarted();
     }
 
+    /// <summary>
+    /// Starts play at once from the start messages (a player who has read them clicks on); false
+    /// when the level is not showing them.
+    /// </summary>
+    public bool SkipStartMessages()
+    {
+        if (FlowState != LevelFlowState.NOTIFICATION || !IsLevelLive)
+        {
+            return false;
+        }
+
+        StopStartRoutines();
+        StopRoutine(_display);
+        _display = null;
+        NotificationController? queue = Queue;
+        queue?.ClearQueue();
+        queue?._notificationPanel?.SetActive(false);
+        _paused = false;
+        FlowState = LevelFlowState.INGAME;
+        OnPlayStarted();
+        return true;
+    }
+
     public virtual void restartNotifications()
     {
         _paused = true;
@@ -242,7 +265,8 @@ public abstract class LevelController : Component
         }
 
         bool inPlay = FlowState == LevelFlowState.INGAME && IsLevelLive;
-        bool counting = !rules.CountdownOnlyInPlay || (inPlay && !_paused);
+        // No level on the board (the pipe list between levels), no clock.
+        bool counting = IsLevelLive && (!rules.CountdownOnlyInPlay || (inPlay && !_paused));
         if (counting)
         {
             if (!rules.CountdownFloor)
@@ -316,7 +340,8 @@ public abstract class LevelController : Component
 
     public IEnumerator EndTimer()
     {
-        Panels?.PlayClick();
+        // Its own voice, so the last seconds never sound like a button.
+        Panels?.PlaytimerSound();
         yield return new WaitForSeconds(1f);
         timerEnding = 0;
     }

@@ -37,7 +37,7 @@ public sealed class SaveNoticeTests : IDisposable
         host.Step();
         Assert.Equal("Progress is not being saved: the disk is full.", Shown(host, "NotSavedNotice"));
 
-        host.Engine.LoadSceneNow(Quartet.Scenes.PipeScene.Name);
+        host.Engine.LoadSceneNow(Quartet.Pipes.PipeScene.Name);
         host.Step();
         Assert.Equal("Progress is not being saved: the disk is full.", Shown(host, "NotSavedNotice"));
 
@@ -63,7 +63,7 @@ public sealed class SaveNoticeTests : IDisposable
 
         host.Click("RecoveredOk");
         Assert.Null(host.Scene.Find("RecoveredNotice"));
-        host.Engine.LoadSceneNow(Quartet.Scenes.PipeScene.Name);
+        host.Engine.LoadSceneNow(Quartet.Pipes.PipeScene.Name);
         host.Step();
         Assert.Null(host.Scene.Find("RecoveredNotice"));
     }
