@@ -91,7 +91,7 @@ public class MetaSceneTests
         host.Click("LeaderboardsButton");
         host.Step();
         Assert.Equal(LeaderboardsScene.Name, host.Scene.Name);
-        Assert.NotNull(host.Scene.Find("OnlineNone"));
+        Assert.NotNull(host.Scene.Find("OpenOnlineBoard"));
     }
 
     [Fact]
