@@ -21,6 +21,7 @@ public sealed class ArtBook : IPictureSource
         IconArt.AddTo(_list);
         MenuArt.AddTo(_list);
         BackdropArt.AddTo(_list);
+        Bubbles.BubbleArt.AddTo(_list);
     }
 
     public IReadOnlyList<PictureInfo> Pictures => _list.Pictures;

@@ -28,7 +28,9 @@ public static class QuartetScenes
         engine.Scenes.Register(PipeScene.Name, PipeScene.Build);
         engine.Scenes.Register(PipeScene.InPlayName, PipeScene.BuildInPlay);
         engine.Scenes.Register("Game2", scene => PlaceholderScene.Build(scene, "Hex Tiles", "backdropHex"));
-        engine.Scenes.Register("Game3", scene => PlaceholderScene.Build(scene, "Bubbles", "backdropBubbles"));
+        engine.Scenes.Register(Bubbles.BubbleScene.Name, Bubbles.BubbleScene.Build);
+        engine.Scenes.Register(Bubbles.BubbleScene.InPlayName, Bubbles.BubbleScene.BuildInPlay);
+        engine.Scenes.Register(Bubbles.BubbleScene.FlyingName, Bubbles.BubbleScene.BuildFlying);
         engine.Scenes.Register("Game4", scene => PlaceholderScene.Build(scene, "Golf", "backdropGolf"));
         engine.Scenes.Register(AchievementsScene.Name, AchievementsScene.Build);
         engine.Scenes.Register(LeaderboardsScene.Name, LeaderboardsScene.Build);

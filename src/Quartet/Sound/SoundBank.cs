@@ -1,3 +1,4 @@
+using Quartet.Bubbles;
 using Quartet.Platform.Audio;
 
 namespace Quartet.Sound;
@@ -37,6 +38,11 @@ public sealed class SoundBank : ISoundBank
         Add("bounce", Cues.Bounce, -16.5);
         Add("slide", Cues.Slide, -15.5);
         Add("unlock", Cues.Unlock, -13);
+        Add("bubbleShot", BubbleCues.Shot, -16);
+        Add("bubbleWall", BubbleCues.Wall, -17);
+        Add("bubbleBurst", BubbleCues.Burst, -14);
+        Add("bubbleStick", BubbleCues.Stick, -16.5);
+        Add("bubbleCeiling", BubbleCues.Ceiling, -14);
         Add("music", MusicLoop.Make, MusicLoudness, music: true);
     }
 

@@ -7,8 +7,8 @@ using Quartet.Platform.Desktop.Diagnostics;
 using Quartet.Platform.Drawing;
 using Quartet.Platform.Hosting;
 using Quartet.Platform.Logging;
-using Quartet.Platform.Storage;
 using Quartet.Platform.Scenes;
+using Quartet.Platform.Storage;
 using Quartet.Platform.UI;
 using Rectangle = Microsoft.Xna.Framework.Rectangle;
 

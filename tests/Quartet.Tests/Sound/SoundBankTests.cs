@@ -25,6 +25,11 @@ public class SoundBankTests
         { "bounce", 0.05, 0.3 },
         { "slide", 0.1, 0.4 },
         { "unlock", 0.4, 1.4 },
+        { "bubbleShot", 0.1, 0.3 },
+        { "bubbleWall", 0.05, 0.2 },
+        { "bubbleBurst", 0.3, 0.7 },
+        { "bubbleStick", 0.06, 0.25 },
+        { "bubbleCeiling", 0.4, 0.9 },
         { "music", 36, 64 },
     };
 
