@@ -22,6 +22,7 @@ public sealed class ArtBook : IPictureSource
         MenuArt.AddTo(_list);
         BackdropArt.AddTo(_list);
         Bubbles.BubbleArt.AddTo(_list);
+        Hex.HexArt.AddTo(_list);
     }
 
     public IReadOnlyList<PictureInfo> Pictures => _list.Pictures;

@@ -27,7 +27,10 @@ public static class QuartetScenes
         engine.Scenes.Register(MainMenu, MainMenuScene.Build);
         engine.Scenes.Register(PipeScene.Name, PipeScene.Build);
         engine.Scenes.Register(PipeScene.InPlayName, PipeScene.BuildInPlay);
-        engine.Scenes.Register("Game2", scene => PlaceholderScene.Build(scene, "Hex Tiles", "backdropHex"));
+        engine.Scenes.Register(Hex.HexScene.Name, Hex.HexScene.Build);
+        engine.Scenes.Register(Hex.HexScene.TurningName, Hex.HexScene.BuildTurning);
+        engine.Scenes.Register(Hex.HexScene.FarSideName, Hex.HexScene.BuildFarSide);
+        engine.Scenes.Register(Hex.HexScene.InPlayName, Hex.HexScene.BuildInPlay);
         engine.Scenes.Register(Bubbles.BubbleScene.Name, Bubbles.BubbleScene.Build);
         engine.Scenes.Register(Bubbles.BubbleScene.InPlayName, Bubbles.BubbleScene.BuildInPlay);
         engine.Scenes.Register(Bubbles.BubbleScene.FlyingName, Bubbles.BubbleScene.BuildFlying);

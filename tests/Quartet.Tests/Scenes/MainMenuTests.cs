@@ -21,7 +21,7 @@ public class MainMenuTests
     // into a level keeps it through its start messages, so the key never throws the player out.
     [Theory]
     [InlineData("Game1", QuartetScenes.MainMenu)]
-    [InlineData("Game2", QuartetScenes.MainMenu)]
+    [InlineData("Game2", "Game2")]
     [InlineData("Game3", "Game3")]
     [InlineData("Game4", QuartetScenes.MainMenu)]
     public void Each_game_button_loads_its_scene_and_the_back_key_answers(string game, string afterBack)
