@@ -34,7 +34,7 @@ public sealed class GemCounter : Component
     public static UiLabel Add(Scene scene, SceneObject parent, RectF rect)
     {
         UiLabel label = UiKit.Label(scene, "GemCount", parent, rect, "0", 24, UiKit.Gold, bold: true);
-        label.SceneObject.AddComponent<GemCounter>().label = label;
+        label.SceneObject.AddComponent<GemCounter>(c => c.label = label);
         return label;
     }
 
