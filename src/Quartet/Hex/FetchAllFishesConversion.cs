@@ -30,6 +30,13 @@ public sealed class FetchAllFishesConversion : Component
         diamondValue = Engine.Store.GetInt("diamond");
     }
 
+    /// <summary>Takes the stored counts again after boosters were bought in the shop.</summary>
+    public void ReadCounts()
+    {
+        rubyValue = Engine.Store.GetInt("ruby");
+        diamondValue = Engine.Store.GetInt("diamond");
+    }
+
     public void Ruby()
     {
         if (rubyValue >= 1 && InPlay)

@@ -5,6 +5,7 @@ using Quartet.Platform.Physics;
 using Quartet.Platform.Scenes;
 using Quartet.Platform.UI;
 using Quartet.Scenes;
+using Quartet.Services;
 using Quartet.Shell;
 
 namespace Quartet.Hex;
@@ -142,6 +143,7 @@ public static class HexScene
         progress.Fill = UiKit.Gold;
         progress.MaxValue = 1f;
         hud.progress = progress;
+        GemCounter.AddWithIcon(scene, bar, 420, 178);
 
         UiLabel hint = UiKit.Label(scene, "Hint", null, new RectF(40, 236, UiKit.Width - 80, 40), "Tap a group of one kind", 28, UiKit.Gold, bold: true);
         hud.hint = hint.SceneObject;
@@ -202,9 +204,6 @@ public static class HexScene
         how.Wrap = true;
         UiKit.Button(scene, "CloseHowToPlay", panels.howToPlayPanel, new RectF(100, 530, 260, 80), "Got it", panels.HideHowToPlayPanel);
 
-        panels.buyPanel = UiKit.Dialog(scene, "BuyPanel", null, "Boosters", 420, out _);
-        UiLabel buy = UiKit.Label(scene, "Text", panels.buyPanel, new RectF(30, 110, UiKit.Width - 140, 140), "The store is not available right now.", 26, UiKit.SoftText);
-        buy.Wrap = true;
-        UiKit.Button(scene, "CloseBuy", panels.buyPanel, new RectF(100, 300, 260, 80), "Close", manager.HideBuyPanel);
+        panels.buyPanel = GemShopPanel.Build(scene, manager.HideBuyPanel, _ => hud.boosters?.ReadCounts(), BoosterShop.Ruby, BoosterShop.Diamond);
     }
 }
