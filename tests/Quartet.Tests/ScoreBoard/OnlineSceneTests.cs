@@ -6,6 +6,7 @@ using Quartet.Services.ScoreBoard;
 
 namespace Quartet.Tests.ScoreBoard;
 
+[Collection(Quartet.Tests.Pipes.PipeSceneCollection.Name)]
 public sealed class OnlineSceneTests
 {
     private readonly HeadlessHost _host = new();
