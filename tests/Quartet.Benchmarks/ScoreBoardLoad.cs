@@ -38,7 +38,7 @@ public static class ScoreBoardLoad
         Directory.CreateDirectory(folder);
         var settings = new Dictionary<string, string> { ["ScoreBoard:RateLimit:PermitLimit"] = "0" };
         string? connection = null;
-        if (store == "postgres")
+        if (store.StartsWith("postgres", StringComparison.Ordinal))
         {
             cluster = PostgresCluster.StartNew(durable: true, out string problem);
             if (cluster is null)
@@ -47,8 +47,9 @@ public static class ScoreBoardLoad
                 return true;
             }
 
+            // "postgres-single" compares the board without Npgsql's multiplexing (one connection per statement).
             connection = cluster.CreateDatabase();
-            settings["ScoreBoard:PostgreSql"] = connection;
+            settings["ScoreBoard:PostgreSql"] = connection + (store == "postgres-single" ? ";Multiplexing=false" : "");
         }
         else
         {
@@ -170,7 +171,7 @@ public static class ScoreBoardLoad
 
     private static long CountRows(string store, Dictionary<string, string> settings, string? connection)
     {
-        if (store == "postgres")
+        if (store.StartsWith("postgres", StringComparison.Ordinal))
         {
             using var c = new NpgsqlConnection(connection);
             c.Open();
