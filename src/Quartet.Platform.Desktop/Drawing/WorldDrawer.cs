@@ -15,14 +15,17 @@ public sealed class WorldDrawer
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private SysVector2[] _projected = new SysVector2[256];
     private bool[] _visible = new bool[256];
+    private readonly EffectDrawer _effects;
 
     public WorldDrawer(PictureAtlas atlas, ILog log)
     {
         _atlas = atlas;
         _log = log;
+        _effects = new EffectDrawer(atlas);
     }
 
-    public void Draw(RendererOrder order, QuadBatch batch, in ScreenProjector projector)
+    /// <summary>Draws the order; each renderer is reported to <paramref name="changes"/> with the pixels it touched.</summary>
+    public void Draw(RendererOrder order, QuadBatch batch, in ScreenProjector projector, FrameChanges? changes = null)
     {
         for (int i = 0; i < order.Count; i++)
         {
@@ -32,6 +35,7 @@ public sealed class WorldDrawer
                 continue;
             }
 
+            batch.BeginItem();
             if (r is SpriteRenderer sprite)
             {
                 DrawSprite(sprite, batch, projector);
@@ -40,6 +44,13 @@ public sealed class WorldDrawer
             {
                 DrawMesh(mesh, batch, projector);
             }
+            else
+            {
+                _effects.TryDraw(r, batch, projector);
+            }
+
+            // Kinds drawn elsewhere (lit meshes, the 3D pass) are reported too, so their changes are seen.
+            changes?.Drawn(r, i, batch.EndItem());
         }
     }
 

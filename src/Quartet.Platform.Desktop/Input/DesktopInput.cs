@@ -30,9 +30,12 @@ public sealed class DesktopInput : IInputSource
         }
     }
 
+    private GameWindow? _window;
+
     /// <summary>Hooks the window's key events, which see presses shorter than a frame.</summary>
     public void Attach(GameWindow window)
     {
+        _window = window;
         window.KeyDown += (_, e) => OnKey(e.Key, true);
         window.KeyUp += (_, e) => OnKey(e.Key, false);
         window.TextInput += (_, e) => OnText(e.Character);
@@ -59,6 +62,14 @@ public sealed class DesktopInput : IInputSource
     /// <summary>Reads the mouse once per drawn frame.</summary>
     public void Sample(MouseState mouse, Letterbox letterbox, bool windowActive)
     {
+        // A window without keyboard focus gets presses, but its own pointer position stops following
+        // a held button: the first press into it would start a drag that never moves. Ask the X server.
+        if (!windowActive && mouse.LeftButton == ButtonState.Pressed && _window is not null && GlobalPointer.TryGet(out int gx, out int gy))
+        {
+            Rectangle client = _window.ClientBounds;
+            mouse = new MouseState(gx - client.X, gy - client.Y, mouse.ScrollWheelValue, mouse.LeftButton, mouse.MiddleButton, mouse.RightButton, mouse.XButton1, mouse.XButton2);
+        }
+
         _pointerCanvas = letterbox.WindowToCanvas(new Vector2(mouse.X, mouse.Y));
         _pointer.Set(mouse.LeftButton == ButtonState.Pressed);
         if (!_wheelKnown)
@@ -74,6 +85,13 @@ public sealed class DesktopInput : IInputSource
         }
 
         _lastWheel = wheel;
+    }
+
+    /// <summary>A pointer given in canvas pixels instead of read from the mouse (bench drags).</summary>
+    public void SampleCanvas(Vector2 canvas, bool held)
+    {
+        _pointerCanvas = canvas;
+        _pointer.Set(held);
     }
 
     /// <summary>Lets go of everything, as when the window loses focus with keys held.</summary>

@@ -16,6 +16,7 @@ public sealed class UiSystem
     private Scene? _scene;
     private int _version = -1;
     private UiButton? _pressed;
+    private UiButton? _hovered;
     private UiScrollView? _scroll;
     private Vector2 _pressAt;
     private bool _dragging;
@@ -74,6 +75,7 @@ public sealed class UiSystem
         if (scene != _scene)
         {
             _pressed = null;
+            _hovered = null;
             _scroll = null;
             Focused = null;
             _holdingUi = false;
@@ -94,6 +96,7 @@ public sealed class UiSystem
     private void HandlePointer(Scene scene, InputState input)
     {
         Vector2 p = input.PointerPosition;
+        Hover(input.PointerHeld ? null : HitTest(scene, p) as UiButton);
         if (input.PointerPressed)
         {
             UiElement? hit = HitTest(scene, p);
@@ -148,6 +151,30 @@ public sealed class UiSystem
         }
     }
 
+    private void Hover(UiButton? over)
+    {
+        if (over is { Interactable: false })
+        {
+            over = null;
+        }
+
+        if (over == _hovered)
+        {
+            return;
+        }
+
+        if (_hovered is not null)
+        {
+            _hovered.IsHovered = false;
+        }
+
+        _hovered = over;
+        if (over is not null)
+        {
+            over.IsHovered = true;
+        }
+    }
+
     private void CancelPress()
     {
         if (_pressed is not null)
@@ -196,7 +223,7 @@ public sealed class UiSystem
         int top = int.MinValue;
         foreach (UiElement e in ordered)
         {
-            if (e is UiButton { Interactable: true } b && b.IsActiveAndEnabled)
+            if (e is UiButton { Interactable: true, Focusable: true } b && b.IsActiveAndEnabled)
             {
                 top = Math.Max(top, RootLayer(b));
             }
@@ -205,7 +232,7 @@ public sealed class UiSystem
         var candidates = new List<UiButton>();
         foreach (UiElement e in ordered)
         {
-            if (e is UiButton { Interactable: true } b && b.IsActiveAndEnabled && RootLayer(b) == top)
+            if (e is UiButton { Interactable: true, Focusable: true } b && b.IsActiveAndEnabled && RootLayer(b) == top)
             {
                 candidates.Add(b);
             }
