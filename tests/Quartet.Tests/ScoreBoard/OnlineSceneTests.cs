@@ -107,6 +107,22 @@ public sealed class OnlineSceneTests
         Assert.Equal("1500", _host.Store.GetString("score"));
     }
 
+    [Fact]
+    public void The_leaderboards_show_the_top_of_the_online_board_and_lead_to_the_online_screen()
+    {
+        _host.Engine.Services.Set<Quartet.Services.IOnlineBoardView>(new OnlineBoardView());
+        _host.Load(LeaderboardsScene.Name);
+        Assert.Null(_host.Scene.Find("OnlineNone"));
+        Assert.EndsWith("scores/top?count=6", Assert.Single(_web.Sent).Url, StringComparison.Ordinal);
+        _web.Answer("1||Zed|t|9000|9|\n");
+        _host.Step();
+        Assert.Equal("1. Zed — 9000 (level 9)", Label("OnlineTop1"));
+
+        Click("OpenOnline");
+        _host.Step();
+        Assert.Equal(OnlineScene.Name, _host.Scene.Name);
+    }
+
     private void OpenScreen()
     {
         _host.Load(OnlineScene.Name);
