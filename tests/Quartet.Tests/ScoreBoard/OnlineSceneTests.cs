@@ -48,7 +48,9 @@ public sealed class OnlineSceneTests
         _host.Step();
         _host.Input.Type("ann@example.com");
         _host.Step();
-        Click("PostScore");
+        int sent = _web.Sent.Count;
+        _host.PressKey(Key.Enter);
+        Assert.Equal(sent + 1, _web.Sent.Count);
 
         string id = _host.Store.GetString(ScoreBoardSettings.PlayerIdKey);
         Assert.Equal(32, id.Length);
