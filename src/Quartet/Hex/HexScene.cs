@@ -112,6 +112,9 @@ public static class HexScene
         drum.Radius = HexLayout.TubeRadius - 0.04f;
         drum.Height = z1 - z0;
         drum.Color = new Rgba(40, 34, 86);
+
+        // Drawn after the tiles, so the depth test spares the pixels they already cover.
+        drum.SortingOrder = 1;
         PrismCollider3D collider = core.AddComponent<PrismCollider3D>();
         collider.Sides = 36;
         collider.Radius = drum.Radius;

@@ -257,6 +257,66 @@ public class HexSceneTests
         Assert.Equal(26 + 6, game.Grid.ClearCount);
     }
 
+    [Theory]
+    [InlineData(1, "clearSingle", false)]
+    [InlineData(4, "clearMulti", false)]
+    [InlineData(12, "niceWork", true)]
+    public void A_clear_plays_the_cue_of_its_size_and_a_big_one_earns_the_badge(int size, string cue, bool badge)
+    {
+        var game = new HexGameHarness();
+        game.WaitForPlay();
+        Grid grid = game.Grid;
+
+        // A fixed layout: one kind on a run of cells around the tube in slot 2, another everywhere else.
+        foreach (Tile t in grid.items)
+        {
+            t.SetTileType(t.idx == 2 && t.lineScript!.idx < size ? 0 : 1 + ((t.idx + t.lineScript!.idx) % 2 == 0 ? 0 : 1));
+        }
+
+        Assert.True(grid.items.Max(t => t.KindCount) >= 3);
+        game.Host.Audio.Clear();
+        grid.DoAutoClear(grid.TileAt(0, 2)!);
+        game.Host.Step();
+
+        Assert.Equal(HexScoring.Points(size), game.Score.Score);
+        Assert.Equal(1, game.Host.Audio.Count(cue));
+        Assert.Equal(badge, game.Host.Scene.Find("HexAwesome") is not null);
+        game.Host.RunFor(1.6f);
+        Assert.Null(game.Host.Scene.Find("HexAwesome"));
+    }
+
+    [Fact]
+    public void The_pause_button_pauses_even_during_the_notifications_and_the_hint_goes_after_the_first_clear()
+    {
+        var game = new HexGameHarness();
+        Assert.True(game.Host.Scene.Find("Hint") is not null);
+        game.Host.Click("PauseButton");
+        Assert.Equal(0f, game.Host.Engine.Clock.TimeScale);
+        Assert.NotNull(game.Host.Scene.Find("PausePanel"));
+        game.Host.Click("Resume");
+        Assert.Equal(1f, game.Host.Engine.Clock.TimeScale);
+
+        game.WaitForPlay();
+        game.Host.Tap(game.ScreenOf(game.FrontTile(2)));
+        Assert.Null(game.Host.Scene.Find("Hint"));
+    }
+
+    [Theory]
+    [InlineData(Key.Q, "Game1")]
+    [InlineData(Key.E, "Game3")]
+    [InlineData(Key.W, "Game2")]
+    public void Holding_a_scene_key_loads_that_game(Key key, string scene)
+    {
+        var game = new HexGameHarness();
+        Grid before = game.Grid;
+        game.Host.Input.Hold(key);
+        game.Host.Step(2);
+        game.Host.Input.Release(key);
+        game.Host.Step();
+        Assert.Equal(scene, game.Host.Scene.Name);
+        Assert.True(before.IsDestroyed);
+    }
+
     [Fact]
     public void A_frame_of_play_allocates_nothing()
     {
