@@ -2,6 +2,7 @@ using System.Numerics;
 using Quartet.Hex;
 using Quartet.Platform.Drawing;
 using Quartet.Platform.Input;
+using Quartet.Platform.Scenes;
 using Quartet.Platform.Storage;
 using Quartet.Platform.UI;
 
@@ -217,6 +218,34 @@ public class HexSceneTests
         game.WaitForPlay();
         game.Host.PressKey(Key.Escape);
         Assert.Equal(HexScene.Name, game.Host.Scene.Name);
+    }
+
+    [Fact]
+    public void A_held_turn_button_turns_the_tube_and_a_drag_turns_it_then_coasts_to_rest_without_clearing()
+    {
+        var game = new HexGameHarness();
+        game.WaitForPlay();
+        Transform grid = game.Grid.Transform;
+        Quaternion start = grid.LocalRotation;
+        UiButton left = game.Host.Scene.Find("TurnLeft")!.GetComponent<UiButton>()!;
+        game.Host.Input.PointerDown(left.ScreenRect.Center);
+        game.Host.Step(30);
+        game.Host.Input.PointerUp();
+        game.Host.Step();
+        Assert.NotEqual(start, grid.LocalRotation);
+        Assert.Equal(0, game.Grid.ClearCount);
+
+        Quaternion before = grid.LocalRotation;
+        game.Host.Drag(new Vector2(120, 520), new Vector2(420, 520), steps: 10);
+        Quaternion released = grid.LocalRotation;
+        Assert.NotEqual(before, released);
+        game.Host.Step(3);
+        Assert.NotEqual(released, grid.LocalRotation);
+        game.Host.RunFor(3f);
+        Quaternion rest = grid.LocalRotation;
+        game.Host.Step(10);
+        Assert.Equal(rest, grid.LocalRotation);
+        Assert.Equal(0, game.Score.Score);
     }
 
     [Fact]
