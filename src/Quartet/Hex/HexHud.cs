@@ -81,7 +81,7 @@ public sealed class HexHud : Component
 
         if (boosters.RubyCount < 1)
         {
-            manager?.ShowBuyPanel();
+            OfferMore();
             return;
         }
 
@@ -97,11 +97,20 @@ public sealed class HexHud : Component
 
         if (boosters.DiamondCount < 1)
         {
-            manager?.ShowBuyPanel();
+            OfferMore();
             return;
         }
 
         boosters.Diamond();
+    }
+
+    // The buy panel resumes play when it closes, so it opens only from play, never over a decided level.
+    private void OfferMore()
+    {
+        if (manager is { InPlay: true })
+        {
+            manager.ShowBuyPanel();
+        }
     }
 
     /// <summary>"Next level" after a win: the new arena stands already; play starts after the notifications.</summary>
