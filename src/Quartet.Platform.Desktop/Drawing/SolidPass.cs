@@ -13,7 +13,7 @@ namespace Quartet.Platform.Desktop.Drawing;
 /// then every decal of an atlas page in one more, so pictures behind solids stay hidden. Faces are
 /// shaded on the CPU from one light; faces turned away from the camera are skipped.
 /// </summary>
-public sealed class SolidPass : IDisposable
+public sealed class SolidPass : IBatchPass, IDisposable
 {
     private const int MaxSides = 64;
     private const int MaxVertices = 3 * 65535;
@@ -22,7 +22,7 @@ public sealed class SolidPass : IDisposable
     private readonly PictureAtlas _atlas;
     private readonly BasicEffect _solid;
     private readonly AlphaTestEffect _decal;
-    private readonly RasterizerState _rasterizer = new() { CullMode = CullMode.None, DepthBias = 0 };
+    private readonly RasterizerState _rasterizer = new() { CullMode = CullMode.None, DepthBias = 0, ScissorTestEnable = true };
     private readonly SysVector3[] _corners = new SysVector3[MaxSides * 2];
     private VertexPositionColor[] _solids = new VertexPositionColor[3 * 4096];
     private VertexPositionColorTexture[] _decals = new VertexPositionColorTexture[6 * 512];
@@ -31,6 +31,8 @@ public sealed class SolidPass : IDisposable
     private int _decalCount;
     private SysVector3 _eye;
     private SysVector3 _toLight;
+    private Matrix _view;
+    private Matrix _projection;
 
     public SolidPass(GraphicsDevice device, PictureAtlas atlas)
     {
@@ -40,8 +42,22 @@ public sealed class SolidPass : IDisposable
         _decal = new AlphaTestEffect(device) { VertexColorEnabled = true, AlphaFunction = CompareFunction.Greater, ReferenceAlpha = 8 };
     }
 
-    /// <summary>Draws the order's prisms and decals after what the batch holds; returns the draw calls made.</summary>
-    public int Draw(RendererOrder order, Camera camera, QuadBatch batch)
+    /// <summary>Whether any prism or decal is shown (the target then needs a depth buffer).</summary>
+    public static bool Any(RendererOrder order)
+    {
+        for (int i = 0; i < order.Count; i++)
+        {
+            if (order[i] is PrismRenderer or DecalRenderer && order[i].IsActiveAndEnabled)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Takes the order's prisms and decals to world space and adds the pass to the batch at this point.</summary>
+    public void Draw(RendererOrder order, Camera camera, QuadBatch batch)
     {
         _eye = camera.Transform.Position;
         System.Numerics.Quaternion look = camera.Transform.Rotation;
@@ -70,21 +86,33 @@ public sealed class SolidPass : IDisposable
 
         if (_solidCount == 0 && _decalCount == 0)
         {
+            return;
+        }
+
+        _view = ToXna(camera.ViewMatrix);
+        _projection = ToXna(camera.ProjectionMatrix);
+        batch.AddPass(this);
+    }
+
+    /// <inheritdoc/>
+    public int Draw(Rectangle scissor)
+    {
+        if (_solidCount == 0 && _decalCount == 0)
+        {
             return 0;
         }
 
-        batch.Flush();
-        Matrix view = ToXna(camera.ViewMatrix);
-        Matrix projection = ToXna(camera.ProjectionMatrix);
+        _device.Clear(ClearOptions.DepthBuffer, Color.Transparent, 1f, 0);
         _device.BlendState = BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.Default;
         _device.RasterizerState = _rasterizer;
+        _device.ScissorRectangle = scissor;
         int calls = 0;
         if (_solidCount > 0)
         {
             _solid.World = Matrix.Identity;
-            _solid.View = view;
-            _solid.Projection = projection;
+            _solid.View = _view;
+            _solid.Projection = _projection;
             _solid.CurrentTechnique.Passes[0].Apply();
             _device.DrawUserPrimitives(PrimitiveType.TriangleList, _solids, 0, _solidCount / 3);
             calls++;
@@ -93,8 +121,8 @@ public sealed class SolidPass : IDisposable
         if (_decalCount > 0)
         {
             _decal.World = Matrix.Identity;
-            _decal.View = view;
-            _decal.Projection = projection;
+            _decal.View = _view;
+            _decal.Projection = _projection;
             _device.SamplerStates[0] = SamplerState.LinearClamp;
             calls += DrawDecals();
         }

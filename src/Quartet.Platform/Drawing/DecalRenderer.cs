@@ -8,11 +8,29 @@ namespace Quartet.Platform.Drawing;
 /// </summary>
 public sealed class DecalRenderer : Renderer
 {
-    public string? Picture { get; set; }
+    private string? _picture;
+    private Vector2 _size = Vector2.One;
+    private float _lift;
+
+    public string? Picture
+    {
+        get => _picture;
+        set => Set(ref _picture, value);
+    }
 
     /// <summary>Width along x and height along z, world units before scaling.</summary>
-    public Vector2 Size { get; set; } = Vector2.One;
+    public Vector2 Size
+    {
+        get => _size;
+        set => Set(ref _size, value);
+    }
 
     /// <summary>Height of the quad above the local origin, along +y.</summary>
-    public float Lift { get; set; }
+    public float Lift
+    {
+        get => _lift;
+        set => Set(ref _lift, value);
+    }
+
+    public override bool TracksChanges => true;
 }

@@ -9,17 +9,50 @@ namespace Quartet.Platform.Drawing;
 /// </summary>
 public sealed class PrismRenderer : Renderer
 {
-    public int Sides { get; set; } = 6;
+    private int _sides = 6;
+    private float _radius = 0.5f;
+    private float _height = 0.25f;
+    private float _startAngle;
+    private Vector2 _stretch = Vector2.One;
+    private Rgba _topColor = Rgba.White;
 
-    public float Radius { get; set; } = 0.5f;
+    public int Sides
+    {
+        get => _sides;
+        set => Set(ref _sides, value);
+    }
 
-    public float Height { get; set; } = 0.25f;
+    public float Radius
+    {
+        get => _radius;
+        set => Set(ref _radius, value);
+    }
+
+    public float Height
+    {
+        get => _height;
+        set => Set(ref _height, value);
+    }
 
     /// <summary>Angle of the first corner from +x towards +z, degrees.</summary>
-    public float StartAngle { get; set; }
+    public float StartAngle
+    {
+        get => _startAngle;
+        set => Set(ref _startAngle, value);
+    }
 
-    public Vector2 Stretch { get; set; } = Vector2.One;
+    public Vector2 Stretch
+    {
+        get => _stretch;
+        set => Set(ref _stretch, value);
+    }
 
     /// <summary>The top face's colour, multiplied with <see cref="Renderer.Color"/>; the sides are a little darker.</summary>
-    public Rgba TopColor { get; set; } = Rgba.White;
+    public Rgba TopColor
+    {
+        get => _topColor;
+        set => Set(ref _topColor, value);
+    }
+
+    public override bool TracksChanges => true;
 }

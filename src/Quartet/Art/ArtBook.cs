@@ -1,3 +1,4 @@
+using Quartet.Pipes;
 using Quartet.Platform.Drawing;
 using SkiaSharp;
 
@@ -20,6 +21,7 @@ public sealed class ArtBook : IPictureSource
         IconArt.AddTo(_list);
         MenuArt.AddTo(_list);
         BackdropArt.AddTo(_list);
+        Bubbles.BubbleArt.AddTo(_list);
         Hex.HexArt.AddTo(_list);
     }
 
