@@ -104,6 +104,9 @@ public sealed class HexHud : Component
         boosters.Diamond();
     }
 
+    /// <summary>The gem shop button of the HUD.</summary>
+    public void OpenShop() => OfferMore();
+
     // The buy panel resumes play when it closes, so it opens only from play, never over a decided level.
     private void OfferMore()
     {

@@ -274,8 +274,15 @@ public class HexSceneTests
         game.Host.Click("RubyButton");
         Assert.NotNull(game.Host.Scene.Find("BuyPanel"));
         Assert.Equal(LevelManager.GameState.BUY, HexGameHarness.State);
+
+        // A ruby bought with gems in the shop is there at once.
+        store.SetInt(Quartet.Services.GemWallet.Key, 100);
+        game.Host.Click("BuyRuby");
+        Assert.Equal(1, store.GetInt("ruby"));
+        Assert.Equal(1, game.Boosters.RubyCount);
         game.Host.Click("CloseBuy");
         Assert.Equal(LevelManager.GameState.INGAME, HexGameHarness.State);
+        Assert.Equal("1", ruby.Text);
 
         // The diamond count read at the start is paid from the stored value when the run ends.
         game.Host.RunFor(1.1f);
