@@ -174,6 +174,30 @@ public class HexSceneTests
     }
 
     [Fact]
+    public void Points_that_reach_the_target_as_the_time_runs_out_win_and_level_1_counts_the_whole_score()
+    {
+        var store = new MemorySettingsStore();
+        store.SetString("level", "2");
+        store.SetString("levelMinValueToCross", "10");
+        var game = new HexGameHarness(store);
+        game.WaitForPlay();
+        game.Manager.countdown = 0.001f;
+        game.Grid.DoAutoClear(game.FrontTile(2));
+        game.Host.Step();
+        Assert.Equal(LevelManager.GameState.WIN, HexGameHarness.State);
+
+        // On level 1 a running score already over the target wins in the first step of play.
+        var first = new MemorySettingsStore();
+        first.SetString("level", "1");
+        first.SetString("score", "7000");
+        var again = new HexGameHarness(first);
+        Assert.True(again.Host.RunUntil(() => HexGameHarness.State != LevelManager.GameState.NOTIFICATION, 30f));
+        again.Host.Step();
+        Assert.Equal(LevelManager.GameState.WIN, HexGameHarness.State);
+        Assert.Equal("2", first.GetString("level"));
+    }
+
+    [Fact]
     public void Running_out_of_time_loses_puts_the_stored_progress_back_and_offers_a_retry()
     {
         var store = new MemorySettingsStore();
