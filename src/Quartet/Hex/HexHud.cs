@@ -131,15 +131,16 @@ public sealed class HexHud : Component
         manager?.restartNotifications();
     }
 
-    private void ShowWin() => Open(winPanel, winScore);
+    private void ShowWin() => Open(winPanel, winScore, manager?._highScore?.Score ?? 0);
 
-    private void ShowLose() => Open(losePanel, loseScore);
+    // The points of the lost level: the score itself is back at its stored value by now.
+    private void ShowLose() => Open(losePanel, loseScore, manager?.LostPoints ?? 0);
 
-    private void Open(SceneObject? panel, UiLabel? score)
+    private void Open(SceneObject? panel, UiLabel? score, int value)
     {
-        if (score is not null && manager?._highScore is { } holder)
+        if (score is not null)
         {
-            score.Text = TextCache.Number(holder.Score);
+            score.Text = TextCache.Number(value);
         }
 
         Panels?.PlayWhipSound();

@@ -186,7 +186,7 @@ public static class HexScene
         hud.winPanel = win;
 
         SceneObject lose = UiKit.Dialog(scene, "HexLosePanel", null, "Time's up!", 420, out _);
-        UiKit.Label(scene, "ScoreCaption", lose, new RectF(40, 120, 180, 36), "Score", 26, UiKit.SoftText, TextAlign.Left);
+        UiKit.Label(scene, "ScoreCaption", lose, new RectF(40, 120, 180, 36), "Points", 26, UiKit.SoftText, TextAlign.Left);
         hud.loseScore = UiKit.Label(scene, "ScoreValue", lose, new RectF(220, 116, 200, 44), "0", 36, UiKit.Text, TextAlign.Right, bold: true);
         UiKit.Button(scene, "Retry", lose, new RectF(100, 190, 260, 84), "Retry", hud.Retry, icon: "iconRestart");
         UiKit.Button(scene, "LoseMainMenu", lose, new RectF(100, 294, 260, 80), "Main menu", panels.MoveToMainMenu, UiKit.Secondary, "iconBack");

@@ -215,6 +215,8 @@ public class HexSceneTests
         Assert.Contains(game.Host.Analytics.Events, e => e.Name == "gameOver" && e.Values.Any(v => v.Key == "Loss"));
 
         Assert.True(game.Host.RunUntil(() => game.Host.Scene.Find("HexLosePanel") is not null, 3f), "no lose panel");
+        Assert.True(game.Manager.LostPoints > 0);
+        Assert.Equal(game.Manager.LostPoints.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Host.Scene.Find("HexLosePanel")!.Transform.Find("ScoreValue")!.SceneObject.GetComponent<UiLabel>()!.Text);
         game.Host.Click("Retry");
         game.WaitForPlay();
         Assert.Equal(216, game.Boosters._Tiles.Count);
