@@ -88,7 +88,7 @@ public static class GolfScene
         MeshRenderer g3 = ground3.AddComponent<MeshRenderer>();
         g3.SortingOrder = 1;
         ground3.AddComponent<PolygonCollider2D>();
-        ground3.AddComponent<PlaneGen3>();
+        ground3.AddComponent<PlaneGen3>().lip = Lip(scene, ground3, 1);
         groundManager.groundHolder1 = g1.SceneObject;
         groundManager.groundHolder2 = g2.SceneObject;
 
@@ -210,8 +210,15 @@ public static class GolfScene
         MeshRenderer mesh = o.AddComponent<MeshRenderer>();
         mesh.SortingOrder = order;
         o.AddComponent<PolygonCollider2D>();
-        o.AddComponent<T>();
+        o.AddComponent<T>().lip = Lip(scene, o, order);
         return mesh;
+    }
+
+    private static MeshRenderer Lip(Scene scene, SceneObject piece, int order)
+    {
+        MeshRenderer lip = scene.Create(piece.Name + "Lip", piece).AddComponent<MeshRenderer>();
+        lip.SortingOrder = order;
+        return lip;
     }
 
     private static SpriteRenderer Sprite(Scene scene, string name, SceneObject? parent, string picture, Vector2 pivot, float ppu, int order, RectF? source = null)

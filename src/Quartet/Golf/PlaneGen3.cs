@@ -13,6 +13,7 @@ public sealed class PlaneGen3 : Quartet.Platform.Scenes.Component
     public GroundManager? groundManager;
     public MeshRenderer? mesh;
     public PolygonCollider2D? polygonCollider;
+    public MeshRenderer? lip;
 
     protected override void Start()
     {
@@ -44,9 +45,13 @@ public sealed class PlaneGen3 : Quartet.Platform.Scenes.Component
             // The drawn copy keeps this shape even when the source is generated anew in place.
             mesh.Vertices = (Vector3[])vertices.Clone();
             mesh.Indices = TerrainGenerator.Triangles(spec);
-            mesh.Colors = GroundColours.For(mesh.Colors, vertices.Length, spec.EndPoint);
             mesh.Color = source.mesh?.Color ?? mesh.Color;
             mesh.Version++;
+        }
+
+        if (lip is not null)
+        {
+            GroundColours.BuildLip(lip, mesh?.Vertices ?? vertices, spec.EndPoint);
         }
 
         if (polygonCollider is not null)

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Quartet.Golf;
 using Quartet.Platform.Drawing;
+using Quartet.Platform.Input;
 using Quartet.Platform.Physics;
+using Quartet.Scenes;
 using Quartet.Services;
 using Quartet.Shell;
 using Quartet.Tools.Golf;
@@ -214,6 +216,44 @@ public sealed class GolfSceneTests
         // A ball lying on the ground feels no wind.
         LabShot resting = player.Lab.Shoot(setup with { Wind = 2f }, new BotShot(90f, 0f), 1f);
         Assert.Equal(setup.Start.X, resting.Rest.X, 3);
+    }
+
+    [Fact]
+    public void The_arrow_keys_aim_space_strikes_and_the_back_key_pauses_play_and_leaves_from_the_start_panel()
+    {
+        using var g = new GolfHarness(seed: 8);
+        g.Host.PressKey(Key.Escape);
+        Assert.Equal(QuartetScenes.MainMenu, g.Host.Scene.Name);
+
+        using var h = new GolfHarness(seed: 8);
+        h.Play();
+        Assert.True(h.WaitUntilReady());
+        float angle = h.Ball.aimAngle;
+        h.Host.Input.Hold(Key.Left);
+        h.Host.Step(15);
+        h.Host.Input.Release(Key.Left);
+        h.Host.Input.Hold(Key.Up);
+        h.Host.Step(15);
+        h.Host.Input.Release(Key.Up);
+        h.Host.Step();
+        Assert.True(h.Ball.aimAngle > angle);
+        Assert.True(h.Host.Scene.Find("DragArrow") is not null, "no aiming arrow");
+        Assert.Contains(h.Host.Scene.Find("ShotPreview")!.GetComponent<ShotPreview>()!.dots, d => d.Color.A > 0);
+        Vector3 before = h.BallAt;
+        h.Host.PressKey(Key.Space);
+        Assert.Equal(4, h.Ball.hitcount);
+        h.Host.RunFor(0.3f);
+        Assert.True(h.BallAt.X > before.X + 0.1f, "the ball did not go the aimed way");
+
+        h.Host.PressKey(Key.Escape);
+        Assert.Equal(0f, h.Host.Engine.Clock.TimeScale);
+        Assert.NotNull(h.Host.Scene.Find("PausePanel"));
+        Vector3 frozen = h.BallAt;
+        h.Host.Step(20);
+        Assert.Equal(frozen, h.BallAt);
+        h.Host.PressKey(Key.Escape);
+        Assert.Equal(1f, h.Host.Engine.Clock.TimeScale);
+        Assert.Null(h.Host.Scene.Find("PausePanel"));
     }
 
     private static BotShot SteadySink(GolfHarness g)
