@@ -72,7 +72,7 @@ public sealed class BackgroundGenerator : Component
             m.Color = theme.groundColor;
         }
 
-        GameManager? s = GameManager.Instance;
+        GameManager? s = GameManager.For(SceneObject.Scene);
         if (s is not null)
         {
             s.spriteMaterial = theme.groundColor;

@@ -50,7 +50,7 @@ public abstract class GroundPiece : Component
 
     public abstract GroundPiece? Other { get; }
 
-    protected GameManager Settings => GameManager.Instance!;
+    protected GameManager Settings => GameManager.For(SceneObject.Scene)!;
 
     protected override void Start()
     {

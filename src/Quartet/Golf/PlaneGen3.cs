@@ -17,7 +17,7 @@ public sealed class PlaneGen3 : Quartet.Platform.Scenes.Component
 
     protected override void Start()
     {
-        GameManager? settings = GameManager.Instance;
+        GameManager? settings = GameManager.For(SceneObject.Scene);
         vertices = new Vector3[settings?.Spec.VertexCount ?? 0];
         ground1 = Engine.CurrentScene.FindWithTag("Ground1")?.GetComponent<PlaneGen1>();
         ground2 = Engine.CurrentScene.FindWithTag("Ground2")?.GetComponent<PlaneGen2>();
@@ -30,7 +30,7 @@ public sealed class PlaneGen3 : Quartet.Platform.Scenes.Component
     public void Generate()
     {
         GroundPiece? source = groundManager?.currentGround == 1 ? ground2 : ground1;
-        GameManager? settings = GameManager.Instance;
+        GameManager? settings = GameManager.For(SceneObject.Scene);
         if (source is null || settings is null)
         {
             return;

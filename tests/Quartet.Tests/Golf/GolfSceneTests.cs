@@ -10,7 +10,7 @@ using Quartet.Tools.Golf;
 
 namespace Quartet.Tests.Golf;
 
-[Collection(GolfSceneCollection.Name)]
+[Collection(Quartet.Tests.Pipes.PipeSceneCollection.Name)]
 public sealed class GolfSceneTests
 {
     [Fact]
@@ -90,7 +90,7 @@ public sealed class GolfSceneTests
 
             GameManager old = g.Manager;
             g.Host.Click("PlayAgain");
-            Assert.True(g.Host.RunUntil(() => GameManager.Instance is { } m && m != old, 3f), "the scene was not loaded again");
+            Assert.True(g.Host.RunUntil(() => GameManager.For(g.Host.Scene) is { } m && m != old, 3f), "the scene was not loaded again");
             g.Host.Step(2);
             Assert.Equal(GameState.Playing, g.Manager.GameState);
             Assert.Null(g.Host.Scene.Find("StartPanel"));
@@ -195,9 +195,9 @@ public sealed class GolfSceneTests
         Assert.Equal(first.minFallingSpeed * 0.5f, falling.VelocityYMax);
 
         GameManager second = g.Host.Scene.Create("Another").AddComponent<GameManager>();
-        Assert.Same(second, GameManager.Instance);
         g.Host.Step();
         Assert.True(first.SceneObject.IsDestroyed);
+        Assert.Same(second, GameManager.For(g.Host.Scene));
     }
 
     [Fact]
