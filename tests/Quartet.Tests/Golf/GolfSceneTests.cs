@@ -25,6 +25,8 @@ public sealed class GolfSceneTests
         GroundPiece finished = g.Current;
         Assert.IsType<PlaneGen2>(finished);
 
+        BackgroundGenerator themes = g.Host.Scene.Find("BackgroundGenerator")!.GetComponent<BackgroundGenerator>()!;
+        int theme = themes.rand;
         BotShot shot = SteadySink(g);
         float rad = shot.Angle * MathF.PI / 180f;
         // Pull back against the shot from a point away from the ball.
@@ -37,6 +39,7 @@ public sealed class GolfSceneTests
         Assert.True(finished.isCheck);
         Assert.Equal(1, g.Hud.Holes);
         Assert.Equal("1", g.Host.Store.GetString(GolfHud.BestKey));
+        Assert.Equal((theme + 1) % GolfScene.Themes.Length, themes.rand);
 
         // The new piece's first edge bridges the finished hole from rim to rim; the ball lies on it.
         GroundPiece next = g.Current;
@@ -47,6 +50,9 @@ public sealed class GolfSceneTests
         Assert.Equal(leftRim.Y, next.Transform.TransformPoint(next.vertices[1]).Y, 3);
         Assert.Equal((leftRim.X + rightRim.X) / 2f, g.BallAt.X, 3);
         Assert.False(g.Ball.canHit);
+        Vector3 bottom = next.Transform.TransformPoint(next.vertices[next.middlePoint]);
+        Vector3 flag = g.Manager.holeCheckPoint!.Transform.Position;
+        Assert.Equal((bottom.X, bottom.Y - g.Manager.checkPointBelow), (flag.X, flag.Y));
 
         Assert.True(g.Host.RunUntil(() => g.Follow.PanCount == 1, 10f), "the pan never ended");
         var cam = g.Host.Scene.MainCamera!;
