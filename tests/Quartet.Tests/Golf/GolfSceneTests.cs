@@ -34,6 +34,8 @@ public sealed class GolfSceneTests
         Assert.Equal(4, g.Ball.hitcount);
         Assert.True(g.Host.RunUntil(() => g.Follow.isMoving, 20f), "no hand-over");
         Assert.Equal("1", g.Host.Store.GetString(ScoreManager.GolfKey));
+        Assert.Equal(1, g.Host.Audio.Count("hit"));
+        Assert.Equal(1, g.Host.Audio.Count("win"));
         Assert.Equal(1, g.Grounds.currentGround);
         Assert.Equal(7, g.Ball.hitcount);
         Assert.True(finished.isCheck);
@@ -75,6 +77,7 @@ public sealed class GolfSceneTests
     {
         using var g = new GolfHarness(seed: 2);
         g.Play();
+        Assert.True(g.Host.Scene.Find("UI")!.GetComponent<Quartet.Platform.Audio.SoundSource>()!.IsPlaying, "no music in play");
         Assert.True(g.WaitUntilReady());
         int died = 0;
         void Count() => died++;
@@ -89,6 +92,8 @@ public sealed class GolfSceneTests
             Assert.True(g.Host.RunUntil(() => g.Manager.GameState == GameState.GameOver, 15f), "the game never ended");
             g.Host.RunFor(3f);
             Assert.Equal(1, died);
+            Assert.Equal(1, g.Host.Audio.Count("lose"));
+            Assert.False(g.Host.Scene.Find("UI")!.GetComponent<Quartet.Platform.Audio.SoundSource>()!.IsPlaying, "the music plays on after the game");
             Assert.Equal(games + 1, GameManager.GameCount);
             Assert.False(g.Ball.Enabled);
             Assert.NotNull(g.Host.Scene.Find("GameOverPanel"));
