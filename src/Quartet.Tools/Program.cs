@@ -16,6 +16,8 @@ public static partial class Program
               (default FILE: DIR/../PipeLevels/levels.txt)
           pipes solve DIR
               solves every mapN.txt in DIR and prints moves, states and time
+          bubbles generate --out DIR [--count N]
+              writes DIR/leveldata.txt (N = 61 levels by default) and DIR/plan.txt (seeds and the bot's shots)
         """;
 
     public static int Main(string[] args)
@@ -26,6 +28,8 @@ public static partial class Program
             {
                 ["pipes", "generate", .. string[] rest] => Generate(rest),
                 ["pipes", "solve", string dir] => Solve(dir),
+                ["bubbles", "generate", "--out", string dir] => GenerateBubbles(dir, Quartet.Tools.Bubbles.BubbleLevelGenerator.DefaultLevelCount),
+                ["bubbles", "generate", "--out", string dir, "--count", string n] when int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int c) && c is >= 1 and <= 999 => GenerateBubbles(dir, c),
                 _ => Fail(Usage),
             };
         }
@@ -142,6 +146,24 @@ public static partial class Program
 
         Console.WriteLine($"{files.Count} maps, {total / 1000.0:F1} ms in all");
         return failures == 0 ? 0 : 1;
+    }
+
+    private static int GenerateBubbles(string dir, int count)
+    {
+        dir = Path.GetFullPath(dir);
+        Directory.CreateDirectory(dir);
+        var clock = Stopwatch.StartNew();
+        var text = new System.Text.StringBuilder();
+        List<Quartet.Tools.Bubbles.BubbleLevelPlan> plans = Quartet.Tools.Bubbles.BubbleLevelGenerator.GenerateAll(count, (plan, level) =>
+        {
+            text.Append(level).Append('\n');
+            Console.WriteLine($"level {plan.Level}: seed {plan.Seed}, {plan.Colours} colours, {plan.Rows} rows, {plan.Shape}, {plan.BotShots} shots, {clock.ElapsedMilliseconds} ms");
+        });
+
+        File.WriteAllText(Path.Combine(dir, "leveldata.txt"), text.ToString());
+        File.WriteAllText(Path.Combine(dir, "plan.txt"), Quartet.Tools.Bubbles.BubbleLevelGenerator.FormatPlan(plans));
+        Console.WriteLine($"{plans.Count} levels in {dir}, {clock.ElapsedMilliseconds} ms");
+        return 0;
     }
 
     private static int Fail(string message)

@@ -24,7 +24,8 @@ public sealed class WorldDrawer
         _effects = new EffectDrawer(atlas);
     }
 
-    public void Draw(RendererOrder order, QuadBatch batch, in ScreenProjector projector)
+    /// <summary>Draws the order; each renderer is reported to <paramref name="changes"/> with the pixels it touched.</summary>
+    public void Draw(RendererOrder order, QuadBatch batch, in ScreenProjector projector, FrameChanges? changes = null)
     {
         for (int i = 0; i < order.Count; i++)
         {
@@ -34,6 +35,7 @@ public sealed class WorldDrawer
                 continue;
             }
 
+            batch.BeginItem();
             if (r is SpriteRenderer sprite)
             {
                 DrawSprite(sprite, batch, projector);
@@ -46,6 +48,9 @@ public sealed class WorldDrawer
             {
                 _effects.TryDraw(r, batch, projector);
             }
+
+            // Kinds drawn elsewhere (lit meshes, the 3D pass) are reported too, so their changes are seen.
+            changes?.Drawn(r, i, batch.EndItem());
         }
     }
 

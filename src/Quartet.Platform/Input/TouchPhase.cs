@@ -6,4 +6,7 @@ public enum TouchPhase
     Moved,
     Stationary,
     Ended,
+
+    /// <summary>The touch no longer belongs to its receiver (it began over a control, or play stopped under it).</summary>
+    Canceled,
 }

@@ -1,4 +1,5 @@
 using Quartet.Golf;
+using Quartet.Pipes;
 using Quartet.Platform.Drawing;
 using SkiaSharp;
 
@@ -21,6 +22,8 @@ public sealed class ArtBook : IPictureSource
         IconArt.AddTo(_list);
         MenuArt.AddTo(_list);
         BackdropArt.AddTo(_list);
+        Bubbles.BubbleArt.AddTo(_list);
+        Hex.HexArt.AddTo(_list);
     }
 
     public IReadOnlyList<PictureInfo> Pictures => _list.Pictures;

@@ -112,7 +112,7 @@ internal static class BackdropArt
         Vignette(c);
     }
 
-    private static void Bubbles(SKCanvas c)
+    internal static void Bubbles(SKCanvas c)
     {
         Base(c, Palette.Mix(Palette.Night3, Palette.Pieces[4], 0.22f), Palette.Night2, Palette.Night1);
         Glow(c, 60, 60, 180, Palette.Pieces[4], 55);

@@ -1,4 +1,5 @@
 using Quartet.Golf;
+using Quartet.Pipes;
 using SkiaSharp;
 
 namespace Quartet.Art;

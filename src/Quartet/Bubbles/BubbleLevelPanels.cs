@@ -1,0 +1,158 @@
+using System.Collections;
+using Quartet.Platform.Scenes;
+using Quartet.Platform.Storage;
+using Quartet.Platform.Timing;
+using Quartet.Platform.UI;
+using Quartet.Shell;
+
+namespace Quartet.Bubbles;
+
+/// <summary>
+/// The end of a bubble level: the win panel with "Next level", the lose panel with "Retry", the
+/// panel for the end of the level list and the one for a level text that cannot be read.
+/// </summary>
+public sealed class BubbleLevelPanels : Component
+{
+    public const float WinPanelDelay = 1.2f;
+    public const float LosePanelDelay = 0.8f;
+
+    public BubbleManager? manager;
+    public ShowPanels? panels;
+    public SceneObject? tint;
+    public SceneObject? winPanel;
+    public SceneObject? losePanel;
+    public SceneObject? donePanel;
+    public SceneObject? failedPanel;
+    public UiLabel? winScore;
+    public UiLabel? winPoints;
+    public UiLabel? loseScore;
+    public UiLabel? failedText;
+
+    protected override void Start()
+    {
+        if (manager is null)
+        {
+            return;
+        }
+
+        manager.Won += () => StartRoutine(nameof(ShowWin));
+        manager.Lost += () => StartRoutine(nameof(ShowLose));
+        manager.LevelLaidOut += (_, found) =>
+        {
+            if (manager.LevelError is { } error)
+            {
+                if (failedText is not null)
+                {
+                    failedText.Text = "The bubble levels could not be read.\n" + error;
+                }
+
+                Open(failedPanel);
+            }
+            else if (!found && manager.PastLastLevel)
+            {
+                Open(donePanel);
+            }
+        };
+
+        // The level was laid out before this started: catch up with what it found.
+        if (manager.LevelError is not null)
+        {
+            Open(failedPanel);
+        }
+        else if (manager.PastLastLevel)
+        {
+            Open(donePanel);
+        }
+    }
+
+    public IEnumerator ShowWin()
+    {
+        yield return new WaitForSeconds(WinPanelDelay);
+        panels?.PlayWin();
+        winScore?.Text = TextCache.Number(manager!._highScore?.Score ?? 0);
+        if (winPoints is not null)
+        {
+            int best = Engine.Store.GetInt(BubbleManager.BestKey(manager!._levelNumber - 1));
+            winPoints.Text = "Points " + TextCache.Number(manager.LevelPoints) + "   Best " + TextCache.Number(best);
+        }
+
+        Open(winPanel);
+    }
+
+    public IEnumerator ShowLose()
+    {
+        yield return new WaitForSeconds(LosePanelDelay);
+        panels?.PlayLose();
+        loseScore?.Text = TextCache.Number(manager!._highScore?.Score ?? 0);
+        Open(losePanel);
+    }
+
+    /// <summary>"Next level" after a win: the next board, then the start notifications.</summary>
+    public void NextLevel() => Play(winPanel);
+
+    /// <summary>"Retry" after a loss: the loss put the level number back, so the same level comes again.</summary>
+    public void Retry() => Play(losePanel);
+
+    /// <summary>After the last level: play the last level of the list again.</summary>
+    public void PlayLastLevel()
+    {
+        if (manager is null)
+        {
+            return;
+        }
+
+        Levels? levels = Levels.In(Engine);
+        int last = Math.Max(0, (levels?.Count ?? 1) - 1);
+        manager._levelNumber = last;
+        Engine.Store.WriteDecimal("level", last);
+        Play(donePanel);
+    }
+
+    /// <summary>Lays out the level again and starts it (the pause panel's restart).</summary>
+    public void RestartLevel() => Play(null);
+
+    public void ToMenu() => panels?.MoveToMainMenu();
+
+    private void Play(SceneObject? closing)
+    {
+        if (manager is null)
+        {
+            return;
+        }
+
+        panels?.PlayWhipSound();
+        StopAllRoutines();
+        CloseAll();
+        manager.LoadNextLevel();
+
+        // With no board to play (past the last level, a broken text) its panel stays and play stays held.
+        if (manager.LevelError is null && !manager.PastLastLevel)
+        {
+            manager.restartNotifications();
+        }
+    }
+
+    private void CloseAll()
+    {
+        winPanel?.SetActive(false);
+        losePanel?.SetActive(false);
+        donePanel?.SetActive(false);
+        failedPanel?.SetActive(false);
+        tint?.SetActive(false);
+    }
+
+    private void Open(SceneObject? panel)
+    {
+        if (panel is null)
+        {
+            return;
+        }
+
+        CloseAll();
+        panel.SetActive(true);
+        tint?.SetActive(true);
+    }
+
+    public bool AnyOpen =>
+        winPanel is { ActiveSelf: true } || losePanel is { ActiveSelf: true } || donePanel is { ActiveSelf: true } || failedPanel is { ActiveSelf: true };
+}

@@ -1,0 +1,196 @@
+using System.Numerics;
+using Quartet.Platform.Audio;
+using Quartet.Platform.Cameras;
+using Quartet.Platform.Drawing;
+using Quartet.Platform.Scenes;
+using Quartet.Platform.UI;
+using Quartet.Scenes;
+using Quartet.Shell;
+
+namespace Quartet.Bubbles;
+
+/// <summary>The bubble game: the field with its ceiling and cannon, the bars, the notifications and the level panels.</summary>
+public static class BubbleScene
+{
+    public const string Name = "Game3";
+
+    /// <summary>The bubble game straight in play with a full board and the aim guide on (benchmarks, screenshots).</summary>
+    public const string InPlayName = "Game3InPlay";
+
+    /// <summary>The same, with one bubble kept in flight every frame (benchmarks).</summary>
+    public const string FlyingName = "Game3Flying";
+
+    // One world unit is one canvas pixel; the camera sits a little low so the top bar clears the field.
+    public const float CameraY = -8f;
+
+    public static readonly SoundClip Shot = new("bubbleShot");
+    public static readonly SoundClip Wall = new("bubbleWall");
+    public static readonly SoundClip BurstCue = new("bubbleBurst");
+    public static readonly SoundClip Stick = new("bubbleStick");
+    public static readonly SoundClip CeilingDrop = new("bubbleCeiling");
+
+    public static void BuildInPlay(Scene scene)
+    {
+        Build(scene);
+        scene.Create("QuickStart").AddComponent<BubbleQuickStart>();
+    }
+
+    public static void BuildFlying(Scene scene)
+    {
+        Build(scene);
+        scene.Create("QuickStart").AddComponent<BubbleQuickStart>().keepFlying = true;
+    }
+
+    public static void Build(Scene scene)
+    {
+        Camera camera = ShellParts.AddCamera(scene, BubblePictures.Backdrop);
+        camera.OrthographicSize = UiKit.Height / 2f;
+        camera.Transform.Position = new Vector3(0, CameraY, -10);
+        SceneObject ui = ShellParts.AddUi(scene, inMainMenu: false);
+        ShowPanels panels = ui.GetComponent<ShowPanels>()!;
+        Pause pause = ui.GetComponent<Pause>()!;
+        NotificationController notifications = ui.GetComponent<NotificationController>()!;
+
+        SceneObject sound = scene.Create("BubbleSound");
+        sound.AddComponent<SoundSource>();
+        sound.AddComponent<BubbleSoundPlayer>();
+
+        HighScore score = scene.Create("Score").AddComponent<HighScore>();
+        SceneObject board = scene.Create("Bubbles");
+        board.AddComponent<BubbleGrid>();
+        BubbleManager manager = board.AddComponent<BubbleManager>();
+        manager._highScore = score;
+        manager._inGameSound = ShellParts.Music;
+        manager.launchClip = Shot;
+        manager.reboundClip = Wall;
+        manager.destroyGroupClip = BurstCue;
+        manager.stickClip = Stick;
+        manager.newRootSoloClip = CeilingDrop;
+        manager.cannon = Sprite(scene, "Cannon", BubblePictures.CannonSprite, BubbleManager.GetShooterPosition(), 1);
+        manager.compressor = Sprite(scene, "Ceiling", BubblePictures.CeilingSprite, new Vector3(0, 331, -1), 5);
+        SceneObject fill = Sprite(scene, "CeilingFill", BubblePictures.FillSprite, new Vector3(0, 331, -1), 5);
+        fill.GetComponent<SpriteRenderer>()!.Color = new Rgba(28, 24, 62);
+        CeilingFill follow = fill.AddComponent<CeilingFill>();
+        follow.ceiling = manager.compressor;
+        follow.top = (UiKit.Height / 2f) + CameraY - 128f;
+        board.AddComponent<AimGuide>().manager = manager;
+
+        BubbleHud hud = BuildHud(scene, manager);
+        hud.manager = manager;
+        BuildNotification(scene, notifications);
+        BuildPanels(scene, panels, pause, manager);
+    }
+
+    private static SceneObject Sprite(Scene scene, string name, Sprite sprite, Vector3 at, int order)
+    {
+        SceneObject o = scene.Create(name);
+        o.Transform.Position = at;
+        SpriteRenderer r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.SortingOrder = order;
+        return o;
+    }
+
+    private static BubbleHud BuildHud(Scene scene, BubbleManager manager)
+    {
+        SceneObject hudObject = scene.Create("HUD");
+        BubbleHud hud = hudObject.AddComponent<BubbleHud>();
+        UiKit.Panel(scene, "TopBar", hudObject, new RectF(0, 0, UiKit.Width, 128), "white", 0, UiKit.Bar);
+        UiKit.IconButton(scene, "PauseButton", hudObject, new RectF(14, 14, 64, 64), "iconPause", manager.DoPause);
+        UiKit.IconButton(scene, "HelpButton", hudObject, new RectF(462, 14, 64, 64), "iconHelp", () => scene.Engine.CurrentScene.Find("UI")?.GetComponent<ShowPanels>()?.ShowHowToPlayPanel());
+
+        UiKit.Label(scene, "ScoreCaption", hudObject, new RectF(84, 10, 110, 22), "SCORE", 17, UiKit.SoftText);
+        manager._ScoreText = UiKit.Label(scene, "ScoreValue", hudObject, new RectF(84, 32, 110, 40), "0", 30, UiKit.Text, bold: true);
+        UiKit.Label(scene, "LevelCaption", hudObject, new RectF(194, 10, 76, 22), "LEVEL", 17, UiKit.SoftText);
+        manager._leveltext = UiKit.Label(scene, "LevelValue", hudObject, new RectF(194, 32, 76, 40), "1", 30, UiKit.Gold, bold: true);
+        UiKit.Label(scene, "PointsCaption", hudObject, new RectF(270, 10, 96, 22), "POINTS", 17, UiKit.SoftText);
+        hud.pointsText = UiKit.Label(scene, "PointsValue", hudObject, new RectF(270, 32, 96, 40), "0", 30, UiKit.Text, bold: true);
+        UiKit.Label(scene, "TimeCaption", hudObject, new RectF(366, 10, 90, 22), "TIME", 17, UiKit.SoftText);
+        manager._TimeText = UiKit.Label(scene, "TimeValue", hudObject, new RectF(366, 32, 90, 40), "1:40", 30, UiKit.Text, bold: true);
+        hud.shotsText = UiKit.Label(scene, "ShotsValue", hudObject, new RectF(0, 84, UiKit.Width, 24), "", 20, UiKit.SoftText);
+
+        UiSlider bar = scene.Create("TimeBar", hudObject).AddComponent<UiSlider>();
+        bar.Rect = new RectF(30, 112, UiKit.Width - 60, 8);
+        bar.Fill = UiKit.Primary;
+        manager._slider = bar;
+
+        UiKit.Label(scene, "NextCaption", hudObject, new RectF(60, 842, 140, 24), "Next · X", 18, UiKit.SoftText);
+        var popups = new UiLabel[BubbleHud.PopupCount];
+        for (int i = 0; i < popups.Length; i++)
+        {
+            popups[i] = UiKit.Label(scene, "Popup" + i, hudObject, new RectF(0, 0, 160, 48), "", 34, UiKit.Gold, bold: true);
+            popups[i].SceneObject.SetActive(false);
+        }
+
+        hud.popups = popups;
+        return hud;
+    }
+
+    private static void BuildNotification(Scene scene, NotificationController notifications)
+    {
+        UiPanel panel = UiKit.Panel(scene, "NotificationPanel", null, new RectF(40, 390, UiKit.Width - 80, 150));
+        panel.Layer = UiKit.NoticeLayer;
+        panel.Color = new Rgba(255, 255, 255, 235);
+        UiLabel text = UiKit.Label(scene, "NotificationText", panel.SceneObject, new RectF(20, 30, UiKit.Width - 120, 90), "", 36, UiKit.Text, bold: true);
+        text.Wrap = true;
+        panel.SceneObject.AddComponent<AutoDisableMe>()._time = 5f;
+        panel.SceneObject.SetActive(false);
+        notifications._notificationPanel = panel.SceneObject;
+        notifications._notificationText = text;
+    }
+
+    private static void BuildPanels(Scene scene, ShowPanels panels, Pause pause, BubbleManager manager)
+    {
+        panels.optionsTint = UiKit.Tint(scene, null);
+        BubbleLevelPanels ends = scene.Create("LevelPanels").AddComponent<BubbleLevelPanels>();
+        ends.manager = manager;
+        ends.panels = panels;
+        ends.tint = UiKit.Tint(scene, null, "EndTint");
+
+        ends.winPanel = UiKit.Dialog(scene, "WinPanel", null, "Board cleared!", 460, out _);
+        UiKit.Label(scene, "ScoreCaption", ends.winPanel, new RectF(40, 110, 180, 36), "Score", 26, UiKit.SoftText, TextAlign.Left);
+        ends.winScore = UiKit.Label(scene, "ScoreValue", ends.winPanel, new RectF(220, 106, 200, 44), "0", 36, UiKit.Text, TextAlign.Right, bold: true);
+        ends.winPoints = UiKit.Label(scene, "PointsLine", ends.winPanel, new RectF(0, 166, UiKit.Width - 80, 34), "", 24, UiKit.Gold);
+        UiKit.Button(scene, "WinNext", ends.winPanel, new RectF(100, 236, 260, 84), "Next level", ends.NextLevel, icon: "iconPlay");
+        UiKit.Button(scene, "WinMenu", ends.winPanel, new RectF(100, 336, 260, 80), "Menu", ends.ToMenu, UiKit.Secondary, "iconMenu");
+
+        ends.losePanel = UiKit.Dialog(scene, "LosePanel", null, "Too close!", 460, out _);
+        UiLabel why = UiKit.Label(scene, "Why", ends.losePanel, new RectF(30, 96, UiKit.Width - 140, 60), "The bubbles reached the cannon.", 24, UiKit.SoftText);
+        why.Wrap = true;
+        ends.loseScore = UiKit.Label(scene, "ScoreValue", ends.losePanel, new RectF(0, 160, UiKit.Width - 80, 44), "0", 36, UiKit.Text, bold: true);
+        UiKit.Button(scene, "LoseRetry", ends.losePanel, new RectF(100, 236, 260, 84), "Retry", ends.Retry, icon: "iconRestart");
+        UiKit.Button(scene, "LoseMenu", ends.losePanel, new RectF(100, 336, 260, 80), "Menu", ends.ToMenu, UiKit.Secondary, "iconMenu");
+
+        ends.donePanel = UiKit.Dialog(scene, "DonePanel", null, "All levels done!", 460, out _);
+        UiLabel done = UiKit.Label(scene, "Text", ends.donePanel, new RectF(30, 100, UiKit.Width - 140, 100), "You have cleared every bubble level.", 26, UiKit.SoftText);
+        done.Wrap = true;
+        UiKit.Button(scene, "DoneLast", ends.donePanel, new RectF(100, 236, 260, 84), "Last level", ends.PlayLastLevel, icon: "iconRestart");
+        UiKit.Button(scene, "DoneMenu", ends.donePanel, new RectF(100, 336, 260, 80), "Menu", ends.ToMenu, UiKit.Secondary, "iconMenu");
+
+        ends.failedPanel = UiKit.Dialog(scene, "LoadFailedPanel", null, "Sorry", 440, out _);
+        ends.failedText = UiKit.Label(scene, "Text", ends.failedPanel, new RectF(30, 100, UiKit.Width - 140, 180), "The bubble levels could not be read.", 24, UiKit.Text);
+        ends.failedText.Wrap = true;
+        UiKit.Button(scene, "FailedMenu", ends.failedPanel, new RectF(100, 320, 260, 84), "Menu", ends.ToMenu, icon: "iconBack");
+
+        panels.pausePanel = UiKit.Dialog(scene, "PausePanel", null, "Paused", 520, out _);
+        UiKit.Button(scene, "Resume", panels.pausePanel, new RectF(100, 110, 260, 80), "Resume", pause.UnPause, icon: "iconPlay");
+        UiKit.Button(scene, "PauseRestart", panels.pausePanel, new RectF(100, 205, 260, 80), "Restart", () =>
+        {
+            pause.UnPause();
+            ends.RestartLevel();
+        }, UiKit.Secondary, "iconRestart");
+        UiKit.Button(scene, "PauseMainMenu", panels.pausePanel, new RectF(100, 300, 260, 80), "Main menu", () =>
+        {
+            pause.UnPause();
+            panels.MoveToMainMenu();
+        }, UiKit.Warm, "iconBack");
+        UiKit.Switch(scene, "PauseSound", panels.pausePanel, new RectF(130, 410, 76, 76), music: false);
+        UiKit.Switch(scene, "PauseMusic", panels.pausePanel, new RectF(254, 410, 76, 76), music: true);
+
+        panels.howToPlayPanel = UiKit.Dialog(scene, "HowToPlayPanel", null, "How to play", 640, out _);
+        UiLabel how = UiKit.Label(scene, "Text", panels.howToPlayPanel, new RectF(30, 100, UiKit.Width - 140, 400),
+            "Aim with the mouse and click to shoot. Three or more of a colour burst, and whatever no longer hangs from the top falls.\n\nEvery fourth shot the ceiling comes down a row: clear the board before the bubbles reach the cannon.\n\nKeys: Left/Right aim, Space shoot, X swap, Esc pause.", 24, UiKit.SoftText);
+        how.Wrap = true;
+        UiKit.Button(scene, "CloseHowToPlay", panels.howToPlayPanel, new RectF(100, 530, 260, 80), "Got it", panels.HideHowToPlayPanel);
+    }
+}

@@ -1,0 +1,164 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Quartet.EndToEnd.Harness;
+
+namespace Quartet.EndToEnd;
+
+/// <summary>The bubble game in the real window: opened from the menu, aimed and shot with the real mouse, won, and on to the next level.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class BubbleWindowTests
+{
+    // The burst cue ends on a bell tone of this pitch (the A two octaves above concert A, MIDI 93).
+    private const double BurstBellHz = 1760;
+
+    [WindowFact]
+    public void Real_shots_burst_groups_that_are_seen_and_heard_and_a_won_level_leads_to_the_next()
+    {
+        string conf = Path.Combine(Path.GetTempPath(), $"quartet-bubble-alsoft-{Guid.NewGuid():N}.conf");
+        string wave = Path.ChangeExtension(conf, ".wav");
+        File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wave}\n");
+        try
+        {
+            Play(conf, wave);
+        }
+        finally
+        {
+            File.Delete(conf);
+            File.Delete(wave);
+        }
+    }
+
+    private static void Play(string conf, string wave)
+    {
+        using AppProcess app = AppProcess.Launch([], new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "", ["ALSOFT_CONF"] = conf });
+        Assert.True(app.WaitForScene("MainMenu"), app.ToString());
+        Set(app, "MUSICONOFF", "off");
+        Set(app, "SFXONOFF", "on");
+        Set(app, "level", "0");
+        app.ClickObject("Game3");
+        Assert.True(app.WaitForScene("Game3"), app.ToString());
+        Assert.True(WaitFor(() => Field(app, "CanShoot")?.GetValue<bool>() == true, 20), "play never began");
+
+        bool burstChecked = false;
+        for (int shot = 0; shot < 40 && app.Find("WinPanel") is null; shot++)
+        {
+            if (!WaitFor(() => Field(app, "CanShoot")?.GetValue<bool>() == true || app.Find("WinPanel") is not null, 5) || app.Find("WinPanel") is not null)
+            {
+                break;
+            }
+
+            JsonArray aim = Call(app, "SuggestedAim")!.AsArray();
+            if (aim[1]!.GetValue<float>() > 0.5f)
+            {
+                app.PressKey("x");
+            }
+
+            int points = Field(app, "LevelPoints")!.GetValue<int>();
+            Picture before = app.Screenshot("bubble-before");
+            long mark = WaveFile.Length(wave);
+            (int x, int y) = Client(app, Call(app, "AimCanvasPoint", aim[0]!.GetValue<float>())!.AsArray());
+            RealShot(app, x, y);
+            Assert.True(WaitFor(() => Field(app, "_fired")?.GetValue<bool>() == false || app.Find("WinPanel") is not null, 5), "the shot never parked");
+
+            if (!burstChecked && Field(app, "LevelPoints")!.GetValue<int>() > points)
+            {
+                burstChecked = true;
+                Thread.Sleep(1200);
+                Picture after = app.Screenshot("bubble-after");
+                (int bx, int by) = Client(app, Call(app, "LastBurstCanvasPoint")!.AsArray());
+                Assert.True(Difference(before, after, bx, by, 18) > 40, $"the group at {bx},{by} still looks the same");
+                Assert.True(WaitFor(() => ToneDetector.LongestRun(wave, BurstBellHz, mark) >= 0.06, 5), "the burst cue was not heard");
+            }
+        }
+
+        Assert.True(burstChecked, "no shot burst a group");
+        Assert.True(WaitFor(() => app.Find("WinPanel") is not null, 8), "no win panel");
+        Thread.Sleep(400);
+        Picture won = app.Screenshot("bubble-win");
+        ClientRect panel = app.Find("WinPanel")!.Value;
+        Assert.True(won.InkShare(panel.X, panel.Y, panel.Width, panel.Height) > 0.05, "nothing drawn on the win panel");
+        Assert.Equal("1", Get(app, "level"));
+
+        app.ClickObject("WinNext");
+        Assert.True(WaitFor(() => app.Find("WinPanel") is null, 3), "the win panel stayed");
+        Assert.Equal(1, Field(app, "_levelNumber")!.GetValue<int>());
+        Assert.True(WaitFor(() => Field(app, "CanShoot")?.GetValue<bool>() == true, 20), "the next level never began");
+        Picture next = app.Screenshot("bubble-next");
+        Assert.True(next.DistinctColours() > 200, "the next level looks blank");
+    }
+
+    /// <summary>Mean difference of the colours in a square around a point, 0 to 255.</summary>
+    private static double Difference(Picture a, Picture b, int cx, int cy, int half)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int y = Math.Max(0, cy - half); y < Math.Min(a.Height, cy + half); y++)
+        {
+            for (int x = Math.Max(0, cx - half); x < Math.Min(a.Width, cx + half); x++)
+            {
+                var p = a.At(x, y);
+                var q = b.At(x, y);
+                sum += (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B)) / 3.0;
+                n++;
+            }
+        }
+
+        return n == 0 ? 0 : sum / n;
+    }
+
+    private static void RealShot(AppProcess app, int x, int y)
+    {
+        ClientRect w = app.Window();
+        Xdotool(app, "mousemove", Str(w.X + x), Str(w.Y + y));
+        Thread.Sleep(80);
+        Xdotool(app, "mousedown", "1");
+        Thread.Sleep(90);
+        Xdotool(app, "mouseup", "1");
+        Thread.Sleep(60);
+    }
+
+    private static (int X, int Y) Client(AppProcess app, JsonArray canvasPoint)
+    {
+        JsonObject w = app.Client.Ok(new { cmd = "window" });
+        JsonArray canvas = w["canvas"]!.AsArray();
+        double scale = w["scale"]!.GetValue<double>();
+        return ((int)Math.Round(canvas[0]!.GetValue<double>() + (canvasPoint[0]!.GetValue<double>() * scale)),
+            (int)Math.Round(canvas[1]!.GetValue<double>() + (canvasPoint[1]!.GetValue<double>() * scale)));
+    }
+
+    private static void Set(AppProcess app, string key, string value) => app.Client.Ok(new { cmd = "set", key, type = "string", value });
+
+    private static string Get(AppProcess app, string key) =>
+        app.Client.Ok(new { cmd = "get", key, type = "string" })["value"]!.GetValue<string>();
+
+    private static JsonNode? Field(AppProcess app, string field) =>
+        app.Client.Ok(new { cmd = "field", @object = "Bubbles", component = "BubbleManager", field })["value"];
+
+    private static JsonNode? Call(AppProcess app, string method, params object[] args) =>
+        app.Client.Ok(new { cmd = "call", @object = "Bubbles", component = "BubbleManager", method, args })["value"];
+
+    private static void Xdotool(AppProcess app, params string[] args)
+    {
+        var r = Tools.Run("xdotool", args, TimeSpan.FromSeconds(10), app.Display);
+        Assert.True(r.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {r.Output}");
+    }
+
+    private static string Str(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private static bool WaitFor(Func<bool> condition, double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Thread.Sleep(80);
+        }
+
+        return condition();
+    }
+}

@@ -1,0 +1,270 @@
+using System.Numerics;
+using Quartet.Bubbles;
+using Quartet.Platform.Input;
+using Index = Quartet.Bubbles.Index;
+
+namespace Quartet.Tests.Bubbles;
+
+/// <summary>The bubble game played on the headless host through the real pointer and keys.</summary>
+[Collection(Quartet.Tests.Pipes.PipeSceneCollection.Name)]
+public class BubbleSceneTests
+{
+    private const string Empty = "--------";
+
+    /// <summary>A text whose level 0 is a dummy and level 1 is the given rows (padded to ten).</summary>
+    private static string Text(params string[][] levels)
+    {
+        var blocks = new List<string>();
+        foreach (string[] rows in levels)
+        {
+            blocks.Add(string.Join("\n", rows.Concat(Enumerable.Repeat(Empty, 10 - rows.Length))));
+        }
+
+        return string.Join("\n\n", blocks) + "\n";
+    }
+
+    private static readonly string[] Dummy = ["0"];
+
+    // Two-colour stripes: a shot of either colour bursts somewhere.
+    private static readonly string[] Stripes = ["00110011", "0011001-", "11001100"];
+
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(60f)]
+    [InlineData(120f)]
+    [InlineData(30f)]
+    [InlineData(20f)]
+    [InlineData(160f)]
+    public void An_aimed_shot_parks_in_the_cell_the_guide_showed(float angle)
+    {
+        var game = new BubbleGameHarness(Text(Dummy, ["01234567", "7654321-", "2345670-"]));
+        game.WaitForPlay();
+        game.Host.Input.PointerDown(game.AimPoint(angle));
+        game.Host.Step();
+        game.Guide.Refresh();
+        Index predicted = game.Guide.Path.Cell;
+        Bubble shot = game.Manager._shooter!;
+        Assert.Equal(angle, game.Manager._shootingAngle, 0.01f);
+        if (angle is 20f or 160f)
+        {
+            Assert.True(game.Guide.Path.BounceCount > 0);
+        }
+
+        game.Host.Input.PointerUp();
+        game.Host.Step();
+        game.WaitUntilParked();
+
+        Assert.Same(shot, game.Manager._grid!.Get(predicted));
+    }
+
+    [Fact]
+    public void No_shot_leaves_during_the_notifications_or_the_pause_or_from_a_click_on_a_button()
+    {
+        var game = new BubbleGameHarness(Text(Dummy, Stripes));
+        Assert.Equal(BubbleManager.GameState.NOTIFICATION, BubbleGameHarness.State);
+        game.Shoot(90f);
+        Assert.False(game.Manager._fired);
+        Assert.Equal(0, game.Host.Audio.Count("bubbleShot"));
+
+        game.WaitForPlay();
+        game.Host.Click("PauseButton");
+        Assert.True(game.IsActive("PausePanel"));
+        game.Host.Tap(new Vector2(270, 900));
+        Assert.False(game.Manager._fired);
+        game.Host.Click("Resume");
+
+        // The press lands on the pause button, over the field: the pause opens and nothing fires.
+        game.Host.Click("PauseButton");
+        Assert.False(game.Manager._fired);
+        game.Host.Click("Resume");
+        game.Host.PressKey(Key.Space);
+        Assert.True(game.Manager._fired);
+        Assert.Equal(1, game.Host.Audio.Count("bubbleShot"));
+    }
+
+    [Fact]
+    public void The_bot_wins_a_shipped_level_and_the_win_is_stored_reported_and_offers_the_next_level()
+    {
+        var game = new BubbleGameHarness(level: 1);
+        game.Host.Store.SetString("score", "1200");
+        string[] level2 = LevelRows(2);
+        var bot = new BubbleAutoPlay(game.Host);
+        int shots = bot.PlayLevel(90);
+
+        Assert.Equal(BubbleManager.GameState.WIN, BubbleGameHarness.State);
+        Assert.InRange(shots, 1, 90);
+        Assert.Equal("1700", game.Host.Store.GetString("score"));
+        Assert.Equal("2", game.Host.Store.GetString("level"));
+        Assert.Equal("6200", game.Host.Store.GetString("levelMinValueToCross"));
+        Assert.True(game.Host.Store.GetInt(BubbleManager.BestKey(1)) > 0);
+        var (name, values) = Assert.Single(game.Host.Analytics.Events);
+        Assert.Equal("gameOver", name);
+        Assert.Equal(["Levels", "Scores", "win"], values.Select(v => v.Key));
+        Assert.Equal(1, values[0].Value);
+        Assert.Equal("WIN", values[2].Value);
+        Assert.Null(game.Manager._shooter);
+
+        Assert.True(game.Host.RunUntil(() => game.IsActive("WinPanel"), 3f));
+        Assert.Equal(1, game.Host.Audio.Count("win"));
+        game.Host.Click("WinNext");
+        Assert.False(game.IsActive("WinPanel"));
+        Assert.Equal(2, game.Manager._levelNumber);
+        Assert.Equal(level2, game.Rows());
+        Assert.NotNull(game.Manager._shooter);
+        Assert.Equal(BubbleManager.GameState.NOTIFICATION, BubbleGameHarness.State);
+        game.WaitForPlay();
+    }
+
+    [Fact]
+    public void The_ceiling_comes_down_until_the_bubbles_reach_the_lose_row_then_retry_lays_out_the_same_level()
+    {
+        // Eight colours with no two alike side by side: shots rarely burst.
+        string[] tall = ["01234567", "4567012-", "23456701", "6701234-", "45670123", "0123456-", "67012345", "2345670-", "01234567", "4567012-"];
+        var game = new BubbleGameHarness(Text(Dummy, tall));
+        game.Host.Store.SetString("score", "300");
+        game.WaitForPlay();
+        game.Manager.timeBeforeNewRoot = 0;
+        int shots = 0;
+        while (BubbleGameHarness.State == BubbleManager.GameState.INGAME && shots < 30)
+        {
+            game.Shoot(shots % 2 == 0 ? 35f : 145f);
+            game.WaitUntilParked();
+            shots++;
+        }
+
+        Assert.Equal(BubbleManager.GameState.LOSE, BubbleGameHarness.State);
+        Assert.True(game.Manager._compressorLevel >= 1);
+        Assert.True(game.Manager._grid!.MaxRow + game.Manager._compressorLevel >= 14);
+        Assert.Equal(330.975f - (game.Manager._compressorLevel * 46.765f), game.Manager._boundRect.top, 0.01f);
+        var (name, values) = Assert.Single(game.Host.Analytics.Events);
+        Assert.Equal("gameOver", name);
+        Assert.Equal("LOSE", values[2].Value);
+        Assert.Equal("300", game.Host.Store.GetString("score"));
+        Assert.Equal("1", game.Host.Store.GetString("level"));
+        Assert.Equal("6000", game.Host.Store.GetString("levelMinValueToCross"));
+
+        Assert.True(game.Host.RunUntil(() => game.IsActive("LosePanel"), 3f));
+        game.Host.Click("LoseRetry");
+        Assert.Equal(1, game.Manager._levelNumber);
+        Assert.Equal(0, game.Manager._compressorLevel);
+        Assert.Equal(tall, game.Rows());
+        game.WaitForPlay();
+    }
+
+    [Fact]
+    public void The_fourth_park_drops_the_ceiling_by_one_row_pitch()
+    {
+        var game = new BubbleGameHarness(Text(Dummy, ["01234567"]));
+        game.WaitForPlay();
+        SceneObjectY ceiling = new(game);
+        float start = ceiling.Y;
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.Equal(0, game.Manager._compressorLevel);
+            game.Shoot(i % 2 == 0 ? 50f : 130f);
+            game.WaitUntilParked();
+        }
+
+        Assert.Equal(1, game.Manager._compressorLevel);
+        Assert.Equal(284.210f, game.Manager._boundRect.top, 0.01f);
+        Assert.Equal(start - 46.765f, ceiling.Y, 0.01f);
+        Assert.Equal(257.210f, game.Manager._grid!.Get(0, 0)!.Transform.Position.Y, 0.01f);
+        Assert.Equal(1, game.Host.Audio.Count("bubbleCeiling"));
+    }
+
+    [Fact]
+    public void Bursts_and_falls_end_and_leave_nothing_behind()
+    {
+        var game = new BubbleGameHarness(Text(Dummy, ["00000000", "1111111-"]));
+        game.WaitForPlay();
+        game.Manager._shooter!.type = 2;
+        game.Shoot(90f);
+        game.WaitUntilParked();
+        Assert.True(game.FallingPieces() > 0);
+        Assert.True(game.Host.Scene.FindComponent<BubbleHud>()!.ActivePopups > 0);
+        Assert.Equal(1, game.Host.Audio.Count("bubbleBurst"));
+
+        game.Host.RunFor(FallEffect.MaxLifetime + 0.5f);
+        Assert.Equal(0, game.FallingPieces());
+        Assert.Equal(0, game.Host.Scene.FindComponent<BubbleHud>()!.ActivePopups);
+    }
+
+    [Fact]
+    public void Random_cells_take_the_level_own_colours_even_as_the_first_cell()
+    {
+        var game = new BubbleGameHarness(Text(Dummy, ["**3*5***", "*******-"]));
+        BubbleField f = game.Manager._grid!.Field;
+        for (int c = 0; c < 8; c++)
+        {
+            Assert.Contains(f.Get(0, c), new[] { 4, 6 });
+        }
+
+        var none = new BubbleGameHarness(Text(Dummy, ["xxxx"]));
+        Assert.All(Enumerable.Range(0, 4), c => Assert.Contains(none.Manager._grid!.Field.Get(0, c), new[] { 1, 2, 3 }));
+    }
+
+    [Fact]
+    public void Past_the_last_level_the_panel_says_so_and_offers_the_last_level()
+    {
+        var game = new BubbleGameHarness(Text(Dummy, Stripes), level: 5);
+        Assert.True(game.IsActive("DonePanel"));
+        Assert.Equal(0, game.Manager._grid!.Count);
+        game.Host.Click("DoneLast");
+        Assert.Equal(1, game.Manager._levelNumber);
+        Assert.Equal("1", game.Host.Store.GetString("level"));
+        Assert.Equal(Stripes.Concat(Enumerable.Repeat(Empty, 7)), game.Rows());
+        game.WaitForPlay();
+    }
+
+    [Fact]
+    public void A_broken_level_text_shows_why_and_the_way_back()
+    {
+        var game = new BubbleGameHarness(Text(Dummy) + "\n012345670\n");
+        Assert.True(game.IsActive("LoadFailedPanel"));
+        Assert.Contains("line 12", game.Manager.LevelError);
+        game.Host.Click("FailedMenu");
+        game.Host.Step();
+        Assert.Equal("MainMenu", game.Host.Scene.Name);
+    }
+
+    [Fact]
+    public void Keys_turn_the_aim_swap_the_bubbles_and_shoot()
+    {
+        var game = new BubbleGameHarness(Text(Dummy, Stripes));
+        game.WaitForPlay();
+        game.Host.Input.Hold(Key.Left);
+        game.Host.RunFor(0.5f);
+        game.Host.Input.Release(Key.Left);
+        Assert.InRange(game.Manager._shootingAngle, 120f, 135f);
+
+        int shot = game.Manager._shooter!.type, next = game.Manager._next!.type;
+        game.Host.PressKey(Key.X);
+        Assert.Equal((next, shot), (game.Manager._shooter!.type, game.Manager._next!.type));
+
+        game.Host.PressKey(Key.Enter);
+        Assert.True(game.Manager._fired || game.Manager.LevelShots == 1);
+    }
+
+    [Fact]
+    public void A_frame_of_play_with_the_guide_on_allocates_nothing()
+    {
+        var game = new BubbleGameHarness(level: 40);
+        game.WaitForPlay();
+        game.Host.Input.MoveTo(game.AimPoint(70f));
+        game.Host.Step(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.Step(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static string[] LevelRows(int level)
+    {
+        LevelData data = LevelText.Parse(new Quartet.Platform.Resources.EmbeddedResources(typeof(BubbleManager).Assembly).LoadText(Levels.ResourceName)!, out _)![level];
+        return Enumerable.Range(0, 10).Select(r => new string(Enumerable.Range(0, 8).Select(c => data.data[r, c]).ToArray())).ToArray();
+    }
+
+    private sealed class SceneObjectY(BubbleGameHarness game)
+    {
+        public float Y => game.Host.Scene.Find("Ceiling")!.Transform.Position.Y;
+    }
+}

@@ -1,0 +1,80 @@
+using Quartet.Bubbles;
+
+namespace Quartet.Tests.Bubbles;
+
+public class LevelTextTests
+{
+    private static List<string> Lines(string text)
+    {
+        var reader = new LineReader(text);
+        var lines = new List<string>();
+        while (reader.ReadLine() is { } line)
+        {
+            lines.Add(line);
+        }
+
+        return lines;
+    }
+
+    [Theory]
+    [InlineData("a\nb", new[] { "a", "b" })]
+    [InlineData("a\rb", new[] { "a", "b" })]
+    [InlineData("a\r\nb", new[] { "a", "b" })]
+    [InlineData("a\n\rb", new[] { "a", "", "b" })]
+    [InlineData("a\n", new[] { "a" })]
+    [InlineData("a\r\n\r\n", new[] { "a", "" })]
+    [InlineData("\n", new[] { "" })]
+    [InlineData("", new string[0])]
+    public void Line_breaks(string text, string[] expected) => Assert.Equal(expected, Lines(text));
+
+    private static string Block(char fill = '0') => string.Concat(Enumerable.Repeat(new string(fill, 8) + "\n", 10));
+
+    [Theory]
+    [InlineData(10, false, 1)]
+    [InlineData(10, true, 1)]
+    [InlineData(20, true, 1)]
+    [InlineData(21, true, 2)]
+    [InlineData(21, false, 2)]
+    [InlineData(9, true, 0)]
+    public void Levels_are_ten_lines_and_a_separator(int lines, bool breakAtEnd, int levels)
+    {
+        string text = string.Join("\n", Enumerable.Range(0, lines).Select(i => i == 10 ? "01234567" : "0-0-0-0-")) + (breakAtEnd ? "\n" : "");
+        List<LevelData>? parsed = LevelText.Parse(text, out string? error);
+        Assert.Null(error);
+        Assert.Equal(levels, parsed!.Count);
+    }
+
+    [Fact]
+    public void A_row_is_trimmed_and_loses_its_spaces_but_keeps_other_inner_white_space()
+    {
+        string text = "  0 1 2 3\t\n" + "\n" + "0\t1\n" + string.Concat(Enumerable.Repeat("-\n", 7));
+        LevelData level = Assert.Single(LevelText.Parse(text, out _)!);
+        Assert.Equal("0123----", Row(level, 0));
+        Assert.Equal("--------", Row(level, 1));
+        Assert.Equal("0\t1-----", Row(level, 2));
+        Assert.Equal("--------", Row(level, 10));
+        Assert.Equal(0, LevelData.ColourOf('\t'));
+        Assert.Equal(1, LevelData.ColourOf('0'));
+        Assert.Equal(8, LevelData.ColourOf('7'));
+        Assert.Equal(-1, LevelData.ColourOf('-'));
+    }
+
+    [Fact]
+    public void Carriage_returns_alone_load_the_same_as_line_feeds()
+    {
+        string lf = Block('1') + "sep\n" + Block('2');
+        List<LevelData> a = LevelText.Parse(lf, out _)!;
+        List<LevelData> b = LevelText.Parse(lf.Replace('\n', '\r'), out _)!;
+        Assert.Equal(2, a.Count);
+        Assert.Equal(a.Select(l => Row(l, 0)), b.Select(l => Row(l, 0)));
+    }
+
+    [Fact]
+    public void A_row_longer_than_the_field_stops_the_parse_with_its_place()
+    {
+        Assert.Null(LevelText.Parse(Block() + "\n" + "012345670\n" + Block(), out string? error));
+        Assert.Contains("line 12", error);
+    }
+
+    private static string Row(LevelData level, int row) => new(Enumerable.Range(0, 8).Select(c => level.data[row, c]).ToArray());
+}
