@@ -38,5 +38,17 @@ public sealed class GemCounter : Component
         return label;
     }
 
+    /// <summary>A gem picture with the total beside it, for a bar that has no gem button.</summary>
+    public static UiLabel AddWithIcon(Scene scene, SceneObject parent, float x, float y)
+    {
+        UiImage icon = scene.Create("GemIcon", parent).AddComponent<UiImage>();
+        icon.Rect = new RectF(x, y, 36, 36);
+        icon.Picture = "iconGem";
+        icon.Color = UiKit.Gold;
+        UiLabel label = Add(scene, parent, new RectF(x + 40, y + 2, 80, 32));
+        label.Align = TextAlign.Left;
+        return label;
+    }
+
     private void Show(int total) => label?.Text = TextCache.Number(total);
 }

@@ -49,7 +49,7 @@ public static class GemShopPanel
                 {
                     status.Text = "Not enough gems";
                 }
-            }, UiKit.Secondary, "iconGem", 24);
+            }, UiKit.Secondary, o.Icon, 24);
             y += 76;
         }
 
