@@ -23,11 +23,8 @@ namespace Quartet.Platform.Desktop;
 /// </summary>
 public sealed class DesktopHost : Game, IAutomationHost
 {
-    private const int MaxStepsPerFrame = 5;
-    private const double SnapSeconds = 0.0005;
-
-    // Where v-sync does not hold frames back (virtual screens), frames are capped here instead.
-    private const double MinFrameSeconds = 1.0 / 240.0;
+    // A still picture is shown again this often, in case the window was covered meanwhile.
+    private const double RepresentSeconds = 0.5;
 
     private static readonly Rgba DefaultBackground = new(30, 34, 48);
 
@@ -35,33 +32,27 @@ public sealed class DesktopHost : Game, IAutomationHost
     private readonly DesktopInput _input;
     private readonly DesktopHostOptions _options;
     private readonly GraphicsDeviceManager _graphics;
-    private readonly RendererOrder _order = new();
+    private readonly StepDriver _steps;
     private readonly FrameStats _stats = new();
-    private readonly List<(string Path, AutomationRequest Request)> _captures = new();
+    private readonly FrameCapture _captures = new();
     private readonly StringBuilder _overlayText = new(128);
+    private readonly Action<QuadBatch> _drawOverlay;
     private readonly BenchRecorder? _bench;
-    private readonly Task<AtlasPages> _painting;
+    private Task<AtlasPages>? _painting;
     private PictureAtlas? _atlas;
     private Fonts? _fonts;
-    private QuadBatch? _batch;
-    private WorldDrawer? _world;
-    private LitMeshPass? _lit;
-    private UiDrawer? _ui;
-    private RenderTarget2D? _stillTarget;
-    private SpriteBatch? _blit;
-    private ulong _lastSignature;
-    private ulong _stillSignature;
-    private bool _stillValid;
-    private AutomationServer? _automation;
-    private AutomationCommands? _commands;
-    private double _accumulator;
+    private FramePainter? _painter;
+    private AutomationLink? _automation;
     private long _lastFrameTicks;
+    private long _lastShownTicks;
     private long _lastAllocated;
     private int _drawCalls;
+    private int _benchFrame;
     private bool _overlay;
     private bool _fullscreenWanted;
     private bool _resizing;
     private bool _shutDown;
+    private bool _wasActive;
     private volatile bool _signalled;
     private readonly PosixSignalRegistration[] _signals = [];
     private Point _windowedSize = new(540, 960);
@@ -71,6 +62,8 @@ public sealed class DesktopHost : Game, IAutomationHost
         _engine = engine;
         _input = input;
         _options = options;
+        _steps = new StepDriver(engine);
+        _drawOverlay = DrawOverlay;
         // The pictures are painted while the window and graphics device come up.
         _painting = Task.Run(() => AtlasPages.Paint(engine.Pictures, engine.Log));
         bool bench = options.BenchFrames > 0;
@@ -85,7 +78,8 @@ public sealed class DesktopHost : Game, IAutomationHost
             PreferredBackBufferHeight = (int)engine.ScreenSize.Y,
             SynchronizeWithVerticalRetrace = !bench,
             HardwareModeSwitch = false,
-            PreferredDepthStencilFormat = DepthFormat.Depth24,
+            // Frames are drawn into a kept picture (with depth when needed) and copied here.
+            PreferredDepthStencilFormat = DepthFormat.None,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         IsFixedTimeStep = false;
@@ -98,11 +92,12 @@ public sealed class DesktopHost : Game, IAutomationHost
         _input.Attach(Window);
         Exiting += (_, _) => Shutdown();
 
-        // A terminal's Ctrl+C or a session's SIGTERM closes the app as its quit button does, settings saved.
+        // A terminal's Ctrl+C or hang-up, or a session's SIGTERM, closes the app as its quit button does, settings saved.
         _signals =
         [
             PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
             PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal),
         ];
     }
 
@@ -116,7 +111,7 @@ public sealed class DesktopHost : Game, IAutomationHost
 
     public int? AutomationPort => _automation?.Port;
 
-    public void CaptureNextFrame(string path, AutomationRequest request) => _captures.Add((path, request));
+    public void CaptureNextFrame(string path, AutomationRequest request) => _captures.Add(path, request);
 
     public void Quit() => _engine.Quit();
 
@@ -139,22 +134,18 @@ public sealed class DesktopHost : Game, IAutomationHost
     protected override void LoadContent()
     {
         var clock = Stopwatch.StartNew();
-        AtlasPages painted = _painting.GetAwaiter().GetResult();
+        AtlasPages painted = _painting!.GetAwaiter().GetResult();
         long paintedMs = clock.ElapsedMilliseconds;
         _atlas = new PictureAtlas(GraphicsDevice, painted, _engine.Log);
         _fonts = new Fonts(_atlas, _engine.Log);
-        _batch = new QuadBatch(GraphicsDevice);
-        _world = new WorldDrawer(_atlas, _engine.Log);
-        _lit = new LitMeshPass(GraphicsDevice);
-        _ui = new UiDrawer(_atlas, _fonts, _engine.Log);
+        _painter = new FramePainter(GraphicsDevice, _engine, _atlas, _fonts, _engine.Log);
         _engine.Log.Info($"atlas: {_atlas.PictureCount} pictures on {_atlas.PageCount} page(s) of {_atlas.PageSize} px; waited {paintedMs} ms for painting, {clock.ElapsedMilliseconds - paintedMs} ms to upload");
+
+        // The painted pixels are on the GPU now: let them go.
+        _painting = null;
         if (_options.AutomationPort is int port && _bench is null)
         {
-            _automation = AutomationServer.TryStart(port, _engine.Log);
-            if (_automation is not null)
-            {
-                _commands = new AutomationCommands(_engine, this);
-            }
+            _automation = AutomationLink.TryStart(port, _engine, this, _engine.Log);
         }
 
         _lastFrameTicks = Stopwatch.GetTimestamp();
@@ -164,12 +155,13 @@ public sealed class DesktopHost : Game, IAutomationHost
     protected override void Update(GameTime gameTime)
     {
         long now = Stopwatch.GetTimestamp();
-        if (_bench is null && _graphics.SynchronizeWithVerticalRetrace)
+        if (_bench is null)
         {
-            double since = Stopwatch.GetElapsedTime(_lastFrameTicks, now).TotalSeconds;
-            if (since < MinFrameSeconds)
+            // Where v-sync holds frames back this sleeps for nothing; elsewhere it keeps to the display's rate.
+            TimeSpan sleep = StepDriver.SleepBefore(Stopwatch.GetElapsedTime(_lastFrameTicks, now).TotalSeconds, _steps.FramePeriod);
+            if (sleep > TimeSpan.Zero)
             {
-                Thread.Sleep(TimeSpan.FromSeconds(MinFrameSeconds - since));
+                Thread.Sleep(sleep);
                 now = Stopwatch.GetTimestamp();
             }
         }
@@ -181,14 +173,23 @@ public sealed class DesktopHost : Game, IAutomationHost
             ToggleFullscreen();
         }
 
-        MouseState mouse = Mouse.GetState();
-        if (IsActive && GlobalPointer.TryGet(out int gx, out int gy))
+        if (_bench is { DrawsScene: true } && _options.BenchPointer is { } script)
         {
-            Rectangle client = Window.ClientBounds;
-            mouse = new MouseState(gx - client.X, gy - client.Y, mouse.ScrollWheelValue, mouse.LeftButton, mouse.MiddleButton, mouse.RightButton, mouse.XButton1, mouse.XButton2);
+            (System.Numerics.Vector2 at, bool held) = script(_benchFrame++);
+            _input.SampleCanvas(at, held);
+        }
+        else
+        {
+            MouseState mouse = Mouse.GetState();
+            if (IsActive && GlobalPointer.TryGet(out int gx, out int gy))
+            {
+                Rectangle client = Window.ClientBounds;
+                mouse = new MouseState(gx - client.X, gy - client.Y, mouse.ScrollWheelValue, mouse.LeftButton, mouse.MiddleButton, mouse.RightButton, mouse.XButton1, mouse.XButton2);
+            }
+
+            _input.Sample(mouse, Letterbox, IsActive);
         }
 
-        _input.Sample(mouse, Letterbox, IsActive);
         if (_bench is not null)
         {
             if (_bench.DrawsScene)
@@ -198,8 +199,8 @@ public sealed class DesktopHost : Game, IAutomationHost
         }
         else
         {
-            ServeAutomation();
-            RunSteps(gameTime.ElapsedGameTime.TotalSeconds);
+            _automation?.Serve();
+            _steps.Run(gameTime.ElapsedGameTime.TotalSeconds);
             if (_engine.Audio is DesktopAudio audio)
             {
                 audio.Pump();
@@ -216,124 +217,67 @@ public sealed class DesktopHost : Game, IAutomationHost
         }
 
         base.Update(gameTime);
+        if (!WantsDrawing(now))
+        {
+            // Nothing on screen changed: no drawing and no presenting until something does.
+            _drawCalls = 0;
+            SuppressDraw();
+        }
     }
 
     protected override void Draw(GameTime gameTime)
     {
         GraphicsDevice device = GraphicsDevice;
         PresentationParameters pp = device.PresentationParameters;
-        Letterbox = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, _engine.ScreenSize);
-        Scene scene = _engine.CurrentScene;
-        Camera? camera = scene.MainCamera;
-        Rgba background = camera?.Background ?? DefaultBackground;
-        device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        _lastShownTicks = Stopwatch.GetTimestamp();
+        _stats.CountDrawn();
         if (_bench is { DrawsScene: false })
         {
-            device.Clear(Colors.Opaque(background));
+            Letterbox = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, _engine.ScreenSize);
+            device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+            device.Clear(Colors.Opaque(_engine.CurrentScene.MainCamera?.Background ?? DefaultBackground));
             _drawCalls = (int)device.Metrics.DrawCount;
             base.Draw(gameTime);
             return;
         }
 
-        Letterbox lb = Letterbox;
-        _order.Update(scene);
-        IReadOnlyList<UiElement> ordered = _engine.Ui.Ordered(scene);
-        bool still = UseStillFrames && !_overlay;
-        ulong signature = still ? FrameSignature.Of(scene, camera, _order, ordered, pp.BackBufferWidth, pp.BackBufferHeight, lb.Scale) : 0;
-        if (still && _stillValid && signature == _stillSignature && _stillTarget is { } kept && kept.Width == pp.BackBufferWidth && kept.Height == pp.BackBufferHeight)
+        FramePainter painter = _painter!;
+        Letterbox = painter.Draw(pp.BackBufferWidth, pp.BackBufferHeight, _overlay ? _drawOverlay : null);
+        _drawCalls = painter.DrawCalls;
+        _bench?.Note(true, painter.LastWasWhole, painter.LastRedrawnPixels);
+        if (_captures.Waiting)
         {
-            // Nothing on screen changed since the kept picture was drawn: show it again.
-            ShowStill(device, kept);
-            _drawCalls = 1;
-            FinishDraw(device, gameTime);
-            return;
-        }
-
-        // A second frame in a row with the same fingerprint is drawn into the kept picture, to be reused.
-        bool record = still && signature == _lastSignature;
-        _lastSignature = signature;
-        if (record)
-        {
-            device.SetRenderTarget(StillTarget(device, pp.BackBufferWidth, pp.BackBufferHeight));
-        }
-
-        bool bars = lb.Width != pp.BackBufferWidth || lb.Height != pp.BackBufferHeight;
-        device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, Colors.Opaque(bars ? Colors.Darken(background, 0.55f) : background), 1f, 0);
-        device.Viewport = new Viewport(lb.OffsetX, lb.OffsetY, lb.Width, lb.Height);
-        QuadBatch batch = _batch!;
-        batch.Begin(device.Viewport);
-        _ui!.BeginFrame(scene, lb.Scale);
-        if (bars)
-        {
-            // A clear would also paint the bars; the canvas gets its colour as the first quad instead.
-            _ui.FillRect(new RectF(0, 0, _engine.ScreenSize.X, _engine.ScreenSize.Y), background.WithAlpha(255), batch);
-        }
-
-        int litCalls = 0;
-        if (camera is not null)
-        {
-            if (camera.BackgroundPicture is { } picture)
+            _captures.Take(device);
+            if (_captures.WantsWhole)
             {
-                _ui.Backdrop(picture, _engine.ScreenSize, batch);
+                // The same frame, nothing stepped in between, drawn whole: what a partial redraw must equal.
+                painter.RedrawWhole();
+                painter.Draw(pp.BackBufferWidth, pp.BackBufferHeight, _overlay ? _drawOverlay : null);
+                _captures.TakeWhole(device);
             }
-
-            litCalls = _lit!.Draw(_order, camera, batch);
-            var projector = new ScreenProjector(camera.ViewProjection, lb.Width, lb.Height);
-            _world!.Draw(_order, batch, projector);
-        }
-
-        _ui.Draw(ordered, batch, _engine.ScreenSize);
-        if (_overlay)
-        {
-            DrawOverlay(batch);
-        }
-
-        batch.Flush();
-        _drawCalls = batch.DrawCalls + litCalls;
-        if (record)
-        {
-            device.SetRenderTarget(null);
-            device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
-            ShowStill(device, _stillTarget!);
-            _stillSignature = signature;
-            _stillValid = true;
-            _drawCalls++;
-        }
-
-        FinishDraw(device, gameTime);
-    }
-
-    /// <summary>Keeping still frames can be switched off (QUARTET_STILL_FRAMES=0) to compare.</summary>
-    private static bool UseStillFrames { get; } = Environment.GetEnvironmentVariable("QUARTET_STILL_FRAMES") != "0";
-
-    private void FinishDraw(GraphicsDevice device, GameTime gameTime)
-    {
-        if (_captures.Count > 0)
-        {
-            Capture(device);
         }
 
         base.Draw(gameTime);
     }
 
-    private RenderTarget2D StillTarget(GraphicsDevice device, int width, int height)
+    /// <summary>Whether this frame is drawn: something changed, a capture waits, or the picture is due again.</summary>
+    private bool WantsDrawing(long now)
     {
-        if (_stillTarget is null || _stillTarget.Width != width || _stillTarget.Height != height)
+        if (_bench is not null || _overlay || _captures.Waiting || _painter is null)
         {
-            _stillTarget?.Dispose();
-            _stillTarget = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24);
-            _stillValid = false;
+            return true;
         }
 
-        return _stillTarget;
-    }
+        if (IsActive != _wasActive)
+        {
+            // Focus moved (the window may have been covered): show the picture again.
+            _wasActive = IsActive;
+            return true;
+        }
 
-    private void ShowStill(GraphicsDevice device, RenderTarget2D picture)
-    {
-        _blit ??= new SpriteBatch(device);
-        _blit.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        _blit.Draw(picture, Vector2.Zero, Color.White);
-        _blit.End();
+        PresentationParameters pp = GraphicsDevice.PresentationParameters;
+        return _painter.Pending(pp.BackBufferWidth, pp.BackBufferHeight)
+            || Stopwatch.GetElapsedTime(_lastShownTicks, now).TotalSeconds >= RepresentSeconds;
     }
 
     protected override void EndDraw()
@@ -356,10 +300,7 @@ public sealed class DesktopHost : Game, IAutomationHost
         if (disposing)
         {
             Shutdown();
-            _batch?.Dispose();
-            _stillTarget?.Dispose();
-            _blit?.Dispose();
-            _lit?.Dispose();
+            _painter?.Dispose();
             _fonts?.Dispose();
             _atlas?.Dispose();
             (_engine.Audio as IDisposable)?.Dispose();
@@ -384,8 +325,9 @@ public sealed class DesktopHost : Game, IAutomationHost
         _automation?.Dispose();
         try
         {
-            _engine.Store.Flush();
-            _engine.Log.Info("closing; settings saved");
+            // Flushing also retries the values earlier writes could not save (a disk that was full).
+            bool saved = _engine.Store.Flush();
+            _engine.Log.Info(saved ? "closing; settings saved" : $"closing; settings not saved: {_engine.Store.NotSavedReason}");
         }
         catch (Exception e)
         {
@@ -398,56 +340,6 @@ public sealed class DesktopHost : Game, IAutomationHost
         // Handled here: the game loop ends at its next frame instead of the process being cut off.
         context.Cancel = true;
         _signalled = true;
-    }
-
-    private void RunSteps(double elapsedSeconds)
-    {
-        // A v-synced frame lasts one step give or take timer noise; counting it as exactly one step
-        // keeps the noise from giving some frames two steps and the next none (visible judder).
-        double step0 = _engine.Clock.FixedStep;
-        if (Math.Abs(elapsedSeconds - step0) < SnapSeconds)
-        {
-            elapsedSeconds = step0;
-        }
-
-        _accumulator += elapsedSeconds;
-        int steps = 0;
-        while (true)
-        {
-            float step = Math.Max(_engine.Clock.FixedStep, 1e-3f);
-            if (_accumulator < step)
-            {
-                break;
-            }
-
-            if (steps == MaxStepsPerFrame)
-            {
-                // Too far behind (a stall, a dragged window): drop the backlog instead of racing.
-                _accumulator = 0;
-                break;
-            }
-
-            _engine.Step(step);
-            _accumulator -= step;
-            steps++;
-            if (_engine.QuitRequested)
-            {
-                break;
-            }
-        }
-    }
-
-    private void ServeAutomation()
-    {
-        if (_automation is null || _commands is null)
-        {
-            return;
-        }
-
-        while (_automation.TryDequeue(out AutomationRequest request))
-        {
-            _commands.Serve(request);
-        }
     }
 
     private void MeasureFrame(long now)
@@ -478,38 +370,9 @@ public sealed class DesktopHost : Game, IAutomationHost
             .Append("  frame ").Append(Math.Round(_stats.MeanMs, 2)).Append(" ms")
             .Append("  draws ").Append(_stats.LastDrawCalls)
             .Append("  alloc ").Append((long)_stats.MeanAllocatedBytes).Append(" B");
-        _ui!.FillRect(new RectF(0, 0, _engine.ScreenSize.X, 26), new Rgba(0, 0, 0, 170), batch);
-        _ui.DrawLine(t, 6, 3, 16, new Rgba(140, 255, 160), batch);
-    }
-
-    private void Capture(GraphicsDevice device)
-    {
-        int w = device.PresentationParameters.BackBufferWidth, h = device.PresentationParameters.BackBufferHeight;
-        byte[] pixels = new byte[w * h * 4];
-        device.GetBackBufferData(pixels);
-        foreach ((string path, AutomationRequest request) in _captures)
-        {
-            try
-            {
-                using (FileStream file = File.Create(path))
-                {
-                    PngWriter.Write(file, pixels, w, h);
-                }
-
-                request.Answer(AutomationCommands.Ok(j =>
-                {
-                    j.WriteString("path", path);
-                    j.WriteNumber("width", w);
-                    j.WriteNumber("height", h);
-                }));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                request.Answer(AutomationCommands.Error($"screenshot could not be written: {e.Message}"));
-            }
-        }
-
-        _captures.Clear();
+        UiDrawer ui = _painter!.Ui;
+        ui.FillRect(new RectF(0, 0, _engine.ScreenSize.X, 26), new Rgba(0, 0, 0, 170), batch);
+        ui.DrawLine(t, 6, 3, 16, new Rgba(140, 255, 160), batch);
     }
 
     private void OnHostKey(object? sender, InputKeyEventArgs e)

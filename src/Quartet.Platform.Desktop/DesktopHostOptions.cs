@@ -14,6 +14,12 @@ public sealed class DesktopHostOptions
     /// <summary>Scene name reported by bench mode.</summary>
     public string BenchScene { get; init; } = "";
 
+    /// <summary>
+    /// In bench mode, the pointer of each measured frame (canvas pixels, held) instead of the mouse:
+    /// a drag the same on every run.
+    /// </summary>
+    public Func<int, (System.Numerics.Vector2 At, bool Held)>? BenchPointer { get; init; }
+
     /// <summary>Print the time to the first frame and close (start-up measurement).</summary>
     public bool StartupProbe { get; init; }
 

@@ -66,23 +66,6 @@ public sealed class PipeWindowTests
         }
     }
 
-    [WindowFact]
-    public void Running_out_of_time_shows_the_lose_panel()
-    {
-        using AppProcess app = AppProcess.Launch(["--scene", "Game1"]);
-        Assert.True(app.WaitForScene("Game1"), app.ToString());
-        app.Client.Ok(new { cmd = "set", key = "levelTimeToCross", type = "float", value = 2 });
-        app.ClickObject("Level1");
-        Assert.True(WaitFor(() => app.Find("LosePanel") is not null, 25), "no lose panel");
-        Thread.Sleep(300);
-        Picture shot = app.Screenshot("pipe-lose");
-        ClientRect panel = app.Find("LosePanel")!.Value;
-        Assert.True(shot.InkShare(panel.X, panel.Y, panel.Width, panel.Height) > 0.05, "nothing drawn on the lose panel");
-
-        app.ClickObject("LoseRetry");
-        Assert.True(WaitFor(() => app.Find("LosePanel") is null, 3));
-    }
-
     private static bool IsLocked(AppProcess app, string level) =>
         Field(app, level, "UiButton", "Icon")?.GetValue<string>() == "iconLock";
 

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using Microsoft.Xna.Framework.Audio;
 using Quartet.Platform.Audio;
 using Quartet.Platform.Logging;
@@ -10,6 +11,10 @@ namespace Quartet.Platform.Desktop.Audio;
 /// own voice so it can loop and change volume. Clip samples are made off the game thread, so a long
 /// clip (the music) starts a moment late instead of holding up a frame. Without a sound device the
 /// app runs silent after one logged line.
+/// A looping source (the music) is one voice that outlives its scene: a new scene's source that
+/// plays the same clip takes the voice over where it is, a new clip fades the old one out while it
+/// fades in from silence, and a stopped loop fades out. One-shot cues keep to a peak budget: a cue
+/// that would take the sum of what is sounding past the ceiling is played that much softer.
 /// </summary>
 public sealed class DesktopAudio : IAudioOutput, IDisposable
 {
@@ -20,7 +25,25 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
     private readonly Dictionary<SoundSource, SoundEffectInstance> _voices = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SoundSource, SoundClip> _waiting = new(ReferenceEqualityComparer.Instance);
     private readonly List<SoundSource> _scratch = new();
+    private readonly Dictionary<string, float> _peaks = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _lengths = new(StringComparer.Ordinal);
+    private readonly List<LoopVoice> _loops = new();
+    private readonly List<(double Until, float Peak)> _sounding = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _lastFade;
     private bool _deviceChecked;
+
+    /// <summary>Seconds a new loop takes to rise from silence.</summary>
+    public const float FadeIn = 0.3f;
+
+    /// <summary>Seconds a stopped or replaced loop takes to fall silent.</summary>
+    public const float FadeOut = 0.25f;
+
+    /// <summary>Seconds a volume change of a loop (the music switch) takes.</summary>
+    public const float FadeVolume = 0.15f;
+
+    /// <summary>The sum of the peaks of everything sounding is kept under this (−1 dBFS).</summary>
+    public const float Ceiling = 0.891f;
 
     public DesktopAudio(ISoundBank bank, ILog log)
     {
@@ -38,16 +61,56 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
     {
         // Cues are short: making one now costs less than playing it late.
         SoundEffect? effect = EffectFor(clip, wait: true);
-        if (effect is not null)
+        if (effect is null)
         {
-            Guard(() => effect.Play(Math.Clamp(volume, 0f, 1f), 0f, 0f));
+            return;
         }
+
+        float v = Math.Clamp(volume, 0f, 1f);
+        float peak = _peaks.GetValueOrDefault(clip.Name, 1f);
+        double now = _clock.Elapsed.TotalSeconds;
+        float room = Ceiling - SoundingPeak(now);
+        if (peak * v > room)
+        {
+            v = Math.Max(0f, room / Math.Max(peak, 1e-6f));
+        }
+
+        if (v <= 0.001f)
+        {
+            return;
+        }
+
+        _sounding.Add((now + _lengths.GetValueOrDefault(clip.Name, 1f), peak * v));
+        Guard(() => effect.Play(v, 0f, 0f));
+    }
+
+    /// <summary>The sum of the peaks of the loops and the cues still sounding.</summary>
+    private float SoundingPeak(double now)
+    {
+        _sounding.RemoveAll(s => s.Until <= now);
+        float sum = 0;
+        foreach ((double _, float peak) in _sounding)
+        {
+            sum += peak;
+        }
+
+        foreach (LoopVoice loop in _loops)
+        {
+            sum += loop.Peak * Math.Max(loop.Level, loop.Target);
+        }
+
+        return sum;
     }
 
     public void Play(SoundSource source)
     {
         Stop(source);
         if (source.Clip is null)
+        {
+            return;
+        }
+
+        if (source.Loop && TakeOver(source))
         {
             return;
         }
@@ -66,6 +129,15 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
     public void Stop(SoundSource source)
     {
         _waiting.Remove(source);
+        foreach (LoopVoice loop in _loops)
+        {
+            if (loop.Owner == source)
+            {
+                // Faded, not cut: the next scene's music may take it over before it is silent.
+                loop.Owner = null;
+                loop.FadeTo(0f, FadeOut);
+            }
+        }
         if (_voices.Remove(source, out SoundEffectInstance? voice))
         {
             Guard(() =>
@@ -82,11 +154,20 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         {
             Guard(() => voice.Volume = source.Volume);
         }
+
+        foreach (LoopVoice loop in _loops)
+        {
+            if (loop.Owner == source)
+            {
+                loop.FadeTo(source.Volume, FadeVolume);
+            }
+        }
     }
 
-    /// <summary>Starts sources whose clip has become ready; called once per frame by the host.</summary>
+    /// <summary>Starts sources whose clip has become ready and moves the fades on; called once per frame by the host.</summary>
     public void Pump()
     {
+        StepFades();
         if (_waiting.Count == 0)
         {
             return;
@@ -139,12 +220,30 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         }
     }
 
+    private static float PeakOf(short[] pcm)
+    {
+        int peak = 0;
+        foreach (short v in pcm)
+        {
+            peak = Math.Max(peak, Math.Abs((int)v));
+        }
+
+        return peak / (float)short.MaxValue;
+    }
+
     public void Dispose()
     {
         foreach (SoundEffectInstance v in _voices.Values)
         {
             v.Dispose();
         }
+
+        foreach (LoopVoice loop in _loops)
+        {
+            loop.Voice.Dispose();
+        }
+
+        _loops.Clear();
 
         _voices.Clear();
         _waiting.Clear();
@@ -156,8 +255,70 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         _effects.Clear();
     }
 
+    /// <summary>A loop of the same clip already sounding (or fading) carries on for this source; other loops fade out.</summary>
+    private bool TakeOver(SoundSource source)
+    {
+        string clip = source.Clip!.Name;
+        bool taken = false;
+        foreach (LoopVoice loop in _loops)
+        {
+            if (!taken && loop.Clip == clip)
+            {
+                loop.Owner = source;
+                loop.FadeTo(source.Volume, FadeIn);
+                taken = true;
+            }
+            else
+            {
+                loop.Owner = null;
+                loop.FadeTo(0f, FadeOut);
+            }
+        }
+
+        return taken;
+    }
+
+    private void StepFades()
+    {
+        double now = _clock.Elapsed.TotalSeconds;
+        float dt = (float)Math.Min(0.25, now - _lastFade);
+        _lastFade = now;
+        for (int i = _loops.Count - 1; i >= 0; i--)
+        {
+            LoopVoice loop = _loops[i];
+            if (loop.Step(dt))
+            {
+                Guard(() => loop.Voice.Volume = Math.Clamp(loop.Level, 0f, 1f));
+            }
+
+            if (loop.Owner is null && loop.Level <= 0f && loop.Target <= 0f)
+            {
+                _loops.RemoveAt(i);
+                Guard(() =>
+                {
+                    loop.Voice.Stop();
+                    loop.Voice.Dispose();
+                });
+            }
+        }
+    }
+
     private void Start(SoundSource source, SoundEffect effect) => Guard(() =>
     {
+        if (source.Loop)
+        {
+            // One music voice: anything else looping makes way for it, and it rises from silence.
+            TakeOver(source);
+            SoundEffectInstance loopVoice = effect.CreateInstance();
+            loopVoice.IsLooped = true;
+            loopVoice.Volume = 0f;
+            loopVoice.Play();
+            var loop = new LoopVoice(loopVoice, source.Clip!.Name, _peaks.GetValueOrDefault(source.Clip.Name, 1f)) { Owner = source };
+            loop.FadeTo(source.Volume, FadeIn);
+            _loops.Add(loop);
+            return;
+        }
+
         SoundEffectInstance voice = effect.CreateInstance();
         voice.IsLooped = source.Loop;
         voice.Volume = source.Volume;
@@ -196,6 +357,8 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         {
             Guard(() =>
             {
+                _peaks[clip.Name] = PeakOf(samples.Pcm);
+                _lengths[clip.Name] = samples.Seconds;
                 byte[] pcm = new byte[samples.Pcm.Length * 2];
                 Buffer.BlockCopy(samples.Pcm, 0, pcm, 0, pcm.Length);
                 effect = new SoundEffect(pcm, samples.SampleRate, AudioChannels.Mono);

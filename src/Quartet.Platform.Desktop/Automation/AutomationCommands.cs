@@ -219,16 +219,17 @@ public sealed class AutomationCommands
         }
 
         string type = r.Text("type") ?? "string";
+        bool saved;
         switch (type)
         {
             case "string" when value.ValueKind == JsonValueKind.String:
-                _engine.Store.SetString(key, value.GetString()!);
+                saved = _engine.Store.SetString(key, value.GetString()!);
                 break;
             case "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i):
-                _engine.Store.SetInt(key, i);
+                saved = _engine.Store.SetInt(key, i);
                 break;
             case "float" when value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out double d) && Math.Abs(d) <= float.MaxValue:
-                _engine.Store.SetFloat(key, (float)d);
+                saved = _engine.Store.SetFloat(key, (float)d);
                 break;
             case "string" or "int" or "float":
                 return Error($"value does not fit type {type}");
@@ -236,7 +237,9 @@ public sealed class AutomationCommands
                 return Error($"type must be string, int or float, not \"{type}\"");
         }
 
-        return Ok();
+        // The value is kept for this run either way; the caller must know when it is not on disk.
+        string reason = _engine.Store.NotSavedReason;
+        return saved ? Ok() : Error($"the value is kept for this run but not saved: {(reason.Length > 0 ? reason : "the store does not save")}");
     }
 
     private string Load(AutomationRequest r)
@@ -308,6 +311,13 @@ public sealed class AutomationCommands
                 continue;
             }
 
+            // The engine's own entry points (Invoke, StartRoutine …) call methods by name, private ones
+            // included; through them a caller could reach what the component keeps to itself.
+            if (!IsCallable(m))
+            {
+                return Error($"{type.Name}.{name} is an engine entry point and cannot be called from automation");
+            }
+
             object?[] values = new object?[ps.Length];
             bool fits = true;
             for (int i = 0; i < ps.Length && fits; i++)
@@ -339,6 +349,10 @@ public sealed class AutomationCommands
 
         return Error($"{type.Name} has no public method \"{name}\" taking {args.Length} argument(s) of those types");
     }
+
+    /// <summary>A component's own public methods; not those every component inherits from the engine or from object.</summary>
+    public static bool IsCallable(MethodInfo method) =>
+        method.DeclaringType != typeof(Component) && method.DeclaringType != typeof(object);
 
     private bool TryComponent(AutomationRequest r, out Component? component, out string? error)
     {
@@ -416,6 +430,7 @@ public sealed class AutomationCommands
         json.WriteNumber("draw_calls", s.LastDrawCalls);
         json.WriteNumber("alloc_bytes_per_frame", Math.Round(s.MeanAllocatedBytes, 1));
         json.WriteNumber("frames", s.TotalFrames);
+        json.WriteNumber("drawn_frames", s.DrawnFrames);
         json.WriteNumber("startup_ms", Math.Round(_host.StartupMs, 1));
     });
 

@@ -14,6 +14,9 @@ namespace Quartet.Platform.Desktop.Automation;
 public sealed class AutomationServer : IDisposable
 {
     private const int MaxLineChars = 64 * 1024;
+
+    /// <summary>A test drives the app through one or two connections; more are refused.</summary>
+    public const int MaxClients = 8;
     private static readonly TimeSpan ReplyTimeout = TimeSpan.FromSeconds(30);
 
     private readonly TcpListener _listener;
@@ -132,6 +135,12 @@ public sealed class AutomationServer : IDisposable
                 return;
             }
 
+            if (_clients.Count >= MaxClients)
+            {
+                Refuse(client);
+                continue;
+            }
+
             var thread = new Thread(() => Serve(client)) { IsBackground = true, Name = "automation client" };
             _clients[client] = thread;
             thread.Start();
@@ -143,14 +152,20 @@ public sealed class AutomationServer : IDisposable
         try
         {
             using NetworkStream stream = client.GetStream();
-            using var reader = new StreamReader(stream, new UTF8Encoding(false));
+            var reader = new BoundedLineReader(stream, MaxLineChars);
             using var writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true, NewLine = "\n" };
             while (!_stopping)
             {
-                string? line = reader.ReadLine();
+                string? line = reader.ReadLine(out bool tooLong);
                 if (line is null)
                 {
                     break;
+                }
+
+                if (tooLong)
+                {
+                    writer.WriteLine(AutomationCommands.Error("request is too long"));
+                    continue;
                 }
 
                 if (line.Trim().Length == 0)
@@ -172,6 +187,24 @@ public sealed class AutomationServer : IDisposable
         finally
         {
             _clients.TryRemove(client, out _);
+            client.Dispose();
+        }
+    }
+
+    private void Refuse(TcpClient client)
+    {
+        try
+        {
+            client.SendTimeout = 1000;
+            byte[] reply = new UTF8Encoding(false).GetBytes(AutomationCommands.Error($"too many connections (at most {MaxClients})") + "\n");
+            client.GetStream().Write(reply);
+        }
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or InvalidOperationException)
+        {
+            // It is being turned away either way.
+        }
+        finally
+        {
             client.Dispose();
         }
     }

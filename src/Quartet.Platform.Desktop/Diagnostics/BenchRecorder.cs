@@ -14,6 +14,9 @@ public sealed class BenchRecorder
     private readonly int _warmup;
     private long _sceneAlloc;
     private long _sceneDraws;
+    private long _sceneWhole;
+    private long _scenePixels;
+    private long _sceneShown;
     private int _frame;
 
     public BenchRecorder(string scene, int frames)
@@ -33,6 +36,17 @@ public sealed class BenchRecorder
     public bool DrawsScene => _frame < _warmup + Frames;
 
     public bool Done => _frame >= 2 * (_warmup + Frames);
+
+    /// <summary>Notes how the frame being measured was drawn: shown at all, whole, and how many pixels were painted again.</summary>
+    public void Note(bool shown, bool whole, long redrawnPixels)
+    {
+        if (_frame >= _warmup && _frame < _warmup + Frames)
+        {
+            _sceneShown += shown ? 1 : 0;
+            _sceneWhole += shown && whole ? 1 : 0;
+            _scenePixels += shown ? redrawnPixels : 0;
+        }
+    }
 
     /// <summary>Records the frame that just ended.</summary>
     public void Record(double frameMs, long allocatedBytes, int drawCalls)
@@ -68,6 +82,9 @@ public sealed class BenchRecorder
         Field(sb, "empty_mean_ms", Math.Round(emptyMean, 4));
         Field(sb, "ratio", emptyMean > 0 ? Math.Round(mean / emptyMean, 3) : 0);
         Field(sb, "draw_calls", Math.Round(_sceneDraws / (double)Frames, 2));
+        Field(sb, "shown_share", Math.Round(_sceneShown / (double)Frames, 3));
+        Field(sb, "whole_share", Math.Round(_sceneWhole / (double)Frames, 3));
+        Field(sb, "redrawn_px_per_frame", Math.Round(_scenePixels / (double)Frames));
         Field(sb, "alloc_bytes_per_frame", Math.Round(_sceneAlloc / (double)Frames, 1));
         Field(sb, "peak_rss_mb", Math.Round(peakRssMb, 1));
         sb.Append('}');

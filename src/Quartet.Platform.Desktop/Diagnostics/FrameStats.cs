@@ -16,6 +16,11 @@ public sealed class FrameStats
 
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>Frames actually drawn and shown; a still screen shows none.</summary>
+    public long DrawnFrames { get; private set; }
+
+    public void CountDrawn() => DrawnFrames++;
+
     public void Add(double frameMs, long allocatedBytes, int drawCalls)
     {
         _ms[_next] = frameMs;

@@ -13,8 +13,9 @@ public sealed class AtlasPages
     public const string WhiteName = "\0white";
     public const int WhiteSize = 4;
 
-    private AtlasPages(int pageSize, byte[][] pages, IReadOnlyList<int> usedHeights, IReadOnlyList<(PictureInfo Info, AtlasSlot Slot)> placed)
+    private AtlasPages(int pageSize, byte[][] pages, IReadOnlyList<int> usedHeights, IReadOnlyList<(PictureInfo Info, AtlasSlot Slot)> placed, IReadOnlySet<string> opaque)
     {
+        OpaquePictures = opaque;
         PageSize = pageSize;
         Pages = pages;
         UsedHeights = usedHeights;
@@ -30,6 +31,9 @@ public sealed class AtlasPages
 
     /// <summary>Every picture with its slot (Page −1: it did not fit), the white block first.</summary>
     public IReadOnlyList<(PictureInfo Info, AtlasSlot Slot)> Placed { get; }
+
+    /// <summary>Pictures with no transparent pixel, which may be drawn without blending.</summary>
+    public IReadOnlySet<string> OpaquePictures { get; }
 
     public static AtlasPages Paint(PictureBook book, ILog log)
     {
@@ -69,6 +73,7 @@ public sealed class AtlasPages
 
         // Painting is the slow part of start-up; sources paint each picture on its own, so in
         // parallel, each straight into its own (disjoint) rectangle of its page.
+        var opaque = new bool[entries.Count];
         Parallel.For(0, entries.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, i =>
         {
             AtlasSlot slot = slots[i];
@@ -76,18 +81,24 @@ public sealed class AtlasPages
             {
                 PictureInfo info = entries[i].Info;
                 byte[] pixels = PaintOne(info, entries[i].Source, log);
+                opaque[i] = Pixels.IsOpaque(pixels.AsSpan(0, info.Width * info.Height * 4));
                 Pixels.Blit(pixels, info.Width, info.Height, pages[slot.Page], pageSize, slot.X, slot.Y);
                 ArrayPool<byte>.Shared.Return(pixels);
             }
         });
 
         var placed = new List<(PictureInfo, AtlasSlot)>(entries.Count);
+        var opaqueNames = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < entries.Count; i++)
         {
             placed.Add((entries[i].Info, slots[i]));
+            if (opaque[i])
+            {
+                opaqueNames.Add(entries[i].Info.Name);
+            }
         }
 
-        return new AtlasPages(pageSize, pages, used, placed);
+        return new AtlasPages(pageSize, pages, used, placed, opaqueNames);
     }
 
     /// <summary>A picture's premultiplied pixels in a pooled buffer (the caller returns it).</summary>

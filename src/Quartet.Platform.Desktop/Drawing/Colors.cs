@@ -16,6 +16,10 @@ public static class Colors
     public static Rgba Darken(Rgba c, float keep) =>
         new((byte)(c.R * keep), (byte)(c.G * keep), (byte)(c.B * keep), c.A);
 
+    /// <summary>Lighter: each channel moves that share of the way to white, alpha unchanged.</summary>
+    public static Rgba Lighten(Rgba c, float share) =>
+        new((byte)(c.R + ((255 - c.R) * share)), (byte)(c.G + ((255 - c.G) * share)), (byte)(c.B + ((255 - c.B) * share)), c.A);
+
     /// <summary>Towards grey and a little transparent: a control that cannot be used.</summary>
     public static Rgba Greyed(Rgba c)
     {

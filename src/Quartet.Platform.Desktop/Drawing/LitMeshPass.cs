@@ -9,16 +9,18 @@ namespace Quartet.Platform.Desktop.Drawing;
 
 /// <summary>
 /// The lit meshes of the world in one perspective draw with depth: triangles are taken to world
-/// space on the CPU with flat normals facing the camera, so every mesh shares one call.
+/// space on the CPU with flat normals facing the camera, so every mesh shares one call. Any change
+/// to a lit mesh redraws the whole frame; the pass then only replays inside the areas redrawn.
 /// </summary>
-public sealed class LitMeshPass : IDisposable
+public sealed class LitMeshPass : IBatchPass, IDisposable
 {
     private const int MaxVertices = 1 << 20;
 
     private readonly GraphicsDevice _device;
     private readonly BasicEffect _effect;
-    private readonly RasterizerState _rasterizer = new() { CullMode = CullMode.None };
+    private readonly RasterizerState _rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private VertexPositionNormalColor[] _vertices = new VertexPositionNormalColor[3 * 1024];
+    private int _count;
 
     public LitMeshPass(GraphicsDevice device)
     {
@@ -40,8 +42,22 @@ public sealed class LitMeshPass : IDisposable
         _effect.DirectionalLight2.Enabled = false;
     }
 
-    /// <summary>Draws every lit mesh of the order after what the batch holds; returns the number of draw calls made.</summary>
-    public int Draw(RendererOrder order, Camera camera, QuadBatch batch)
+    /// <summary>Whether any lit mesh is shown (the target then needs a depth buffer).</summary>
+    public static bool Any(RendererOrder order)
+    {
+        for (int i = 0; i < order.Count; i++)
+        {
+            if (order[i] is MeshRenderer { Lit: true } mesh && mesh.IsActiveAndEnabled)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Takes every lit mesh of the order to world space and adds the pass to the batch at this point.</summary>
+    public void Draw(RendererOrder order, Camera camera, QuadBatch batch)
     {
         SysVector3 eye = camera.Transform.Position;
         int count = 0;
@@ -53,12 +69,11 @@ public sealed class LitMeshPass : IDisposable
             }
         }
 
+        _count = count;
         if (count == 0)
         {
-            return 0;
+            return;
         }
-
-        batch.Flush();
 
         // Light comes from above, a little to the left, and from the camera's side.
         SysVector3 forward = SysVector3.Transform(SysVector3.UnitZ, camera.Transform.Rotation);
@@ -67,15 +82,28 @@ public sealed class LitMeshPass : IDisposable
         _effect.World = Matrix.Identity;
         _effect.View = ToXna(camera.ViewMatrix);
         _effect.Projection = ToXna(camera.ProjectionMatrix);
+        batch.AddPass(this);
+    }
+
+    /// <inheritdoc/>
+    public int Draw(Rectangle scissor)
+    {
+        if (_count == 0)
+        {
+            return 0;
+        }
+
+        _device.Clear(ClearOptions.DepthBuffer, Color.Transparent, 1f, 0);
         _device.BlendState = BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.Default;
         _device.RasterizerState = _rasterizer;
+        _device.ScissorRectangle = scissor;
         _effect.CurrentTechnique.Passes[0].Apply();
         int drawn = 0, calls = 0;
-        while (drawn < count)
+        while (drawn < _count)
         {
             // One call holds at most 65535 triangles on some drivers; split on triangle boundaries.
-            int n = Math.Min(count - drawn, 3 * 65535);
+            int n = Math.Min(_count - drawn, 3 * 65535);
             _device.DrawUserPrimitives(PrimitiveType.TriangleList, _vertices, drawn, n / 3);
             drawn += n;
             calls++;

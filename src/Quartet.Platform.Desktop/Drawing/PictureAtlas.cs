@@ -12,10 +12,12 @@ public sealed class PictureAtlas : IDisposable
 {
     private readonly Dictionary<string, AtlasRegion> _regions = new(StringComparer.Ordinal);
     private readonly List<Texture2D> _pages = new();
+    private readonly IReadOnlySet<string> _opaque;
 
     public PictureAtlas(GraphicsDevice device, AtlasPages painted, ILog log)
     {
         PageSize = painted.PageSize;
+        _opaque = painted.OpaquePictures;
         foreach (byte[] pixels in painted.Pages)
         {
             var texture = new Texture2D(device, PageSize, PageSize, false, SurfaceFormat.Color);
@@ -61,6 +63,9 @@ public sealed class PictureAtlas : IDisposable
     public Rectangle FontPageUsed { get; }
 
     public bool TryGet(string name, out AtlasRegion region) => _regions.TryGetValue(name, out region);
+
+    /// <summary>Whether the picture has no transparent pixel.</summary>
+    public bool IsOpaque(string name) => _opaque.Contains(name);
 
     public void Dispose()
     {

@@ -20,6 +20,20 @@ public static class Pixels
         }
     }
 
+    /// <summary>Whether every pixel is fully opaque.</summary>
+    public static bool IsOpaque(ReadOnlySpan<byte> rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] != 255)
+            {
+                return false;
+            }
+        }
+
+        return rgba.Length > 0;
+    }
+
     /// <summary>
     /// Copies a picture into a page at (x, y) and repeats its outermost pixels one step outwards,
     /// so linear filtering at the edge samples the picture itself.

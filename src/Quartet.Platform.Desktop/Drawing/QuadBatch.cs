@@ -5,26 +5,39 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Quartet.Platform.Desktop.Drawing;
 
 /// <summary>
-/// Collects textured, coloured triangles in viewport pixels and draws them in one call per run of
-/// the same texture and clip. Sprites, flat meshes, UI panels and glyphs all go through here, so a
-/// frame drawn from one atlas page is one draw call.
+/// Collects textured, coloured triangles in viewport pixels. A frame is recorded whole as runs of
+/// the same texture, clip and blending, then played back once per area to redraw with the scissor
+/// on, so a frame that changed in one corner costs that corner. Sprites, flat meshes, UI panels and
+/// glyphs all go through here, so a frame drawn from one atlas page is one draw call per area.
 /// </summary>
+/// <remarks>
+/// Anything that draws with its own calls in the middle of a frame adds itself with
+/// <see cref="AddPass"/>. A plain <see cref="Flush"/> while recording (drawing that does not know
+/// about areas) plays back what was recorded over the whole target and draws the rest of the frame
+/// straight through: correct, only not partial.
+/// </remarks>
 public sealed class QuadBatch : IFontStashRenderer2, IDisposable
 {
     private const int MaxVertices = 65536;
     private const int MaxIndices = MaxVertices * 3;
+    private const int MaxRuns = 4096;
 
     private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxVertices];
     private readonly short[] _indices = new short[MaxIndices];
+    private readonly Run[] _runs = new Run[MaxRuns];
     private readonly BasicEffect _effect;
-    private readonly RasterizerState _plain = new() { CullMode = CullMode.None, ScissorTestEnable = false };
-    private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private readonly RasterizerState _scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private int _vertexCount;
     private int _indexCount;
+    private int _runCount;
+    private int _runStart;
     private Texture2D? _texture;
     private Rectangle? _clip;
-    private Rectangle? _appliedClip;
+    private bool _opaque;
+    private bool _point;
+    private bool _recording;
     private Viewport _viewport;
+    private float _minX, _minY, _maxX, _maxY;
 
     public QuadBatch(GraphicsDevice device)
     {
@@ -37,17 +50,30 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     /// <summary>Draw calls issued since <see cref="Begin"/>.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Whether this frame had to be drawn straight through over the whole target.</summary>
+    public bool DrewWhole { get; private set; }
+
     public static int Capacity => MaxVertices;
 
-    public void Begin(Viewport viewport)
+    /// <summary>Starts a frame; recorded for playback by <see cref="End"/> unless <paramref name="record"/> is false.</summary>
+    public void Begin(Viewport viewport, bool record = false)
     {
         _viewport = viewport;
         DrawCalls = 0;
+        DrewWhole = !record;
+        _recording = record;
         _clip = null;
-        _appliedClip = null;
+        _opaque = false;
+        _point = false;
+        _texture = null;
+        _vertexCount = 0;
+        _indexCount = 0;
+        _runCount = 0;
+        _runStart = 0;
         _effect.World = Matrix.Identity;
         _effect.View = Matrix.Identity;
         _effect.Projection = Matrix.CreateOrthographicOffCenter(0, viewport.Width, viewport.Height, 0, 0, -1);
+        BeginItem();
     }
 
     /// <summary>Clips what follows to a rectangle in viewport pixels, or lifts the clip with null.</summary>
@@ -55,9 +81,49 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     {
         if (clip != _clip)
         {
-            Flush();
+            CloseRun();
             _clip = clip;
         }
+    }
+
+    /// <summary>What follows replaces the pixels below instead of blending (pictures known to be opaque).</summary>
+    public void SetOpaque(bool opaque)
+    {
+        if (opaque != _opaque)
+        {
+            CloseRun();
+            _opaque = opaque;
+        }
+    }
+
+    /// <summary>What follows is sampled by nearest pixel (pictures drawn at their own size).</summary>
+    public void SetPointSampling(bool point)
+    {
+        if (point != _point)
+        {
+            CloseRun();
+            _point = point;
+        }
+    }
+
+    /// <summary>Starts measuring the area of one drawable.</summary>
+    public void BeginItem()
+    {
+        _minX = _minY = float.MaxValue;
+        _maxX = _maxY = float.MinValue;
+    }
+
+    /// <summary>The viewport pixels the drawable since <see cref="BeginItem"/> may have touched.</summary>
+    public PixelBounds EndItem()
+    {
+        PixelBounds b = PixelBounds.Around(_minX, _minY, _maxX, _maxY);
+        if (_clip is { } c)
+        {
+            b = b.Intersect(new PixelBounds(c.X, c.Y, c.Right, c.Bottom));
+        }
+
+        BeginItem();
+        return b;
     }
 
     public void Quad(Texture2D texture, Vector2 topLeft, Vector2 topRight, Vector2 bottomLeft, Vector2 bottomRight, Vector4 uv, Color color)
@@ -68,6 +134,10 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         _vertices[v + 1] = new VertexPositionColorTexture(new Vector3(topRight, 0), color, new Vector2(uv.Z, uv.Y));
         _vertices[v + 2] = new VertexPositionColorTexture(new Vector3(bottomLeft, 0), color, new Vector2(uv.X, uv.W));
         _vertices[v + 3] = new VertexPositionColorTexture(new Vector3(bottomRight, 0), color, new Vector2(uv.Z, uv.W));
+        Grow(topLeft);
+        Grow(topRight);
+        Grow(bottomLeft);
+        Grow(bottomRight);
         AddQuadIndices(v);
     }
 
@@ -89,8 +159,11 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         return first;
     }
 
-    public void SetVertex(int index, Vector2 position, Color color, Vector2 uv) =>
+    public void SetVertex(int index, Vector2 position, Color color, Vector2 uv)
+    {
         _vertices[index] = new VertexPositionColorTexture(new Vector3(position, 0), color, uv);
+        Grow(position);
+    }
 
     public void AddTriangle(int a, int b, int c)
     {
@@ -107,59 +180,169 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         _vertices[v + 1] = topRight;
         _vertices[v + 2] = bottomLeft;
         _vertices[v + 3] = bottomRight;
+        Grow(topLeft.Position);
+        Grow(bottomRight.Position);
+        Grow(topRight.Position);
+        Grow(bottomLeft.Position);
         AddQuadIndices(v);
     }
 
-    public void Flush()
+    /// <summary>Adds drawing of its own at this point of the frame.</summary>
+    public void AddPass(IBatchPass pass)
     {
-        if (_indexCount == 0 || _texture is null)
+        CloseRun();
+        if (!_recording || _runCount == MaxRuns)
         {
-            _vertexCount = 0;
-            _indexCount = 0;
+            DrawWhole();
+            DrawCalls += pass.Draw(Whole());
             return;
         }
 
-        GraphicsDevice device = GraphicsDevice;
-        device.BlendState = BlendState.AlphaBlend;
-        device.DepthStencilState = DepthStencilState.None;
-        device.SamplerStates[0] = SamplerState.LinearClamp;
-        if (_clip is { } clip)
+        _runs[_runCount++] = new Run(null, null, false, false, 0, 0, pass);
+    }
+
+    /// <summary>
+    /// Draws what is held so far. While recording, this gives up on areas for the rest of the
+    /// frame: what was recorded is drawn over the whole target, the rest straight through.
+    /// </summary>
+    public void Flush()
+    {
+        CloseRun();
+        DrawWhole();
+    }
+
+    /// <summary>Plays the recorded frame back inside each area (render-target pixels), or finishes one drawn straight through.</summary>
+    public void End(ReadOnlySpan<Rectangle> areas)
+    {
+        CloseRun();
+        if (!_recording)
         {
-            device.RasterizerState = _clipped;
-            if (_appliedClip != clip)
-            {
-                // The scissor is in render-target pixels; the batch works in viewport pixels.
-                device.ScissorRectangle = new Rectangle(clip.X + _viewport.X, clip.Y + _viewport.Y, clip.Width, clip.Height);
-                _appliedClip = clip;
-            }
-        }
-        else
-        {
-            device.RasterizerState = _plain;
+            DrawWhole();
+            return;
         }
 
-        _effect.Texture = _texture;
-        _effect.CurrentTechnique.Passes[0].Apply();
-        device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
-        DrawCalls++;
-        _vertexCount = 0;
-        _indexCount = 0;
+        foreach (Rectangle area in areas)
+        {
+            Play(area);
+        }
+
+        _recording = false;
+        ResetHeld();
     }
 
     public void Dispose()
     {
         _effect.Dispose();
-        _plain.Dispose();
-        _clipped.Dispose();
+        _scissored.Dispose();
+    }
+
+    private Rectangle Whole() => new(_viewport.X, _viewport.Y, _viewport.Width, _viewport.Height);
+
+    private void DrawWhole()
+    {
+        if (_recording)
+        {
+            _recording = false;
+            DrewWhole = true;
+        }
+
+        Play(Whole());
+        ResetHeld();
+    }
+
+    private void ResetHeld()
+    {
+        _vertexCount = 0;
+        _indexCount = 0;
+        _runCount = 0;
+        _runStart = 0;
+    }
+
+    private void Play(Rectangle area)
+    {
+        GraphicsDevice device = GraphicsDevice;
+        for (int i = 0; i < _runCount; i++)
+        {
+            ref Run run = ref _runs[i];
+            if (run.Pass is { } pass)
+            {
+                DrawCalls += pass.Draw(area);
+                continue;
+            }
+
+            Rectangle scissor = area;
+            if (run.Clip is { } clip)
+            {
+                // Clips are in viewport pixels; the scissor is in render-target pixels.
+                scissor = Rectangle.Intersect(area, new Rectangle(clip.X + _viewport.X, clip.Y + _viewport.Y, clip.Width, clip.Height));
+            }
+
+            if (scissor.Width <= 0 || scissor.Height <= 0 || run.IndexCount == 0)
+            {
+                continue;
+            }
+
+            device.BlendState = run.Opaque ? BlendState.Opaque : BlendState.AlphaBlend;
+            device.DepthStencilState = DepthStencilState.None;
+            device.SamplerStates[0] = run.Point ? SamplerState.PointClamp : SamplerState.LinearClamp;
+            device.RasterizerState = _scissored;
+            device.ScissorRectangle = scissor;
+            _effect.Texture = run.Texture;
+            _effect.CurrentTechnique.Passes[0].Apply();
+            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, run.FirstIndex, run.IndexCount / 3);
+            DrawCalls++;
+        }
+    }
+
+    private void CloseRun()
+    {
+        int count = _indexCount - _runStart;
+        if (count > 0 && _texture is not null)
+        {
+            if (_runCount == MaxRuns)
+            {
+                // More changes of texture or clip than any frame of this app makes: draw through.
+                DrawWhole();
+                return;
+            }
+
+            _runs[_runCount++] = new Run(_texture, _clip, _opaque, _point, _runStart, count, null);
+        }
+
+        _runStart = _indexCount;
+        if (!_recording)
+        {
+            Play(Whole());
+            ResetHeld();
+        }
     }
 
     private void Reserve(Texture2D texture, int vertices, int indices)
     {
-        if (texture != _texture || _vertexCount + vertices > MaxVertices || _indexCount + indices > MaxIndices)
+        if (_vertexCount + vertices > MaxVertices || _indexCount + indices > MaxIndices)
         {
-            Flush();
+            // Full: draw what is held (over the whole target) and start again from the front.
+            CloseRun();
+            DrawWhole();
+            _texture = texture;
+            return;
+        }
+
+        if (texture != _texture)
+        {
+            CloseRun();
             _texture = texture;
         }
+    }
+
+    private void Grow(Vector3 p) => Grow(new Vector2(p.X, p.Y));
+
+    private void Grow(Vector2 p)
+    {
+        _minX = MathF.Min(_minX, p.X);
+        _minY = MathF.Min(_minY, p.Y);
+        _maxX = MathF.Max(_maxX, p.X);
+        _maxY = MathF.Max(_maxY, p.Y);
     }
 
     private void AddQuadIndices(int v)
@@ -174,4 +357,6 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         _indexCount += 6;
         _vertexCount += 4;
     }
+
+    private readonly record struct Run(Texture2D? Texture, Rectangle? Clip, bool Opaque, bool Point, int FirstIndex, int IndexCount, IBatchPass? Pass);
 }

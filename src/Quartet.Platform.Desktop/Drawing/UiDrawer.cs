@@ -15,6 +15,7 @@ namespace Quartet.Platform.Desktop.Drawing;
 public sealed class UiDrawer
 {
     private static readonly Rgba FocusRing = new(255, 214, 92);
+    private static readonly Rgba HoverSheen = new(255, 255, 255, 80);
 
     private readonly PictureAtlas _atlas;
     private readonly Fonts _fonts;
@@ -46,10 +47,14 @@ public sealed class UiDrawer
         _scale = scale;
     }
 
-    public void Draw(IReadOnlyList<UiElement> ordered, QuadBatch batch, System.Numerics.Vector2 canvas)
+    /// <summary>
+    /// Draws the elements from <paramref name="start"/> on (those before lie under an opaque panel);
+    /// each is reported to <paramref name="changes"/> with the pixels it touched.
+    /// </summary>
+    public void Draw(IReadOnlyList<UiElement> ordered, QuadBatch batch, System.Numerics.Vector2 canvas, int start = 0, FrameChanges? changes = null)
     {
         var whole = new RectF(0, 0, canvas.X, canvas.Y);
-        for (int i = 0; i < ordered.Count; i++)
+        for (int i = Math.Max(0, start); i < ordered.Count; i++)
         {
             UiElement e = ordered[i];
             if (!e.IsActiveAndEnabled)
@@ -61,31 +66,62 @@ public sealed class UiDrawer
             RectF rect = e.ScreenRect;
             if (clip.Width <= 0 || clip.Height <= 0 || rect.Intersect(clip).Width <= 0 || rect.Intersect(clip).Height <= 0)
             {
+                // Shown, but nowhere on screen: still reported, so it is not taken for gone.
+                changes?.Drawn(e, i, PixelBounds.Empty);
                 continue;
             }
 
             batch.SetClip(clip == whole ? null : ToPixels(clip));
-            switch (e)
-            {
-                case UiButton button:
-                    DrawButton(button, rect, batch);
-                    break;
-                case UiImage image:
-                    DrawImage(image, rect, batch);
-                    break;
-                case UiPanel panel:
-                    DrawPanel(panel.Picture, panel.SliceBorder, panel.Color, rect, batch);
-                    break;
-                case UiLabel label:
-                    DrawText(label, label.Text, label.FontSize, label.Color, label.Align, label.Wrap, label.Bold, rect, batch);
-                    break;
-                case UiSlider slider:
-                    DrawSlider(slider, rect, batch);
-                    break;
-            }
+            batch.BeginItem();
+            DrawElement(e, rect, batch);
+            changes?.Drawn(e, i, batch.EndItem());
         }
 
         batch.SetClip(null);
+    }
+
+    /// <summary>
+    /// The element from which on everything is drawn: the last shown, opaque, flat panel over the
+    /// whole canvas hides what lies before it, and the world. −1 when there is none.
+    /// </summary>
+    public int FirstVisible(IReadOnlyList<UiElement> ordered, System.Numerics.Vector2 canvas)
+    {
+        for (int i = ordered.Count - 1; i >= 0; i--)
+        {
+            if (ordered[i] is UiPanel p && p.GetType() == typeof(UiPanel) && p.IsActiveAndEnabled && p.Color.A == 255
+                && (p.Picture is null || _atlas.IsOpaque(p.Picture)) && p.SliceBorder <= 0)
+            {
+                RectF r = p.ScreenRect, c = p.ClipRect;
+                if (r.X <= 0 && r.Y <= 0 && r.Right >= canvas.X && r.Bottom >= canvas.Y && c.X <= 0 && c.Y <= 0 && c.Right >= canvas.X && c.Bottom >= canvas.Y)
+                {
+                    return i;
+                }
+            }
+        }
+
+        return -1;
+    }
+
+    private void DrawElement(UiElement e, RectF rect, QuadBatch batch)
+    {
+        switch (e)
+        {
+            case UiButton button:
+                DrawButton(button, rect, batch);
+                break;
+            case UiImage image:
+                DrawImage(image, rect, batch);
+                break;
+            case UiPanel panel:
+                DrawPanel(panel.Picture, panel.SliceBorder, panel.Color, rect, batch);
+                break;
+            case UiLabel label:
+                DrawText(label, label.Text, label.FontSize, label.Color, label.Align, label.Wrap, label.Bold, rect, batch);
+                break;
+            case UiSlider slider:
+                DrawSlider(slider, rect, batch);
+                break;
+        }
     }
 
     /// <summary>Draws a line of text at a canvas point in a canvas size (debug overlay, notices).</summary>
@@ -101,12 +137,24 @@ public sealed class UiDrawer
     }
 
     /// <summary>A picture stretched over the whole canvas, behind everything.</summary>
-    public void Backdrop(string picture, System.Numerics.Vector2 canvas, QuadBatch batch)
+    /// <returns>Whether it covers the canvas opaquely, so nothing needs painting below it.</returns>
+    public bool Backdrop(string picture, System.Numerics.Vector2 canvas, QuadBatch batch)
     {
-        if (TryPicture(picture, out AtlasRegion region))
+        if (!TryPicture(picture, out AtlasRegion region))
         {
-            Picture(region, new RectF(0, 0, canvas.X, canvas.Y), Rgba.White, batch);
+            return false;
         }
+
+        // An opaque picture replaces what is below without blending; at its own size, nearest-pixel
+        // sampling gives the same pixels for less work.
+        bool opaque = _atlas.IsOpaque(picture);
+        bool oneToOne = MathF.Abs((canvas.X * _scale) - region.Rect.Width) < 0.01f && MathF.Abs((canvas.Y * _scale) - region.Rect.Height) < 0.01f;
+        batch.SetOpaque(opaque);
+        batch.SetPointSampling(oneToOne);
+        Picture(region, new RectF(0, 0, canvas.X, canvas.Y), Rgba.White, batch);
+        batch.SetOpaque(false);
+        batch.SetPointSampling(false);
+        return opaque;
     }
 
     public void FillRect(RectF rect, Rgba color, QuadBatch batch)
@@ -141,6 +189,11 @@ public sealed class UiDrawer
             text = Colors.Darken(text, 0.9f);
             rect = rect.Offset(0, 2);
         }
+        else if (button.IsHovered)
+        {
+            panel = Colors.Lighten(panel, 0.35f);
+            rect = rect.Offset(0, -3);
+        }
 
         if (button.HasFocus)
         {
@@ -148,6 +201,11 @@ public sealed class UiDrawer
         }
 
         DrawPanel(button.Picture, button.SliceBorder, panel, rect, batch);
+        if (button.IsHovered && button.Interactable && !button.IsPressed)
+        {
+            // A soft sheen over the whole face, so a dark card lights up too.
+            DrawPanel(button.Picture, button.SliceBorder, HoverSheen, rect, batch);
+        }
 
         float iconWidth = 0, iconHeight = 0, gap = 0;
         AtlasRegion icon = default;

@@ -22,7 +22,8 @@ public sealed class WorldDrawer
         _log = log;
     }
 
-    public void Draw(RendererOrder order, QuadBatch batch, in ScreenProjector projector)
+    /// <summary>Draws the order; each renderer is reported to <paramref name="changes"/> with the pixels it touched.</summary>
+    public void Draw(RendererOrder order, QuadBatch batch, in ScreenProjector projector, FrameChanges? changes = null)
     {
         for (int i = 0; i < order.Count; i++)
         {
@@ -32,6 +33,7 @@ public sealed class WorldDrawer
                 continue;
             }
 
+            batch.BeginItem();
             if (r is SpriteRenderer sprite)
             {
                 DrawSprite(sprite, batch, projector);
@@ -40,6 +42,9 @@ public sealed class WorldDrawer
             {
                 DrawMesh(mesh, batch, projector);
             }
+
+            // Kinds drawn elsewhere (lit meshes, the 3D pass) are reported too, so their changes are seen.
+            changes?.Drawn(r, i, batch.EndItem());
         }
     }
 

@@ -20,6 +20,7 @@ public sealed class DesktopInput : IInputSource
     private int _lastWheel;
     private bool _wheelKnown;
     private float _pendingNotches;
+    private readonly Queue<char> _typed = new();
 
     public DesktopInput()
     {
@@ -29,11 +30,24 @@ public sealed class DesktopInput : IInputSource
         }
     }
 
+    private GameWindow? _window;
+
     /// <summary>Hooks the window's key events, which see presses shorter than a frame.</summary>
     public void Attach(GameWindow window)
     {
+        _window = window;
         window.KeyDown += (_, e) => OnKey(e.Key, true);
         window.KeyUp += (_, e) => OnKey(e.Key, false);
+        window.TextInput += (_, e) => OnText(e.Character);
+    }
+
+    /// <summary>A typed character; control characters are left to the key events.</summary>
+    public void OnText(char c)
+    {
+        if (!char.IsControl(c) && _typed.Count < InputFrame.MaxTypedPerStep * 4)
+        {
+            _typed.Enqueue(c);
+        }
     }
 
     public void OnKey(XnaKeys key, bool down)
@@ -48,6 +62,14 @@ public sealed class DesktopInput : IInputSource
     /// <summary>Reads the mouse once per drawn frame.</summary>
     public void Sample(MouseState mouse, Letterbox letterbox, bool windowActive)
     {
+        // A window without keyboard focus gets presses, but its own pointer position stops following
+        // a held button: the first press into it would start a drag that never moves. Ask the X server.
+        if (!windowActive && mouse.LeftButton == ButtonState.Pressed && _window is not null && GlobalPointer.TryGet(out int gx, out int gy))
+        {
+            Rectangle client = _window.ClientBounds;
+            mouse = new MouseState(gx - client.X, gy - client.Y, mouse.ScrollWheelValue, mouse.LeftButton, mouse.MiddleButton, mouse.RightButton, mouse.XButton1, mouse.XButton2);
+        }
+
         _pointerCanvas = letterbox.WindowToCanvas(new Vector2(mouse.X, mouse.Y));
         _pointer.Set(mouse.LeftButton == ButtonState.Pressed);
         if (!_wheelKnown)
@@ -65,6 +87,13 @@ public sealed class DesktopInput : IInputSource
         _lastWheel = wheel;
     }
 
+    /// <summary>A pointer given in canvas pixels instead of read from the mouse (bench drags).</summary>
+    public void SampleCanvas(Vector2 canvas, bool held)
+    {
+        _pointerCanvas = canvas;
+        _pointer.Set(held);
+    }
+
     /// <summary>Lets go of everything, as when the window loses focus with keys held.</summary>
     public void ReleaseAll()
     {
@@ -80,6 +109,11 @@ public sealed class DesktopInput : IInputSource
         frame.PointerHeld = _pointer.Consume();
         frame.Scroll = _pendingNotches;
         _pendingNotches = 0;
+        for (int n = 0; n < InputFrame.MaxTypedPerStep && _typed.Count > 0; n++)
+        {
+            frame.AddText(_typed.Dequeue());
+        }
+
         for (int i = 1; i < _keys.Length; i++)
         {
             frame.SetKey((Key)i, _keys[i].Consume());

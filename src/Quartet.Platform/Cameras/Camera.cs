@@ -10,22 +10,62 @@ namespace Quartet.Platform.Cameras;
 /// </summary>
 public sealed class Camera : Component
 {
-    public bool Orthographic { get; set; } = true;
+    private bool _orthographic = true;
+    private float _orthographicSize = 5f;
+    private float _fieldOfView = 60f;
+    private float _nearClip = 0.3f;
+    private float _farClip = 1000f;
+    private Rgba _background = new(30, 34, 48);
+    private string? _backgroundPicture;
+    private long _stamp = ChangeStamps.Next();
+
+    /// <summary>Taken anew whenever a property that changes the picture changes (its transform has its own).</summary>
+    public long ChangeStamp => _stamp;
+
+    public bool Orthographic
+    {
+        get => _orthographic;
+        set => ChangeStamps.Set(ref _orthographic, value, ref _stamp);
+    }
 
     /// <summary>Half the view height in world units (orthographic).</summary>
-    public float OrthographicSize { get; set; } = 5f;
+    public float OrthographicSize
+    {
+        get => _orthographicSize;
+        set => ChangeStamps.Set(ref _orthographicSize, value, ref _stamp);
+    }
 
     /// <summary>Vertical field of view in degrees (perspective).</summary>
-    public float FieldOfView { get; set; } = 60f;
+    public float FieldOfView
+    {
+        get => _fieldOfView;
+        set => ChangeStamps.Set(ref _fieldOfView, value, ref _stamp);
+    }
 
-    public float NearClip { get; set; } = 0.3f;
+    public float NearClip
+    {
+        get => _nearClip;
+        set => ChangeStamps.Set(ref _nearClip, value, ref _stamp);
+    }
 
-    public float FarClip { get; set; } = 1000f;
+    public float FarClip
+    {
+        get => _farClip;
+        set => ChangeStamps.Set(ref _farClip, value, ref _stamp);
+    }
 
-    public Rgba Background { get; set; } = new(30, 34, 48);
+    public Rgba Background
+    {
+        get => _background;
+        set => ChangeStamps.Set(ref _background, value, ref _stamp);
+    }
 
     /// <summary>A picture stretched over the whole view behind everything the camera sees, if set.</summary>
-    public string? BackgroundPicture { get; set; }
+    public string? BackgroundPicture
+    {
+        get => _backgroundPicture;
+        set => ChangeStamps.Set(ref _backgroundPicture, value, ref _stamp);
+    }
 
     public Vector2 ScreenSize => Engine.ScreenSize;
 

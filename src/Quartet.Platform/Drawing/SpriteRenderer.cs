@@ -3,7 +3,20 @@ namespace Quartet.Platform.Drawing;
 /// <summary>Draws a sprite at its object's transform.</summary>
 public sealed class SpriteRenderer : Renderer
 {
-    public Sprite? Sprite { get; set; }
+    private Sprite? _sprite;
+    private bool _flipX;
 
-    public bool FlipX { get; set; }
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set => Set(ref _sprite, value);
+    }
+
+    public bool FlipX
+    {
+        get => _flipX;
+        set => Set(ref _flipX, value);
+    }
+
+    public override bool TracksChanges => true;
 }

@@ -7,9 +7,15 @@ public sealed class InputFrame
 {
     public const int MaxTouches = 5;
 
+    public const int MaxTypedPerStep = 64;
+
     internal readonly bool[] KeysHeld = new bool[(int)Key.Count];
     internal readonly Vector2[] TouchPositions = new Vector2[MaxTouches];
     internal readonly bool[] TouchHeld = new bool[MaxTouches];
+
+    // Characters typed since the last step, for text fields; a burst beyond this is dropped.
+    internal readonly char[] Text = new char[MaxTypedPerStep];
+    internal int TextLength;
 
     /// <summary>Pointer position in canvas pixels (y down).</summary>
     public Vector2 Pointer { get; set; }
@@ -31,4 +37,13 @@ public sealed class InputFrame
     }
 
     public void ClearKeys() => Array.Clear(KeysHeld);
+
+    /// <summary>A character typed this step (text entry, after keyboard layout and shift).</summary>
+    public void AddText(char c)
+    {
+        if (TextLength < Text.Length)
+        {
+            Text[TextLength++] = c;
+        }
+    }
 }

@@ -27,6 +27,9 @@ public sealed class InputState
 
     public int TouchCount { get; private set; }
 
+    /// <summary>Characters typed since the last step, in order.</summary>
+    public ReadOnlySpan<char> TypedText => _frame.Text.AsSpan(0, _frame.TextLength);
+
     /// <summary>The Escape key: the back key of the app.</summary>
     public bool BackPressed => GetKeyDown(Key.Escape);
 
@@ -50,6 +53,7 @@ public sealed class InputState
         _pointerBefore = _frame.PointerHeld;
         _pointerPosBefore = _frame.Pointer;
         _frame.Scroll = 0;
+        _frame.TextLength = 0;
         source?.Poll(_frame);
 
         PointerPressed = _frame.PointerHeld && !_pointerBefore;

@@ -7,6 +7,7 @@ public sealed class ScriptedInput : IInputSource
 {
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _tapped = new();
+    private string _typed = "";
 
     public Vector2 Pointer { get; set; }
 
@@ -31,6 +32,9 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>The key is down for the next frame step only.</summary>
     public void Tap(Key key) => _tapped.Add(key);
 
+    /// <summary>The characters arrive as typed text in the next frame step.</summary>
+    public void Type(string text) => _typed += text;
+
     public void Poll(InputFrame frame)
     {
         frame.ClearKeys();
@@ -45,6 +49,12 @@ public sealed class ScriptedInput : IInputSource
         }
 
         _tapped.Clear();
+        foreach (char c in _typed)
+        {
+            frame.AddText(c);
+        }
+
+        _typed = "";
         frame.Pointer = Pointer;
         frame.PointerHeld = PointerHeld;
         frame.Scroll = PendingScroll;

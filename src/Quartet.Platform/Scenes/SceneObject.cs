@@ -40,7 +40,21 @@ public sealed class SceneObject
     public T AddComponent<T>()
         where T : Component, new() => AddComponent(new T());
 
+    /// <summary>
+    /// Adds a component given its starting values first: <paramref name="configure"/> runs before
+    /// the component wakes and is enabled, so those see the values (fields set after adding come too late).
+    /// </summary>
+    public T AddComponent<T>(Action<T> configure)
+        where T : Component, new()
+    {
+        ArgumentNullException.ThrowIfNull(configure);
+        return AddComponent(new T(), configure);
+    }
+
     public T AddComponent<T>(T component)
+        where T : Component => AddComponent(component, null);
+
+    private T AddComponent<T>(T component, Action<T>? configure)
         where T : Component
     {
         if (component.SceneObject is not null)
@@ -49,6 +63,7 @@ public sealed class SceneObject
         }
 
         component.SceneObject = this;
+        configure?.Invoke(component);
         _components.Add(component);
         Scene.Register(component);
         component.RunAwake();

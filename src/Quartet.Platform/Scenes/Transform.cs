@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quartet.Platform.Drawing;
 
 namespace Quartet.Platform.Scenes;
 
@@ -9,8 +10,16 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _world = Matrix4x4.Identity;
+    private bool _worldKnown = true;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
+
+    /// <summary>
+    /// Taken anew whenever this transform or one above it moves, turns or scales, so drawers can tell
+    /// a moved object from a still one; the world matrix is kept until then.
+    /// </summary>
+    public long WorldStamp { get; private set; } = ChangeStamps.Next();
 
     public SceneObject SceneObject { get; }
 
@@ -23,32 +32,65 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            if (value != _localPosition)
+            {
+                _localPosition = value;
+                Moved();
+            }
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = value;
+        set
+        {
+            if (value != _localRotation)
+            {
+                _localRotation = value;
+                Moved();
+            }
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            if (value != _localScale)
+            {
+                _localScale = value;
+                Moved();
+            }
+        }
     }
 
     /// <summary>Local rotation as angles in degrees, applied z, then x, then y.</summary>
     public Vector3 LocalEulerAngles
     {
         get => Angles.ToEuler(_localRotation);
-        set => _localRotation = Angles.FromEuler(value);
+        set => LocalRotation = Angles.FromEuler(value);
     }
 
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
-    public Matrix4x4 WorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            if (!_worldKnown)
+            {
+                _world = Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+                _worldKnown = true;
+            }
+
+            return _world;
+        }
+    }
 
     public Vector3 Position
     {
@@ -57,12 +99,12 @@ public sealed class Transform
         {
             if (Parent is null)
             {
-                _localPosition = value;
+                LocalPosition = value;
                 return;
             }
 
             Matrix4x4.Invert(Parent.WorldMatrix, out Matrix4x4 inverse);
-            _localPosition = Vector3.Transform(value, inverse);
+            LocalPosition = Vector3.Transform(value, inverse);
         }
     }
 
@@ -70,7 +112,7 @@ public sealed class Transform
     {
         // The local turn applies first, then the parent's (Concatenate reads left to right).
         get => Parent is null ? _localRotation : Quaternion.Concatenate(_localRotation, Parent.Rotation);
-        set => _localRotation = Parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(Parent.Rotation));
+        set => LocalRotation = Parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(Parent.Rotation));
     }
 
     public Vector3 EulerAngles
@@ -116,9 +158,10 @@ public sealed class Transform
         {
             Position = worldPosition;
             Rotation = worldRotation;
-            _localScale = parent is null ? worldScale : Divide(worldScale, parent.LossyScale);
+            LocalScale = parent is null ? worldScale : Divide(worldScale, parent.LossyScale);
         }
 
+        Moved();
         SceneObject.OnParentChanged();
     }
 
@@ -133,6 +176,16 @@ public sealed class Transform
         }
 
         return null;
+    }
+
+    private void Moved()
+    {
+        _worldKnown = false;
+        WorldStamp = ChangeStamps.Next();
+        foreach (Transform child in _children)
+        {
+            child.Moved();
+        }
     }
 
     private static Vector3 Divide(Vector3 a, Vector3 b) =>

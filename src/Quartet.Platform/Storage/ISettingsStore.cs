@@ -2,27 +2,37 @@ namespace Quartet.Platform.Storage;
 
 /// <summary>
 /// The player's persistent keys. A missing string reads "", a missing integer or float reads 0.
-/// A key holds one type; reading it as another type reads it as missing.
+/// A key holds one type; read as another type it is converted where the value is a valid number
+/// of that type (an int row reads as its decimal text), and reads as missing otherwise.
 /// </summary>
 public interface ISettingsStore
 {
-    /// <summary>False for the in-memory fallback used when the data folder cannot be written.</summary>
+    /// <summary>False when this run keeps its values in memory only (the data folder cannot be written, another copy holds it).</summary>
     bool IsPersistent { get; }
 
     string GetString(string key);
 
-    void SetString(string key, string value);
+    /// <summary>Keeps the value; true when it is saved, false when it is held for this run only (it is retried at the next write).</summary>
+    bool SetString(string key, string value);
 
     int GetInt(string key);
 
-    void SetInt(string key, int value);
+    /// <inheritdoc cref="SetString"/>
+    bool SetInt(string key, int value);
 
     float GetFloat(string key);
 
-    void SetFloat(string key, float value);
+    /// <inheritdoc cref="SetString"/>
+    bool SetFloat(string key, float value);
 
     bool HasKey(string key);
 
-    /// <summary>Makes every write so far durable (the writes themselves are already committed one by one).</summary>
-    void Flush();
+    /// <summary>Makes every write so far durable, retrying any that failed; false when some are still not saved.</summary>
+    bool Flush();
+
+    /// <summary>Why progress is not being saved right now, for the player; "" while it is.</summary>
+    string NotSavedReason => IsPersistent ? "" : "the data folder cannot be written";
+
+    /// <summary>The file an unreadable settings file was moved to when the store opened; "" when none was.</summary>
+    string MovedAsideTo => "";
 }

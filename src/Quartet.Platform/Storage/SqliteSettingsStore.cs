@@ -7,7 +7,8 @@ namespace Quartet.Platform.Storage;
 /// <summary>
 /// The player's keys in one SQLite table of (key, type, value). Reads come from memory after the
 /// load; every write that changes a value is committed at once in WAL mode, so a killed process
-/// loses nothing that was acknowledged. A damaged file is moved aside, never overwritten.
+/// loses nothing that was acknowledged. A damaged file is moved aside, never overwritten. A write
+/// that fails (a full disk) is kept and retried with the next write and at closing.
 /// </summary>
 public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 {
@@ -16,6 +17,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private const string TypeFloat = "float";
 
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Entry> _pending = new(StringComparer.Ordinal);
     private readonly ILog _log;
     private readonly string _path;
     private SqliteConnection? _connection;
@@ -25,6 +27,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private SqliteParameter? _valueParameter;
     private bool _writeFailing;
     private bool _disposed;
+    private string _notSavedReason = "";
 
     /// <param name="path">The database file; its folder must exist.</param>
     /// <param name="log">Where damaged files and failed writes are reported.</param>
@@ -48,64 +51,126 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     public string FilePath => _path;
 
-    public string GetString(string key) =>
-        _values.TryGetValue(key, out Entry e) && e.Kind == Kind.String ? e.Text! : "";
+    /// <summary>Why values are not being saved now ("" while they are): not opened for writing, or writes failing.</summary>
+    public string NotSavedReason => _notSavedReason;
 
-    public int GetInt(string key) =>
-        _values.TryGetValue(key, out Entry e) && e.Kind == Kind.Int ? e.Int : 0;
+    /// <summary>Where a damaged file was moved when this store opened; "" when none was.</summary>
+    public string MovedAsideTo { get; private set; } = "";
 
-    public float GetFloat(string key) =>
-        _values.TryGetValue(key, out Entry e) && e.Kind == Kind.Float ? e.Float : 0f;
+    /// <summary>How many changed values wait to be saved after failed writes.</summary>
+    public int UnsavedCount => _pending.Count;
+
+    /// <summary>
+    /// The values of an existing settings file, for reading only: nothing is ever written to it
+    /// (a read-only data folder, or one another running copy holds). <paramref name="reason"/> is
+    /// what the player is told about the progress not being saved.
+    /// </summary>
+    public static SqliteSettingsStore OpenReadOnly(string path, ILog log, string reason)
+    {
+        var store = new SqliteSettingsStore(Path.GetFullPath(path), log, reason);
+        store.LoadReadOnly();
+        return store;
+    }
+
+    private SqliteSettingsStore(string fullPath, ILog log, string reason)
+    {
+        _path = fullPath;
+        _log = log;
+        _notSavedReason = reason;
+    }
+
+    public string GetString(string key)
+    {
+        if (!_values.TryGetValue(key, out Entry e))
+        {
+            return "";
+        }
+
+        return e.Kind switch
+        {
+            Kind.String => e.Text!,
+            Kind.Int => StoredValue.AsString(e.Int),
+            _ => StoredValue.AsString(e.Float),
+        };
+    }
+
+    public int GetInt(string key)
+    {
+        if (!_values.TryGetValue(key, out Entry e))
+        {
+            return 0;
+        }
+
+        return e.Kind switch
+        {
+            Kind.Int => e.Int,
+            Kind.Float => StoredValue.AsInt(e.Float),
+            _ => StoredValue.AsInt(e.Text!),
+        };
+    }
+
+    public float GetFloat(string key)
+    {
+        if (!_values.TryGetValue(key, out Entry e))
+        {
+            return 0f;
+        }
+
+        return e.Kind switch
+        {
+            Kind.Float => e.Float,
+            Kind.Int => e.Int,
+            _ => StoredValue.AsFloat(e.Text!),
+        };
+    }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
-    public void SetString(string key, string value)
+    public bool SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
         value ??= "";
         if (_values.TryGetValue(key, out Entry old) && old.Kind == Kind.String && string.Equals(old.Text, value, StringComparison.Ordinal))
         {
-            return;
+            return Unchanged();
         }
 
-        _values[key] = new Entry(Kind.String, value, 0, 0f);
-        Write(key, TypeString, value);
+        return Keep(key, new Entry(Kind.String, value, 0, 0f));
     }
 
-    public void SetInt(string key, int value)
+    public bool SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
         if (_values.TryGetValue(key, out Entry old) && old.Kind == Kind.Int && old.Int == value)
         {
-            return;
+            return Unchanged();
         }
 
-        _values[key] = new Entry(Kind.Int, null, value, 0f);
-        Write(key, TypeInt, value.ToString(CultureInfo.InvariantCulture));
+        return Keep(key, new Entry(Kind.Int, null, value, 0f));
     }
 
-    public void SetFloat(string key, float value)
+    public bool SetFloat(string key, float value)
     {
         ArgumentNullException.ThrowIfNull(key);
         // Compared by bits so that 0 and -0 are both kept as written and NaN does not rewrite forever.
         if (_values.TryGetValue(key, out Entry old) && old.Kind == Kind.Float
             && BitConverter.SingleToInt32Bits(old.Float) == BitConverter.SingleToInt32Bits(value))
         {
-            return;
+            return Unchanged();
         }
 
-        _values[key] = new Entry(Kind.Float, null, 0, value);
-        Write(key, TypeFloat, value.ToString("R", CultureInfo.InvariantCulture));
+        return Keep(key, new Entry(Kind.Float, null, 0, value));
     }
 
-    /// <summary>Moves the write-ahead log into the database file, e.g. before the app exits.</summary>
-    public void Flush()
+    /// <summary>Saves what earlier writes could not, then moves the write-ahead log into the database file (before the app exits).</summary>
+    public bool Flush()
     {
         if (_connection is null)
         {
-            return;
+            return false;
         }
 
+        bool saved = SavePending();
         try
         {
             Execute(_connection, "PRAGMA wal_checkpoint(TRUNCATE)");
@@ -114,6 +179,8 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         {
             _log.Warn($"settings file {_path}: checkpoint failed: {e.Message}");
         }
+
+        return saved;
     }
 
     public void Dispose()
@@ -123,12 +190,22 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             return;
         }
 
+        // The last chance for values that could not be saved earlier.
+        if (_pending.Count > 0 && _connection is not null && !SavePending())
+        {
+            _log.Error($"settings file {_path}: {_pending.Count} changed value(s) could not be saved before closing");
+        }
+
         _disposed = true;
         Close();
     }
 
-    private void Write(string key, string type, string value)
+    /// <summary>The same value again: saved already, unless it still waits from a failed write (retried now).</summary>
+    private bool Unchanged() => _connection is not null && (_pending.Count == 0 || SavePending());
+
+    private bool Keep(string key, Entry entry)
     {
+        _values[key] = entry;
         if (_upsert is null)
         {
             if (_disposed)
@@ -136,26 +213,114 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
                 _log.Warn($"settings key \"{key}\" was written after the store was closed; it is not saved");
             }
 
-            return;
+            return false;
         }
 
-        _keyParameter!.Value = key;
-        _typeParameter!.Value = type;
-        _valueParameter!.Value = value;
+        if (_pending.Count == 0)
+        {
+            try
+            {
+                // A single statement outside a transaction is its own atomic commit.
+                Bind(key, entry);
+                _upsert.ExecuteNonQuery();
+                return true;
+            }
+            catch (SqliteException e)
+            {
+                _pending[key] = entry;
+                Failed(key, e);
+                return false;
+            }
+        }
+
+        _pending[key] = entry;
+        return SavePending();
+    }
+
+    /// <summary>Writes every waiting value in one transaction; they stay waiting if it fails.</summary>
+    private bool SavePending()
+    {
+        if (_pending.Count == 0)
+        {
+            return true;
+        }
+
+        if (_connection is null || _upsert is null)
+        {
+            return false;
+        }
+
+        SqliteTransaction? transaction = null;
+        string key = "";
         try
         {
-            // A single statement outside a transaction is its own atomic commit.
-            _upsert.ExecuteNonQuery();
-            _writeFailing = false;
+            transaction = _connection.BeginTransaction();
+            _upsert.Transaction = transaction;
+            foreach (KeyValuePair<string, Entry> kv in _pending)
+            {
+                key = kv.Key;
+                Bind(kv.Key, kv.Value);
+                _upsert.ExecuteNonQuery();
+            }
+
+            transaction.Commit();
         }
         catch (SqliteException e)
         {
-            // The value stays in memory for this run; one line per streak of failures, not per write.
-            if (!_writeFailing)
+            try
             {
-                _log.Error($"settings file {_path}: writing \"{key}\" failed, progress may not be saved: {e.Message}");
-                _writeFailing = true;
+                transaction?.Rollback();
             }
+            catch (SqliteException)
+            {
+                // A failed commit may already have rolled back.
+            }
+
+            Failed(key, e);
+            return false;
+        }
+        finally
+        {
+            _upsert.Transaction = null;
+            transaction?.Dispose();
+        }
+
+        _log.Info($"settings file {_path}: saving works again; {_pending.Count} waiting value(s) saved");
+        _pending.Clear();
+        _writeFailing = false;
+        _notSavedReason = "";
+        return true;
+    }
+
+    private void Bind(string key, Entry entry)
+    {
+        _keyParameter!.Value = key;
+        switch (entry.Kind)
+        {
+            case Kind.String:
+                _typeParameter!.Value = TypeString;
+                _valueParameter!.Value = entry.Text!;
+                break;
+            case Kind.Int:
+                _typeParameter!.Value = TypeInt;
+                _valueParameter!.Value = entry.Int.ToString(CultureInfo.InvariantCulture);
+                break;
+            default:
+                _typeParameter!.Value = TypeFloat;
+                _valueParameter!.Value = entry.Float.ToString("R", CultureInfo.InvariantCulture);
+                break;
+        }
+    }
+
+    private void Failed(string key, SqliteException e)
+    {
+        _notSavedReason = e.SqliteErrorCode == SQLitePCL.raw.SQLITE_FULL ? "the disk is full" : "the settings file cannot be written";
+
+        // The value stays in memory and waits; one line per streak of failures, not per write.
+        if (!_writeFailing)
+        {
+            _log.Error($"settings file {_path}: writing \"{key}\" failed, progress is not being saved until a write works again: {e.Message}");
+            _writeFailing = true;
         }
     }
 
@@ -181,6 +346,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
                 // Busy, out of space, I/O trouble: the file may be healthy, so leave it where it is.
                 Close();
                 _values.Clear();
+                _notSavedReason = "the settings file cannot be opened";
                 _log.Error($"settings file {_path} cannot be opened ({e.Message}); progress will not be saved this run");
                 return;
             }
@@ -189,6 +355,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             {
                 if (movedTo is not null)
                 {
+                    MovedAsideTo = movedTo;
                     _log.Warn($"settings file {_path} was unreadable ({firstDamage}); moved to {movedTo}, starting with defaults");
                 }
 
@@ -199,6 +366,8 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             _values.Clear();
             if (movedTo is not null)
             {
+                MovedAsideTo = movedTo;
+                _notSavedReason = "a new settings file cannot be made";
                 _log.Error($"settings file {_path} was unreadable ({firstDamage}) and moved to {movedTo}; a new one cannot be made ({damage}); progress will not be saved this run");
                 return;
             }
@@ -207,6 +376,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             movedTo = MoveAside(time, out string? moveError);
             if (movedTo is null)
             {
+                _notSavedReason = "the settings file cannot be read";
                 _log.Error($"settings file {_path} is unreadable ({damage}) and cannot be moved aside ({moveError}); starting with defaults, progress will not be saved this run");
                 return;
             }
@@ -228,6 +398,80 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
 
         return CheckShape(connection, out _);
+    }
+
+    /// <summary>
+    /// Loads the file without writing anything beside it. A file with a write-ahead log cannot always
+    /// be read where nothing may be created (its index file is missing): then a copy is read instead.
+    /// </summary>
+    private void LoadReadOnly()
+    {
+        if (!File.Exists(_path))
+        {
+            return;
+        }
+
+        try
+        {
+            using var connection = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadOnly));
+            connection.Open();
+            LoadChecked(connection);
+            return;
+        }
+        catch (SqliteException e)
+        {
+            _values.Clear();
+            _log.Info($"settings file {_path} cannot be read in place ({e.Message}); reading a copy");
+        }
+
+        string copy = Path.Combine(Path.GetTempPath(), $"quartet-settings-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        try
+        {
+            Directory.CreateDirectory(copy);
+            string file = Path.Combine(copy, "settings.db");
+            File.Copy(_path, file);
+            if (File.Exists(_path + "-wal"))
+            {
+                File.Copy(_path + "-wal", file + "-wal");
+            }
+
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ConnectionString);
+            connection.Open();
+            LoadChecked(connection);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            _values.Clear();
+            _log.Error($"settings file {_path} cannot be read ({e.Message}); starting with defaults, progress will not be saved this run");
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(copy, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Warn($"the copy {copy} of the settings could not be removed: {e.Message}");
+            }
+        }
+    }
+
+    private void LoadChecked(SqliteConnection connection)
+    {
+        string check = Scalar(connection, "PRAGMA quick_check") as string ?? "";
+        bool empty = false;
+        string? damage = !string.Equals(check, "ok", StringComparison.Ordinal) ? "integrity check: " + check : CheckShape(connection, out empty);
+        if (damage is not null)
+        {
+            _log.Error($"settings file {_path} is unreadable ({damage}) and is left as it is; starting with defaults, progress will not be saved this run");
+            return;
+        }
+
+        if (!empty)
+        {
+            Load(connection);
+        }
     }
 
     private string ConnectionString(SqliteOpenMode mode) => new SqliteConnectionStringBuilder
@@ -255,6 +499,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         {
             Load(_connection);
             Close();
+            _notSavedReason = "the settings file is read-only";
             _log.Error($"settings file {_path} is read-only; progress will not be saved this run");
             return null;
         }
@@ -287,13 +532,19 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private static string? CheckShape(SqliteConnection connection, out bool empty)
     {
         var columns = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        bool keyed = false;
+        bool compound = false;
         using (SqliteCommand info = connection.CreateCommand())
         {
-            info.CommandText = "SELECT name FROM pragma_table_info('settings')";
+            info.CommandText = "SELECT name, pk FROM pragma_table_info('settings')";
             using SqliteDataReader reader = info.ExecuteReader();
             while (reader.Read())
             {
-                columns.Add(reader.GetString(0));
+                string name = reader.GetString(0);
+                columns.Add(name);
+                long pk = reader.GetInt64(1);
+                keyed |= pk == 1 && string.Equals(name, "key", StringComparison.OrdinalIgnoreCase);
+                compound |= pk > 1;
             }
         }
 
@@ -304,7 +555,8 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             return empty ? null : "a database without a settings table";
         }
 
-        if (columns.Count != 3 || !columns.Contains("key") || !columns.Contains("type") || !columns.Contains("value"))
+        // Without the key as its primary key no write could ever update a row, so the table is as good as damaged.
+        if (columns.Count != 3 || !columns.Contains("key") || !columns.Contains("type") || !columns.Contains("value") || !keyed || compound)
         {
             return "a settings table of another shape";
         }

@@ -10,14 +10,26 @@ namespace Quartet.Platform.UI;
 /// </summary>
 public abstract class UiElement : Component
 {
+    private RectF _rect;
+    private int _layer;
+    private long _stamp = ChangeStamps.Next();
+
     /// <summary>Position and size relative to the parent element (or the canvas).</summary>
-    public RectF Rect { get; set; }
+    public RectF Rect
+    {
+        get => _rect;
+        set => Set(ref _rect, value);
+    }
 
     /// <summary>Name used by automation and keyboard focus; defaults to the object's name.</summary>
     public string? Id { get; set; }
 
     /// <summary>Roots are ordered by layer, then by creation.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set => Set(ref _layer, value);
+    }
 
     /// <summary>Whether a press on this element is kept from the elements and world below it.</summary>
     public bool BlocksPointer { get; set; }
@@ -73,6 +85,18 @@ public abstract class UiElement : Component
             return clip;
         }
     }
+
+    /// <summary>Taken anew whenever a property that changes this element's own pixels changes.</summary>
+    public long ChangeStamp => _stamp;
+
+    /// <summary>
+    /// Whether every property that changes the pixels raises <see cref="ChangeStamp"/>. A new kind of
+    /// element sets its visible properties through <see cref="Set{T}"/> and says so here; until then
+    /// the host redraws whole frames while it is shown.
+    /// </summary>
+    public virtual bool TracksChanges => false;
+
+    protected bool Set<T>(ref T field, T value) => ChangeStamps.Set(ref field, value, ref _stamp);
 
     /// <summary>Offset given to children (a scroll view moves its content).</summary>
     protected internal virtual Vector2 ChildOffset => Vector2.Zero;

@@ -5,12 +5,25 @@ namespace Quartet.Platform.UI;
 /// <summary>A clipped view over taller content, scrolled by dragging, the wheel or the keyboard focus.</summary>
 public sealed class UiScrollView : UiPanel
 {
+    private float _scrollY;
+    private float _contentHeight;
+
+    public override bool TracksChanges => true;
+
     public UiScrollView() => BlocksPointer = true;
 
-    public float ContentHeight { get; set; }
+    public float ContentHeight
+    {
+        get => _contentHeight;
+        set => Set(ref _contentHeight, value);
+    }
 
     /// <summary>How far the content is scrolled up, in pixels, from 0 to <see cref="MaxScroll"/>.</summary>
-    public float ScrollY { get; set; }
+    public float ScrollY
+    {
+        get => _scrollY;
+        set => Set(ref _scrollY, value);
+    }
 
     public float MaxScroll => MathF.Max(0, ContentHeight - Rect.Height);
 

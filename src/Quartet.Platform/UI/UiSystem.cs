@@ -16,12 +16,33 @@ public sealed class UiSystem
     private Scene? _scene;
     private int _version = -1;
     private UiButton? _pressed;
+    private UiButton? _hovered;
     private UiScrollView? _scroll;
     private Vector2 _pressAt;
     private bool _dragging;
     private bool _holdingUi;
 
     public UiButton? Focused { get; private set; }
+
+    /// <summary>Gives the keyboard focus to a button (a text field taken by the mouse), so Tab goes on from there.</summary>
+    public void Focus(UiButton? button)
+    {
+        if (Focused == button)
+        {
+            return;
+        }
+
+        if (Focused is not null)
+        {
+            Focused.HasFocus = false;
+        }
+
+        Focused = button;
+        if (button is not null)
+        {
+            button.HasFocus = true;
+        }
+    }
 
     /// <summary>Active UI elements, back to front.</summary>
     public IReadOnlyList<UiElement> Ordered(Scene scene)
@@ -54,6 +75,7 @@ public sealed class UiSystem
         if (scene != _scene)
         {
             _pressed = null;
+            _hovered = null;
             _scroll = null;
             Focused = null;
             _holdingUi = false;
@@ -74,6 +96,7 @@ public sealed class UiSystem
     private void HandlePointer(Scene scene, InputState input)
     {
         Vector2 p = input.PointerPosition;
+        Hover(input.PointerHeld ? null : HitTest(scene, p) as UiButton);
         if (input.PointerPressed)
         {
             UiElement? hit = HitTest(scene, p);
@@ -125,6 +148,30 @@ public sealed class UiSystem
             _scroll = null;
             _dragging = false;
             _holdingUi = false;
+        }
+    }
+
+    private void Hover(UiButton? over)
+    {
+        if (over is { Interactable: false })
+        {
+            over = null;
+        }
+
+        if (over == _hovered)
+        {
+            return;
+        }
+
+        if (_hovered is not null)
+        {
+            _hovered.IsHovered = false;
+        }
+
+        _hovered = over;
+        if (over is not null)
+        {
+            over.IsHovered = true;
         }
     }
 

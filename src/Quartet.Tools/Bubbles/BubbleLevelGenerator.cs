@@ -153,6 +153,13 @@ public static class BubbleLevelGenerator
     /// <summary>Plays one level of a level text on a fresh headless game (the same way the tests do).</summary>
     public static (bool Won, int Shots) PlayShipped(IResources resources, int levelNumber, int budget)
     {
+        (bool won, int shots, _) = PlayTimed(resources, levelNumber, budget);
+        return (won, shots);
+    }
+
+    /// <summary>The same, with the game seconds the level took from the scene start to its end.</summary>
+    public static (bool Won, int Shots, double GameSeconds) PlayTimed(IResources resources, int levelNumber, int budget)
+    {
         var host = new HeadlessHost(resources: resources, seed: 7);
         host.Store.SetString("level", levelNumber.ToString(CultureInfo.InvariantCulture));
         host.Store.SetString("SFXONOFF", "off");
@@ -162,7 +169,7 @@ public static class BubbleLevelGenerator
         var play = new BubbleAutoPlay(host);
         int shots = play.PlayLevel(budget);
         bool won = BubbleManager._gameState == BubbleManager.GameState.WIN;
-        return (won, won ? shots : 0);
+        return (won, won ? shots : 0, host.Engine.Clock.Time);
     }
 
     public static string FormatPlan(IEnumerable<BubbleLevelPlan> plans)

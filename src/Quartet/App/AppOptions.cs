@@ -21,6 +21,9 @@ public sealed class AppOptions
 
     public int BenchFrames { get; private set; } = DefaultBenchFrames;
 
+    /// <summary>In bench mode, drag a tile of the pipe game back and forth on every frame.</summary>
+    public bool BenchDrag { get; private set; }
+
     /// <summary>Print the time to the first frame and close; "app" or "empty" (a bare window), or null.</summary>
     public string? StartupProbe { get; private set; }
 
@@ -78,6 +81,9 @@ public sealed class AppOptions
                     break;
                 case "--bench":
                     o.BenchScene = Value(args, ref i, inline, arg, problems);
+                    break;
+                case "--drag":
+                    o.BenchDrag = true;
                     break;
                 case "--frames":
                     string? frames = Value(args, ref i, inline, arg, problems);

@@ -25,6 +25,7 @@ public static class QuartetApp
         AppOptions options = AppOptions.Parse(args, problems);
         if (options.StartupProbe == "empty")
         {
+            RasteriserThreads.Apply(null);
             using var empty = new EmptyWindow(540, 960, Console.Out);
             empty.Run();
             return 0;
@@ -44,21 +45,43 @@ public static class QuartetApp
             }
 
             bool writable = folder is not null && DataFolder.TryCreate(folder, out _) && DataFolder.CanWrite(folder, out _);
+
+            // One copy per data folder: a second one reads the progress but writes nothing there, not even its log.
+            DataFolderLock? folderLock = null;
+            bool held = false;
+            string lockError = "";
+            if (writable && !DataFolderLock.TryAcquire(folder!, out folderLock, out held, out lockError) && held)
+            {
+                writable = false;
+            }
+
             log = new TextLog(writable ? Path.Combine(folder!, "quartet.log") : null);
             foreach (string p in problems)
             {
                 Say(log, p);
             }
 
-            ISettingsStore store = folder is null ? new MemorySettingsStore() : SettingsStoreFactory.Open(folder, log);
+            if (held)
+            {
+                Say(log, $"Quartet is already running with the data folder {folder}; this copy shows the saved progress but does not save any");
+            }
+            else if (writable && folderLock is null)
+            {
+                Say(log, $"the data folder {folder} cannot be locked ({lockError}); going on without the lock");
+            }
+
+            ISettingsStore store = folder is null ? new MemorySettingsStore()
+                : held ? SettingsStoreFactory.OpenReadOnly(folder, log, SettingsStoreFactory.HeldReason)
+                : SettingsStoreFactory.Open(folder, log);
             IAnalytics analytics = writable ? new JsonLinesAnalytics(Path.Combine(folder!, "analytics.jsonl"), log) : new MemoryAnalytics();
             try
             {
-                return RunWindow(options, store, analytics, log);
+                return RunWindow(options, store, analytics, log, writable ? folder : null);
             }
             finally
             {
                 (store as IDisposable)?.Dispose();
+                folderLock?.Dispose();
             }
         }
         catch (Exception e)
@@ -74,13 +97,18 @@ public static class QuartetApp
         }
     }
 
-    private static int RunWindow(AppOptions options, ISettingsStore store, IAnalytics analytics, ILog log)
+    private static int RunWindow(AppOptions options, ISettingsStore store, IAnalytics analytics, ILog log, string? dataFolder)
     {
         // Without a display the window library quietly draws offscreen, where nobody sees anything.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             Say(log, "no display is set (DISPLAY or WAYLAND_DISPLAY); the window will not be seen");
+        }
+        else if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display && !XDisplayProbe.Answers(display))
+        {
+            Say(log, $"no X server answers on DISPLAY {display}; the window will not be seen");
         }
 
         var pictures = new PictureBook();
@@ -99,6 +127,7 @@ public static class QuartetApp
             Input = input,
             Pictures = pictures,
         });
+        MetaServices.UseDesktop(engine, dataFolder);
         QuartetScenes.Register(engine);
         DevGallery.Register(engine);
 
@@ -115,6 +144,8 @@ public static class QuartetApp
             scene = AppOptions.DefaultScene;
         }
 
+        string threads = RasteriserThreads.Apply(log);
+        log.Info($"rasteriser threads: {(threads.Length == 0 ? "driver default" : threads)}");
         var built = System.Diagnostics.Stopwatch.StartNew();
         engine.LoadSceneNow(scene);
         log.Info($"scene {scene} built in {built.ElapsedMilliseconds} ms");
@@ -124,6 +155,7 @@ public static class QuartetApp
             BenchFrames = options.BenchScene is null ? 0 : options.BenchFrames,
             BenchScene = scene,
             StartupProbe = options.StartupProbe == "app",
+            BenchPointer = options.BenchScene is not null && options.BenchDrag ? new Pipes.PipeDragBench(engine).At : null,
         });
         host.Run();
         return 0;

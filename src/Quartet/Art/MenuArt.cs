@@ -1,3 +1,4 @@
+using Quartet.Pipes;
 using SkiaSharp;
 
 namespace Quartet.Art;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Quartet.Platform;
 using Quartet.Platform.Cameras;
 using Quartet.Platform.Drawing;
+using Quartet.Platform.Input;
 using Quartet.Platform.Physics;
 using Quartet.Platform.Scenes;
 using Quartet.Platform.Timing;
@@ -15,7 +16,7 @@ namespace Quartet.Pipes;
 /// origin with start and end pieces, lets the player slide tiles into empty cells, and runs the
 /// path walk after every drop.
 /// </summary>
-public sealed class GameView : LevelController
+public sealed partial class GameView : LevelController
 {
     public const string StartMessage = "Connect the pipes to get Zumble";
 
@@ -31,8 +32,6 @@ public sealed class GameView : LevelController
         AnnounceScore = true,
         MoveToNextLevelOnWin = false,
         PlaysMusic = true,
-        CountdownOnlyInPlay = true,
-        TimeOutLoses = true,
     };
 
     public MenuView? menu;
@@ -74,6 +73,7 @@ public sealed class GameView : LevelController
     public int down;
 
     private bool _levelLive;
+    private bool _skipArmed;
 
     public static GameStatePipewise _gameStatePipewise;
 
@@ -132,21 +132,6 @@ public sealed class GameView : LevelController
 
     protected override bool IsLevelLive => _levelLive;
 
-    /// <summary>The pointer taken at depth 10 in front of the main camera, as a world point.</summary>
-    public static Vector2 PointerWorld(Engine engine)
-    {
-        Camera? camera = engine.CurrentScene.MainCamera;
-        if (camera is null)
-        {
-            return Vector2.Zero;
-        }
-
-        Vector3 w = camera.ScreenToWorld(new Vector3(engine.Input.PointerPosition, 10f));
-        return new Vector2(w.X, w.Y);
-    }
-
-    public Vector2 GetMousePos() => PointerWorld(Engine);
-
     protected override void Start()
     {
         _animation?.Enabled = false;
@@ -175,9 +160,58 @@ public sealed class GameView : LevelController
 
     public void Clicked() => _enabled = true;
 
-    public void CreateLevel(int mapNum) => BuildLevel(mapNum, afterWinLose: false);
+    protected override void Update()
+    {
+        base.Update();
+        SkipStepOfStartMessages();
+    }
 
-    private void BuildLevel(int mapNum, bool afterWinLose)
+    /// <summary>
+    /// A click, Space or Enter during the start messages starts play. Only a press that begins after
+    /// the level was built counts, so the press that chose the level does not skip its messages.
+    /// </summary>
+    private void SkipStepOfStartMessages()
+    {
+        if (_gameStatePipewise != GameStatePipewise.NOTIFICATION || !_levelLive)
+        {
+            _skipArmed = false;
+            return;
+        }
+
+        // A press on a button is that button's (the pause button does nothing here, as ever).
+        bool pressed = (Input.PointerPressed && !Input.PointerOverUi) || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter);
+        if (_skipArmed && pressed)
+        {
+            SkipStartMessages();
+        }
+        else if (!Input.PointerHeld && !Input.GetKey(Key.Space) && !Input.GetKey(Key.Enter))
+        {
+            _skipArmed = true;
+        }
+    }
+
+    /// <summary>
+    /// The win panel's "Next level": the next map straight away when it is open, otherwise the list.
+    /// </summary>
+    public void PlayNextLevel()
+    {
+        int next = CurrentMap + 1;
+        bool open = menu is not null && next <= menu.maps.Length && menu.topLevel >= next - 1;
+        if (!open)
+        {
+            StartRoutine(nameof(ReturnToMenu), 0f);
+            return;
+        }
+
+        Queue?.ClearQueue();
+        ClearTiles();
+        menu!.currentLevel = next - 1;
+        CreateLevel(next);
+    }
+
+    public void CreateLevel(int mapNum) => BuildLevel(mapNum);
+
+    private void BuildLevel(int mapNum)
     {
         if (menu is not null)
         {
@@ -196,7 +230,7 @@ public sealed class GameView : LevelController
         countdown = Store.GetFloat("levelTimeToCross");
         _levelNumber = mapNum;
         selected = null;
-        BeginLevel(afterWinLose);
+        BeginLevel();
 
         MapLoadResult loaded = mapDecoder!.ChangeMap("map" + mapNum.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (!loaded.Loaded)
@@ -204,6 +238,7 @@ public sealed class GameView : LevelController
             _levelLive = false;
             _paused = true;
             StopStartRoutines();
+            StopNotifications();
             Engine.Log.Warn($"map {mapNum} could not be loaded: {loaded.Reason}");
             LevelFailed?.Invoke(mapNum, loaded.Reason);
             return;
@@ -248,10 +283,8 @@ public sealed class GameView : LevelController
         LevelBuilt?.Invoke(mapNum);
     }
 
-    /// <summary>Builds the current map again from its file (restart, and a fresh try after a loss).</summary>
-    public void RestartLevel() => Rebuild(afterWinLose: false);
-
-    private void Rebuild(bool afterWinLose)
+    /// <summary>Builds the current map again from its file, with the full time again.</summary>
+    public void RestartLevel()
     {
         if (CurrentMap <= 0)
         {
@@ -260,13 +293,7 @@ public sealed class GameView : LevelController
 
         Queue?.ClearQueue();
         ClearTiles();
-        BuildLevel(CurrentMap, afterWinLose);
-    }
-
-    public override void restartNotifications()
-    {
-        // After a loss the player gets the map as it was, with the full time again.
-        Rebuild(afterWinLose: true);
+        BuildLevel(CurrentMap);
     }
 
     private float CellX(int x) => (gap / 2f) + (spacer * (x - (columns / 2f)));
@@ -302,172 +329,6 @@ public sealed class GameView : LevelController
         o.AddComponent<BoxCollider2D>();
         o.AddComponent<TileProperties>();
     });
-
-    public void OnTouchTile(SceneObject touched)
-    {
-        // Tiles move only in play: not during the notifications, a panel, the pause or the win.
-        if (selected is not null || !IsPlaying)
-        {
-            return;
-        }
-
-        selected = touched.GetComponent<TileProperties>();
-        startMousePos = GetMousePos();
-        moveHorizontal = false;
-        moveVertical = false;
-        Vector3 p = touched.Transform.Position;
-        xMove = p.X;
-        yMove = p.Y;
-    }
-
-    public void OnDragTile(Vector2 touch)
-    {
-        if (selected is null || mapDecoder is null)
-        {
-            return;
-        }
-
-        int xg = selected.xGrid;
-        int yg = selected.yGrid;
-        Vector3 at = selected.Transform.Position;
-        if (Vector2.DistanceSquared(new Vector2(at.X, at.Y), gridPositions[xg, yg]) < 1e-10f)
-        {
-            newMousePos = GetMousePos();
-            if (Vector2.DistanceSquared(newMousePos, startMousePos) >= 1e-10f)
-            {
-                Vector2 d = newMousePos - startMousePos;
-                moveHorizontal = MathF.Abs(d.X) > MathF.Abs(d.Y);
-                moveVertical = !moveHorizontal;
-            }
-        }
-
-        var cell = new Vector2(xg, yg);
-        if (moveHorizontal)
-        {
-            xMove = touch.X - selected.touchOffset.X;
-            left = xg - mapDecoder.GetMoveLimit(cell, 3);
-            right = xg + mapDecoder.GetMoveLimit(cell, 1);
-            min = gridPositions[left, yg];
-            max = gridPositions[right, yg];
-            xMove = ClampToRange(xMove, min.X, max.X);
-            selected.Transform.Position = new Vector3(xMove, yMove, 0f);
-        }
-        else if (moveVertical)
-        {
-            yMove = touch.Y - selected.touchOffset.Y;
-            up = yg + mapDecoder.GetMoveLimit(cell, 0);
-            down = yg - mapDecoder.GetMoveLimit(cell, 2);
-            min = gridPositions[xg, down];
-            max = gridPositions[xg, up];
-            yMove = ClampToRange(yMove, min.Y, max.Y);
-            selected.Transform.Position = new Vector3(xMove, yMove, 0f);
-        }
-    }
-
-    // The upper end first, then the lower, so a range that collapses onto one cell wins over the other.
-    private static float ClampToRange(float value, float low, float high) => MathF.Max(MathF.Min(value, high), low);
-
-    public void OnReleaseTile(SceneObject released)
-    {
-        if (mapDecoder is null)
-        {
-            return;
-        }
-
-        if (selected is not null && released == selected.SceneObject)
-        {
-            int xg = selected.xGrid;
-            int yg = selected.yGrid;
-            int nx = xg;
-            int ny = yg;
-            Vector3 p = released.Transform.Position;
-            float bound = tileSize / 200f;
-            if (moveHorizontal)
-            {
-                for (int i = left; i <= right; i++)
-                {
-                    if (MathF.Abs(p.X - gridPositions[i, yg].X) < bound)
-                    {
-                        nx = i;
-                        break;
-                    }
-                }
-            }
-
-            if (moveVertical)
-            {
-                for (int j = down; j <= up; j++)
-                {
-                    if (MathF.Abs(p.Y - gridPositions[xg, j].Y) < bound)
-                    {
-                        ny = j;
-                        break;
-                    }
-                }
-            }
-
-            xMove = gridPositions[nx, yg].X;
-            yMove = gridPositions[xg, ny].Y;
-            released.Transform.Position = new Vector3(xMove, yMove, 0f);
-            TileProperties moved = selected;
-            selected = null;
-            if (nx != xg || ny != yg)
-            {
-                PlaceTile(moved, xg, yg, nx, ny);
-            }
-        }
-        else if (selected is not null)
-        {
-            return;
-        }
-
-        if (_gameStatePipewise != GameStatePipewise.WIN)
-        {
-            mapDecoder.CheckLevel();
-        }
-    }
-
-    /// <summary>Moves a tile's code in the decoder and its object to the new cell (drops, undo).</summary>
-    public void PlaceTile(TileProperties moved, int fromX, int fromY, int toX, int toY)
-    {
-        mapDecoder!.SetTile(toX, toY, moved.value);
-        mapDecoder.SetTile(fromX, fromY, 0);
-        moved.xGrid = toX;
-        moved.yGrid = toY;
-        Vector2 cell = gridPositions[toX, toY];
-        moved.Transform.Position = new Vector3(cell.X, cell.Y, 0f);
-        TileMoved?.Invoke(fromX, fromY, toX, toY);
-    }
-
-    /// <summary>Where the middle of a cell is on the canvas (pixels, y down): for automation and tests.</summary>
-    public float[] CellCanvasPoint(int x, int y)
-    {
-        Camera? camera = Engine.CurrentScene.MainCamera;
-        if (camera is null || x < 0 || y < 0 || x >= columns || y >= rows)
-        {
-            return [];
-        }
-
-        float half = scale * tileSize / 200f;
-        Vector2 cell = gridPositions[x, y];
-        Vector3 s = camera.WorldToScreen(new Vector3(cell.X + half, cell.Y + half, 0f));
-        return [s.X, s.Y];
-    }
-
-    /// <summary>The tile object standing on a cell, if any.</summary>
-    public TileProperties? TileAt(int x, int y)
-    {
-        foreach (SceneObject o in tiles)
-        {
-            TileProperties? p = o.GetComponent<TileProperties>();
-            if (p is not null && !o.IsDestroyed && p.xGrid == x && p.yGrid == y && p.value != 0 && o.GetComponent<BoxCollider2D>()?.Enabled == true)
-            {
-                return p;
-            }
-        }
-
-        return null;
-    }
 
     private void HandleLevelComplete()
     {
@@ -508,6 +369,34 @@ public sealed class GameView : LevelController
         selected = null;
     }
 
+    /// <summary>Back key: the shared answers first, then the win panel continues, a lost or failed level leaves to the list.</summary>
+    public override bool OnBackKey()
+    {
+        if (base.OnBackKey())
+        {
+            return true;
+        }
+
+        ShowPanels? panels = Panels;
+        if (panels?.winPanel is { ActiveSelf: true })
+        {
+            panels.HideWinPanel();
+            return true;
+        }
+
+        SceneObject? open = panels?.losePanel is { ActiveSelf: true } lost ? lost : Engine.CurrentScene.Find("LoadFailedPanel");
+        if (open is not null)
+        {
+            open.SetActive(false);
+            panels?.optionsTint?.SetActive(false);
+            LeaveToList();
+            return true;
+        }
+
+        // A level between its win and its panel keeps the key; the list itself leads to the menu.
+        return menu is { SceneObject.ActiveSelf: false };
+    }
+
     public IEnumerator ReturnToMenu(float delay)
     {
         yield return new WaitForSeconds(delay);
@@ -539,31 +428,5 @@ public sealed class GameView : LevelController
 
         tiles = new List<SceneObject>();
         selected = null;
-    }
-
-    /// <summary>Frames the board (with its start and end pieces) in the space between the top and bottom bars.</summary>
-    private void FitCamera()
-    {
-        Camera? camera = Engine.CurrentScene.MainCamera;
-        if (camera is null || !camera.Orthographic)
-        {
-            return;
-        }
-
-        float side = scale * tileSize / 100f;
-        float left0 = CellX(0);
-        float right0 = CellX(columns - 1) + side;
-        float bottom0 = CellY(0) - spacer;
-        float top0 = CellY(rows - 1) + spacer + side;
-        Vector2 canvas = Engine.ScreenSize;
-        const float areaTop = 200f;
-        const float areaBottom = 130f;
-        float areaHeight = canvas.Y - areaTop - areaBottom;
-        float areaWidth = canvas.X - 40f;
-        float unitsPerPixel = MathF.Max((right0 - left0) / areaWidth, (top0 - bottom0) / areaHeight);
-        camera.OrthographicSize = canvas.Y / 2f * unitsPerPixel;
-        float areaCentre = areaTop + (areaHeight / 2f);
-        float shift = (areaCentre - (canvas.Y / 2f)) * unitsPerPixel;
-        camera.Transform.Position = new Vector3((left0 + right0) / 2f, ((bottom0 + top0) / 2f) + shift, -10f);
     }
 }

@@ -102,7 +102,9 @@ public sealed class MapDecoder
         }
     }
 
-    public Vector2 GetOutput(int dir) => dir switch
+    public Vector2 GetOutput(int dir) => Step(dir);
+
+    private static Vector2 Step(int dir) => dir switch
     {
         0 => new Vector2(0, 1),
         1 => new Vector2(1, 0),
@@ -127,13 +129,23 @@ public sealed class MapDecoder
     /// <paramref name="reached"/> is given ([columns, rows]), it is cleared and every tile the flow
     /// passes through is marked, so the board can light the path as it is built.
     /// </summary>
-    public bool Walk(bool[,]? reached)
+    public bool Walk(bool[,]? reached) => Walk(map, tileBehaviours, reached);
+
+    /// <summary>The walk, also listing the tiles the flow passes in the order it reaches them.</summary>
+    public bool Walk(bool[,]? reached, List<(int X, int Y)> path) => Walk(map, tileBehaviours, reached, path);
+
+    /// <summary>The same walk over any grid of codes indexed [x, y] (the solver and the map generator use it too).</summary>
+    public static bool Walk(int[,] map, IReadOnlyList<Vector2> tileBehaviours, bool[,]? reached, List<(int X, int Y)>? path = null)
     {
         if (reached is not null)
         {
             Array.Clear(reached);
         }
 
+        path?.Clear();
+
+        int columns = map.GetLength(0);
+        int rows = map.GetLength(1);
         if (rows < 1 || columns < 1)
         {
             return false;
@@ -175,13 +187,14 @@ public sealed class MapDecoder
                 return false;
             }
 
-            if (reached is not null && code != 0)
+            if (code != 0)
             {
-                reached[x, y] = true;
+                reached?[x, y] = true;
+                path?.Add((x, y));
             }
 
             dir = (int)exit;
-            Vector2 step = GetOutput(dir);
+            Vector2 step = Step(dir);
             x += (int)step.X;
             y += (int)step.Y;
             if (x < 0 || x > columns - 1 || y < 0 || y > rows - 1)

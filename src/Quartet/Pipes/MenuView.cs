@@ -41,8 +41,17 @@ public sealed class MenuView : Component
 
     private readonly List<UiButton> _buttons = new();
     private readonly List<UiLabel> _results = new();
+    private readonly List<SceneObject> _badges = new();
     private readonly List<UiImage[]> _stars = new();
     private UiScrollView? _scroll;
+    private const float ShakeSeconds = 0.4f;
+    private const float NoteSeconds = 2.5f;
+    private UiButton? _shaking;
+    private RectF _shakeRest;
+    private float _shakeLeft;
+    private SceneObject? _note;
+    private UiLabel? _noteText;
+    private float _noteLeft;
 
     /// <summary>The text of a map's entry in the list, e.g. "| LEVEL 3 |".</summary>
     public static string LevelButtonText(int n) => "| LEVEL " + n.ToString(CultureInfo.InvariantCulture) + " |";
@@ -57,7 +66,7 @@ public sealed class MenuView : Component
 
     protected override void Start()
     {
-        topLevel = Engine.Store.ReadDecimal("level", 0, Engine.Log);
+        topLevel = Engine.Store.ReadDecimal("level", 0, 0, Shell.StoredRanges.MaxLevel, Engine.Log);
         IReadOnlyList<string> found = Engine.Resources.ListTexts("Maps");
         maps = new string[found.Count];
         for (int i = 0; i < found.Count; i++)
@@ -94,6 +103,7 @@ public sealed class MenuView : Component
 
     protected override void Update()
     {
+        StepShakeAndNote();
         if (_scroll is not null)
         {
             scrollPosition = new Vector2(0, _scroll.ScrollY);
@@ -131,7 +141,13 @@ public sealed class MenuView : Component
     /// <summary>Plays map n when it is open; a locked level ignores the press.</summary>
     public void PressLevel(int n)
     {
-        if (topLevel < n - 1 || game is null)
+        if (topLevel < n - 1)
+        {
+            RefuseLocked(n);
+            return;
+        }
+
+        if (game is null)
         {
             return;
         }
@@ -140,6 +156,67 @@ public sealed class MenuView : Component
         SceneObject.SetActive(false);
         game.CreateLevel(n);
         currentLevel = n - 1;
+    }
+
+    /// <summary>The words for a locked level: which win opens it.</summary>
+    public static string LockedText(int n) =>
+        "Level " + n.ToString(CultureInfo.InvariantCulture) + " opens when you win level " + (n - 1).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A locked level shakes its head and says which level opens it.</summary>
+    private void RefuseLocked(int n)
+    {
+        if (n < 1 || n > _buttons.Count)
+        {
+            return;
+        }
+
+        StopShake();
+        _shaking = _buttons[n - 1];
+        _shakeRest = _shaking.Rect;
+        _shakeLeft = ShakeSeconds;
+        if (_note is not null && _noteText is not null)
+        {
+            _noteText.Text = LockedText(n);
+            _note.SetActive(true);
+            _noteLeft = NoteSeconds;
+        }
+    }
+
+    private void StopShake()
+    {
+        if (_shaking is not null)
+        {
+            _shaking.Rect = _shakeRest;
+            _shaking = null;
+        }
+    }
+
+    private void StepShakeAndNote()
+    {
+        float dt = Clock.UnscaledDeltaTime;
+        if (_shaking is not null)
+        {
+            _shakeLeft -= dt;
+            if (_shakeLeft <= 0)
+            {
+                StopShake();
+            }
+            else
+            {
+                float t = ShakeSeconds - _shakeLeft;
+                float dx = MathF.Sin(t * 48f) * 10f * (_shakeLeft / ShakeSeconds);
+                _shaking.Rect = _shakeRest.Offset(dx, 0);
+            }
+        }
+
+        if (_noteLeft > 0)
+        {
+            _noteLeft -= dt;
+            if (_noteLeft <= 0)
+            {
+                _note?.SetActive(false);
+            }
+        }
     }
 
     public void PressMoreLevels()
@@ -173,9 +250,17 @@ public sealed class MenuView : Component
             button.Clicked += () => PressLevel(map);
             row.AddComponent<Shell.ButtonAnimationContoller>();
 
+            // The small line sits on a dark badge of its own: on the light face of an open level's
+            // button it would not read.
+            SceneObject badge = scene.Create("ResultBadge", row);
+            UiPanel back = badge.AddComponent<UiPanel>();
+            back.Rect = new RectF(width - 292, RowHeight - 38, 156, 26);
+            back.Picture = "roundRect";
+            back.SliceBorder = 12;
+            back.Color = new Rgba(30, 22, 72, 235);
             SceneObject result = scene.Create("Result", row);
             UiLabel label = result.AddComponent<UiLabel>();
-            label.Rect = new RectF(0, RowHeight - 30, width - 140, 24);
+            label.Rect = new RectF(width - 288, RowHeight - 37, 142, 24);
             label.FontSize = 18;
             label.Align = TextAlign.Right;
             label.Color = new Rgba(255, 236, 170);
@@ -189,6 +274,7 @@ public sealed class MenuView : Component
 
             _buttons.Add(button);
             _results.Add(label);
+            _badges.Add(badge);
             _stars.Add(stars);
             y += RowHeight + RowGap;
         }
@@ -203,6 +289,20 @@ public sealed class MenuView : Component
         moreButton.Color = new Rgba(255, 200, 120);
         moreButton.Clicked += PressMoreLevels;
         _scroll.ContentHeight = y + RowHeight + 40;
+
+        _note = scene.Create("LockedNote", SceneObject);
+        UiPanel noteBack = _note.AddComponent<UiPanel>();
+        noteBack.Rect = new RectF(40, Engine.ScreenSize.Y - 178, width - 80, 48);
+        noteBack.Picture = "roundRect";
+        noteBack.SliceBorder = 24;
+        noteBack.Color = new Rgba(22, 16, 58, 240);
+        noteBack.Layer = 3;
+        _noteText = scene.Create("LockedText", _note).AddComponent<UiLabel>();
+        _noteText.Rect = new RectF(0, 10, width - 80, 28);
+        _noteText.FontSize = 22;
+        _noteText.Color = new Rgba(255, 236, 170);
+        _noteText.Layer = 3;
+        _note.SetActive(false);
         Refresh();
         RevealTopLevel();
     }
@@ -218,6 +318,7 @@ public sealed class MenuView : Component
             b.Color = locked ? Rgba.Grey : Rgba.White;
             b.Icon = locked ? "iconLock" : null;
             _results[i].Text = locked ? "" : ResultText?.Invoke(n) ?? "";
+            _badges[i].SetActive(_results[i].Text.Length > 0);
             int won = locked ? 0 : ResultStars?.Invoke(n) ?? 0;
             foreach (UiImage star in _stars[i])
             {

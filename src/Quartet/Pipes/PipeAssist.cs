@@ -35,12 +35,20 @@ public sealed class PipeAssist : Component
     private double _hintReadyAt;
     private int _shownMoves = -1;
     private bool _hintShown;
+    private const float GlideSeconds = 0.14f;
+    private TileProperties? _glide;
+    private Vector3 _glideFrom;
+    private Vector3 _glideTo;
+    private float _glideLeft;
 
     public int Moves { get; private set; }
 
     public int Par { get; private set; }
 
     public int HintsUsed { get; private set; }
+
+    /// <summary>How stars are won, said in the help and on the win panel.</summary>
+    public const string StarsRule = "3 stars at par, 2 close to it; a hint caps them at 2";
 
     public static string BestKey(int map) => "pipeBest_" + map.ToString(CultureInfo.InvariantCulture);
 
@@ -84,6 +92,8 @@ public sealed class PipeAssist : Component
             return;
         }
 
+        StepGlide();
+
         if (Moves != _shownMoves && movesText is not null)
         {
             _shownMoves = Moves;
@@ -126,7 +136,7 @@ public sealed class PipeAssist : Component
     {
         int best = Engine.Store.GetInt(BestKey(map));
         string par = _pars.TryGetValue(map, out int p) ? "par " + p.ToString(CultureInfo.InvariantCulture) : "";
-        return best <= 0 ? par : "best " + best.ToString(CultureInfo.InvariantCulture) + (par.Length > 0 ? "  ·  " + par : "");
+        return best <= 0 ? par : "best " + best.ToString(CultureInfo.InvariantCulture) + (par.Length > 0 ? " · " + par : "");
     }
 
     /// <summary>The most stars won on a map (0 when never won).</summary>
@@ -147,8 +157,17 @@ public sealed class PipeAssist : Component
         }
 
         _undoing = true;
+        FinishGlide();
+        Vector3 from = tile.Transform.Position;
         board.PlaceTile(tile, last.ToX, last.ToY, last.FromX, last.FromY);
         _undoing = false;
+
+        // The tile slides back where the eye can follow it; its cell is already the old one.
+        _glide = tile;
+        _glideFrom = from;
+        _glideTo = tile.Transform.Position;
+        _glideLeft = GlideSeconds;
+        tile.Transform.Position = from;
         Moves = Math.Max(0, Moves - 1);
         board.mapDecoder?.CheckLevel();
     }
@@ -213,6 +232,39 @@ public sealed class PipeAssist : Component
         _hintShown = true;
     }
 
+    /// <summary>A tile being slid back by an undo is on its way to its cell.</summary>
+    public bool Gliding => _glide is not null;
+
+    private void StepGlide()
+    {
+        if (_glide is null)
+        {
+            return;
+        }
+
+        // A touch on the tile, or the board cleared, ends the slide at its cell at once.
+        _glideLeft -= Clock.DeltaTime;
+        if (_glideLeft <= 0 || board?.selected is not null || _glide.SceneObject.IsDestroyed)
+        {
+            FinishGlide();
+            return;
+        }
+
+        float t = 1f - (_glideLeft / GlideSeconds);
+        float eased = 1f - ((1f - t) * (1f - t));
+        _glide.Transform.Position = Vector3.Lerp(_glideFrom, _glideTo, eased);
+    }
+
+    private void FinishGlide()
+    {
+        if (_glide is not null && !_glide.SceneObject.IsDestroyed)
+        {
+            _glide.Transform.Position = _glideTo;
+        }
+
+        _glide = null;
+    }
+
     private void Place(SceneObject? marker, int x, int y)
     {
         if (marker is null || board is null)
@@ -235,6 +287,7 @@ public sealed class PipeAssist : Component
 
     private void OnLevelBuilt(int map)
     {
+        _glide = null;
         Moves = 0;
         _shownMoves = -1;
         HintsUsed = 0;
@@ -252,7 +305,7 @@ public sealed class PipeAssist : Component
             Moves++;
             if (Engine.Store.GetString("SFXONOFF") == "on")
             {
-                Engine.CurrentScene.Find("Main Camera")?.GetComponent<SoundSource>()?.PlayOneShot(SlideClip, 0.8f);
+                Engine.CurrentScene.Find("Main Camera")?.GetComponent<SoundSource>()?.PlayOneShot(SlideClip);
             }
         }
 

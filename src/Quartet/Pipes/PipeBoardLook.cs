@@ -1,12 +1,15 @@
+using System.Collections;
 using System.Numerics;
 using Quartet.Platform.Drawing;
 using Quartet.Platform.Scenes;
+using Quartet.Platform.Timing;
 
 namespace Quartet.Pipes;
 
 /// <summary>
 /// How the board shows progress: recessed slots under every cell, the tiles the water reaches lit
-/// as the path is built, and at a win the drain flashing and a burst of sparks rising from it.
+/// as the path is built, and at a win the water running from the tap through each tile to the
+/// drain, then the drain flashing and a burst of sparks rising from it.
 /// </summary>
 public sealed class PipeBoardLook : Component
 {
@@ -17,6 +20,14 @@ public sealed class PipeBoardLook : Component
     private bool[,] _reached = new bool[0, 0];
     private SceneObject? _slots;
     private Sprite? _slotSprite;
+    private readonly List<(int X, int Y)> _path = new();
+    private Routine? _run;
+
+    /// <summary>How long the water takes from the tap to the drain at a win (the panel opens at 1.5 s).</summary>
+    public const float RunSeconds = 1.1f;
+
+    /// <summary>The water of a win is still on its way to the drain.</summary>
+    public bool WaterRunning { get; private set; }
 
     /// <summary>The water runs from the tap out through the drain.</summary>
     public bool PathComplete { get; private set; }
@@ -32,7 +43,11 @@ public sealed class PipeBoardLook : Component
 
         board.LevelBuilt += OnLevelBuilt;
         board.TileMoved += (_, _, _, _) => Relight();
-        board.ReturnedToMenu += ClearSlots;
+        board.ReturnedToMenu += () =>
+        {
+            StopRun();
+            ClearSlots();
+        };
         board.Won += OnWon;
     }
 
@@ -43,6 +58,7 @@ public sealed class PipeBoardLook : Component
             return;
         }
 
+        StopRun();
         _reached = new bool[board.columns, board.rows];
         LaySlots();
         Relight();
@@ -91,7 +107,7 @@ public sealed class PipeBoardLook : Component
         }
 
         MapDecoder d = board.mapDecoder;
-        PathComplete = d.Walk(_reached);
+        PathComplete = d.Walk(_reached, _path);
         foreach (SceneObject o in board.tiles)
         {
             SpriteRenderer? sprite = o.GetComponent<SpriteRenderer>();
@@ -145,15 +161,77 @@ public sealed class PipeBoardLook : Component
 
     private void OnWon()
     {
-        if (board is null || sparks is null || board.tiles.Count == 0)
+        if (board is null || board.tiles.Count < 2)
         {
             return;
+        }
+
+        // The path was lit as it was built; at the win it drains dry and the water runs through it.
+        // The drain's flash waits for the water (held off, so its first start cannot begin it early).
+        if (board._animatePlayer is AnimatingSprites flash)
+        {
+            flash.Stopping();
+            flash.Enabled = false;
+        }
+
+        foreach (SceneObject o in board.tiles)
+        {
+            SetLit(o, lit: o == board.tiles[^2]);
+        }
+
+        StopRun();
+        _run = StartRoutine(RunWater());
+    }
+
+    private IEnumerator RunWater()
+    {
+        WaterRunning = true;
+        float step = RunSeconds / (_path.Count + 1);
+        foreach ((int x, int y) in _path)
+        {
+            yield return new WaitForSeconds(step);
+            if (board?.TileAt(x, y) is TileProperties tile)
+            {
+                SetLit(tile.SceneObject, lit: true);
+            }
+        }
+
+        yield return new WaitForSeconds(step);
+        WaterRunning = false;
+        _run = null;
+        if (board is null || board.tiles.Count == 0)
+        {
+            yield break;
+        }
+
+        SetLit(board.tiles[^1], lit: true);
+        if (board._animatePlayer is AnimatingSprites flash)
+        {
+            flash.Enabled = true;
+            flash.Starting();
         }
 
         // The burst rises from the drain, where the water comes out.
         float side = board.scale * board.tileSize / 100f;
         Vector3 end = board.tiles[^1].Transform.Position;
-        sparks.Play(new Vector3(end.X + (side / 2f), end.Y + (side * 0.6f), -1f), board.scale);
+        sparks?.Play(new Vector3(end.X + (side / 2f), end.Y + (side * 0.6f), -1f), board.scale);
+    }
+
+    private void StopRun()
+    {
+        StopRoutine(_run);
+        _run = null;
+        WaterRunning = false;
+    }
+
+    private void SetLit(SceneObject o, bool lit)
+    {
+        SpriteRenderer? sprite = o.GetComponent<SpriteRenderer>();
+        if (sprite?.Sprite is Sprite current)
+        {
+            string basePicture = BasePicture(current.Picture);
+            sprite.Sprite = SpriteFor(lit ? basePicture + "Lit" : basePicture, current);
+        }
     }
 
     private static string BasePicture(string picture) =>

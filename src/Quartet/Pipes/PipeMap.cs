@@ -12,6 +12,12 @@ public static class PipeMap
     private const NumberStyles CodeStyle =
         NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign;
 
+    /// <summary>Far beyond any map that fits the screen; a longer text is refused before it is split.</summary>
+    public const int MaxTextChars = 64 * 1024;
+
+    /// <summary>The most columns, and the most rows, a map may have.</summary>
+    public const int MaxSide = 64;
+
     /// <summary>Reads a map text into a new grid; on failure the grid is null and the reason says why.</summary>
     public static bool TryParse(string? text, out int[,]? map, out string reason)
     {
@@ -22,15 +28,29 @@ public static class PipeMap
             return false;
         }
 
-        string[] lines = text.Split('\n');
-        int rows = lines.Length;
-        int columns = lines[0].Length / 2;
-        if (columns < 1)
+        if (text.Length > MaxTextChars)
         {
-            reason = $"the first row \"{Printable(lines[0])}\" is too short to hold a column";
+            reason = $"the map text is {text.Length} characters long, more than {MaxTextChars}";
             return false;
         }
 
+        int rows = text.AsSpan().Count('\n') + 1;
+        int firstEnd = text.IndexOf('\n');
+        int columns = (firstEnd < 0 ? text.Length : firstEnd) / 2;
+        if (columns < 1)
+        {
+            reason = $"the first row \"{Printable(text[..(firstEnd < 0 ? text.Length : firstEnd)])}\" is too short to hold a column";
+            return false;
+        }
+
+        if (columns > MaxSide || rows > MaxSide)
+        {
+            reason = $"the map is {columns} by {rows} cells, more than {MaxSide} by {MaxSide}";
+            return false;
+        }
+
+        string[] lines = text.Split('\n');
+        int firstValues = ValueCount(lines[0].Split(','));
         var grid = new int[columns, rows];
         for (int i = 0; i < rows; i++)
         {
@@ -40,6 +60,7 @@ public static class PipeMap
                 reason = $"row {i + 1} has {pieces.Length} values, {columns} needed";
                 return false;
             }
+
 
             int y = rows - 1 - i;
             for (int x = 0; x < columns; x++)
@@ -51,6 +72,14 @@ public static class PipeMap
                 }
 
                 grid[x, y] = code;
+            }
+
+            // A row missing a value (or with one too many) would silently narrow or shift the board.
+            int values = ValueCount(pieces);
+            if (values != firstValues)
+            {
+                reason = $"row {i + 1} has {values} values, the first row {firstValues}";
+                return false;
             }
         }
 
@@ -91,6 +120,10 @@ public static class PipeMap
     }
 
     // Keeps a logged reason on one readable line whatever the broken text holds.
+    /// <summary>The values of a row: its pieces, less the empty one a trailing separator leaves.</summary>
+    private static int ValueCount(string[] pieces) =>
+        pieces.Length > 1 && string.IsNullOrWhiteSpace(pieces[^1]) ? pieces.Length - 1 : pieces.Length;
+
     private static string Printable(string s)
     {
         string shown = s.Length > 20 ? s[..20] + "…" : s;

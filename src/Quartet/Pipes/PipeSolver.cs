@@ -41,7 +41,7 @@ public static class PipeSolver
             return new PipeSearch(null, 0);
         }
 
-        var grid = new Grid(columns, rows, ExitTable(tileBehaviours));
+        var grid = new Grid(columns, rows, tileBehaviours, ExitTable(tileBehaviours));
         int startBound = grid.LowerBound(cells);
         if (startBound == 0)
         {
@@ -173,31 +173,7 @@ public static class PipeSolver
     }
 
     /// <summary>Whether the pipe runs from below cell (0, 0) out through the top of the top-right cell.</summary>
-    public static bool IsComplete(int[,] map, IReadOnlyList<Vector2> tileBehaviours)
-    {
-        int columns = map.GetLength(0);
-        int rows = map.GetLength(1);
-        int[] exits = ExitTable(tileBehaviours);
-        for (int x = 0, y = 0, dir = 0, steps = (4 * rows * columns) + 1; steps > 0 && rows > 0 && columns > 0; steps--)
-        {
-            int code = map[x, y];
-            int exit = code >= 0 && code <= MaxCode ? exits[(code * 4) + ((dir + 2) & 3)] : -1;
-            if (exit < 0)
-            {
-                return false;
-            }
-
-            dir = exit;
-            x += StepX[dir];
-            y += StepY[dir];
-            if (x < 0 || x >= columns || y < 0 || y >= rows)
-            {
-                return x == columns - 1 && y == rows;
-            }
-        }
-
-        return false;
-    }
+    public static bool IsComplete(int[,] map, IReadOnlyList<Vector2> tileBehaviours) => MapDecoder.Walk(map, tileBehaviours, null);
 
     /// <summary>Every slide one drag can make on this grid, in a fixed order.</summary>
     public static List<PipeMove> LegalMoves(int[,] map)
@@ -331,10 +307,15 @@ public static class PipeSolver
         // canRoute[entry * 4 + exit]: some tile code leads flow in by one side and out by the other.
         private readonly bool[] _canRoute = new bool[16];
 
-        public Grid(int columns, int rows, int[] exits)
+        private readonly IReadOnlyList<Vector2> _behaviours;
+        private readonly int[,] _unpacked;
+
+        public Grid(int columns, int rows, IReadOnlyList<Vector2> behaviours, int[] exits)
         {
             _columns = columns;
             _rows = rows;
+            _behaviours = behaviours;
+            _unpacked = new int[columns, rows];
             Exits = exits;
             int nodes = columns * rows * 4;
             _cost = new int[nodes];
@@ -376,29 +357,18 @@ public static class PipeSolver
 
         public int[] Exits { get; }
 
+        /// <summary>The decoder's own walk over the unpacked grid, so the search and the board never disagree.</summary>
         public bool IsComplete(byte[] cells)
         {
-            int x = 0;
-            int y = 0;
-            int dir = 0;
-            for (int steps = (4 * _rows * _columns) + 1; steps > 0; steps--)
+            for (int y = 0; y < _rows; y++)
             {
-                int exit = Exits[(cells[(y * _columns) + x] * 4) + ((dir + 2) & 3)];
-                if (exit < 0)
+                for (int x = 0; x < _columns; x++)
                 {
-                    return false;
-                }
-
-                dir = exit;
-                x += StepX[dir];
-                y += StepY[dir];
-                if (x < 0 || x >= _columns || y < 0 || y >= _rows)
-                {
-                    return x == _columns - 1 && y == _rows;
+                    _unpacked[x, y] = cells[(y * _columns) + x];
                 }
             }
 
-            return false;
+            return MapDecoder.Walk(_unpacked, _behaviours, null);
         }
 
         /// <summary>

@@ -52,11 +52,8 @@ public static class MainMenuScene
         UiKit.IconButton(scene, "Credits", root, new RectF(290, 840, 84, 84), "iconInfo", panels.ShowCreditsPanel);
         QuitApplication quit = root.AddComponent<QuitApplication>();
         UiKit.IconButton(scene, "Quit", root, new RectF(400, 840, 84, 84), "iconQuit", quit.Quit, UiKit.Warm);
-
-        if (!scene.Engine.Store.IsPersistent)
-        {
-            UiKit.Label(scene, "NotSavedNotice", root, new RectF(0, 800, UiKit.Width, 30), "Progress will not be saved: the data folder cannot be written.", 18, UiKit.Warm);
-        }
+        MetaMenuRow.Add(scene, root);
+        UiKit.Button(scene, "Online", root, new RectF(84, 12, 120, 60), "Online", () => { panels.PlayClick(); scene.Engine.LoadScene(OnlineScene.Name); }, UiKit.Secondary, size: 24);
 
         panels.optionsTint = UiKit.Tint(scene, null);
         panels.creditsPanel = UiKit.Dialog(scene, "CreditsPanel", null, "Credits", 420, out _);
@@ -64,6 +61,8 @@ public static class MainMenuScene
             "Quartet\nPipes, hex tiles, bubbles and golf.\nPictures and sounds are made by the game itself.", 24, UiKit.SoftText);
         credits.Wrap = true;
         UiKit.Button(scene, "CloseCredits", panels.creditsPanel, new RectF(130, 320, 200, 72), "Close", panels.HideCreditsPanel);
+        Credits.AddTo(scene, panels.creditsPanel, credits);
+        panels.creditsPanel.AddComponent<CloseOnOutsideClick>().close = panels.HideCreditsPanel;
 
         music.Clip = ShellParts.Music;
         music.Play();

@@ -1,3 +1,4 @@
+using Quartet.Pipes;
 using Quartet.Platform;
 using Quartet.Services;
 
@@ -21,6 +22,8 @@ public static class QuartetScenes
             engine.Services.Set(new ScoreManager(engine.Store));
         }
 
+        MetaServices.Register(engine);
+
         engine.Scenes.Register(MainMenu, MainMenuScene.Build);
         engine.Scenes.Register(PipeScene.Name, PipeScene.Build);
         engine.Scenes.Register(PipeScene.InPlayName, PipeScene.BuildInPlay);
@@ -29,5 +32,9 @@ public static class QuartetScenes
         engine.Scenes.Register(Bubbles.BubbleScene.InPlayName, Bubbles.BubbleScene.BuildInPlay);
         engine.Scenes.Register(Bubbles.BubbleScene.FlyingName, Bubbles.BubbleScene.BuildFlying);
         engine.Scenes.Register("Game4", scene => PlaceholderScene.Build(scene, "Golf", "backdropGolf"));
+        engine.Scenes.Register(AchievementsScene.Name, AchievementsScene.Build);
+        engine.Scenes.Register(LeaderboardsScene.Name, LeaderboardsScene.Build);
+        engine.Scenes.Register(ExtrasScene.Name, ExtrasScene.Build);
+        engine.Scenes.Register(OnlineScene.Name, OnlineScene.Build);
     }
 }

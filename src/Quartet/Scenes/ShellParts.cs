@@ -34,7 +34,7 @@ public static class ShellParts
     public static SceneObject AddUi(Scene scene, bool inMainMenu)
     {
         SceneObject ui = scene.Create("UI");
-        ui.AddComponent<SoundSource>().Loop = true;
+        ui.AddComponent<SoundSource>(s => s.Loop = true);
         ui.AddComponent<NotificationController>();
         ShowPanels panels = ui.AddComponent<ShowPanels>();
         panels.clickSound = Click;
@@ -46,10 +46,12 @@ public static class ShellParts
         panels.SingleClickFishSound = new SoundClip("clearSingle");
         panels.MultipleFishSound = new SoundClip("clearMulti");
         panels.NiceWorkFishSound = new SoundClip("niceWork");
-        ui.AddComponent<StartMenu>().inMainMenu = inMainMenu;
+        ui.AddComponent<StartMenu>(s => s.inMainMenu = inMainMenu);
         ui.AddComponent<Pause>();
         ui.AddComponent<FinalValues>();
         ui.AddComponent<EventSystemChecker>();
+        SaveNoticeParts.Add(scene, ui);
+        MetaServices.AddKeptObjects(scene);
         return ui;
     }
 }

@@ -89,21 +89,60 @@ public abstract class LevelController : Component
         }
 
         HolderScore = Store.ReadDecimal("score", 0, Engine.Log);
-        _levelNumber = Store.ReadDecimal("level", Rules.DefaultLevel, Engine.Log);
+        _levelNumber = ReadStoredLevel();
         Store.SetString("lastscoreregistered", Store.GetString("score"));
 
         if (Store.GetFloat("levelTimeToCross") == 0f)
         {
-            Store.SetFloat("levelTimeToCross", 100f);
+            Store.SetFloat("levelTimeToCross", StoredRanges.DefaultLevelTime);
         }
         else
         {
-            _levelTimeToCross = Store.GetFloat("levelTimeToCross");
+            _levelTimeToCross = ReadStoredLevelTime();
         }
 
         countdown = Rules.CountdownFromStore ? Store.GetFloat("levelTimeToCross") : _levelTimeToCross;
-        _levelMinValueToCross = Store.ReadDecimal("levelMinValueToCross", 6000, Engine.Log);
+        _levelMinValueToCross = ReadStoredTarget();
         _TotalValueCrossed = _levelMinValueToCross;
+    }
+
+    /// <summary>The stored "level", kept from the game's first level up (a negative one would lock every level).</summary>
+    protected int ReadStoredLevel() =>
+        Store.ReadDecimal("level", Rules.DefaultLevel, Rules.DefaultLevel, StoredRanges.MaxLevel, Engine.Log);
+
+    /// <summary>The stored level time, finite and positive (a negative one would end every level at once).</summary>
+    protected float ReadStoredLevelTime() =>
+        Store.ReadSeconds("levelTimeToCross", StoredRanges.DefaultLevelTime, StoredRanges.MaxLevelTime, Engine.Log);
+
+    protected int ReadStoredTarget() =>
+        Store.ReadDecimal("levelMinValueToCross", StoredRanges.DefaultTarget, 0, StoredRanges.MaxTarget, Engine.Log);
+
+    /// <summary>
+    /// What the back key does in this game's scene; the pause controller asks the scene's level
+    /// controller before it leads back to the list or the main menu. Here: an open buy panel closes
+    /// and the level resumes, play pauses, and the start messages run out undisturbed. A game adds
+    /// its own panels by overriding (calling this first). True when the key was used.
+    /// </summary>
+    public virtual bool OnBackKey()
+    {
+        if (FlowState == LevelFlowState.BUY)
+        {
+            HideBuyPanel();
+            return true;
+        }
+
+        if (!IsLevelLive)
+        {
+            return false;
+        }
+
+        if (FlowState == LevelFlowState.INGAME && !_paused)
+        {
+            DoPause();
+            return true;
+        }
+
+        return FlowState == LevelFlowState.NOTIFICATION;
     }
 
     /// <summary>Steps 5–8 of the start: hold play, start the start routine and the notifications.</summary>
@@ -137,6 +176,16 @@ public abstract class LevelController : Component
         StopRoutine(nameof(TimeDelayedGameAfterWinLose));
     }
 
+    /// <summary>Takes the start messages off the screen and out of the queue (a level that cannot start).</summary>
+    protected void StopNotifications()
+    {
+        StopRoutine(_display);
+        _display = null;
+        NotificationController? queue = Queue;
+        queue?.ClearQueue();
+        queue?._notificationPanel?.SetActive(false);
+    }
+
     public void LoadNotifications()
     {
         NotificationController? queue = Queue;
@@ -167,6 +216,29 @@ public abstract class LevelController : Component
         OnPlayStarted();
     }
 
+    /// <summary>
+    /// Starts play at once from the start messages (a player who has read them clicks on); false
+    /// when the level is not showing them.
+    /// </summary>
+    public bool SkipStartMessages()
+    {
+        if (FlowState != LevelFlowState.NOTIFICATION || !IsLevelLive)
+        {
+            return false;
+        }
+
+        StopStartRoutines();
+        StopRoutine(_display);
+        _display = null;
+        NotificationController? queue = Queue;
+        queue?.ClearQueue();
+        queue?._notificationPanel?.SetActive(false);
+        _paused = false;
+        FlowState = LevelFlowState.INGAME;
+        OnPlayStarted();
+        return true;
+    }
+
     public virtual void restartNotifications()
     {
         _paused = true;
@@ -193,7 +265,8 @@ public abstract class LevelController : Component
         }
 
         bool inPlay = FlowState == LevelFlowState.INGAME && IsLevelLive;
-        bool counting = !rules.CountdownOnlyInPlay || (inPlay && !_paused);
+        // No level on the board (the pipe list between levels), no clock.
+        bool counting = IsLevelLive && (!rules.CountdownOnlyInPlay || (inPlay && !_paused));
         if (counting)
         {
             if (!rules.CountdownFloor)
@@ -267,7 +340,8 @@ public abstract class LevelController : Component
 
     public IEnumerator EndTimer()
     {
-        Panels?.PlayClick();
+        // Its own voice, so the last seconds never sound like a button.
+        Panels?.PlaytimerSound();
         yield return new WaitForSeconds(1f);
         timerEnding = 0;
     }
@@ -316,8 +390,8 @@ public abstract class LevelController : Component
         int stored = Store.ReadDecimal("score", 0, Engine.Log);
         HolderScore = Rules.WinScore switch
         {
-            WinScoreRule.TimeBonus => stored + (50 * _lastTimeRegistered) + 500,
-            WinScoreRule.FlatBonus => stored + 500,
+            WinScoreRule.TimeBonus => Saturated(stored + (50L * _lastTimeRegistered) + 500),
+            WinScoreRule.FlatBonus => Saturated(stored + 500L),
             _ => HolderScore,
         };
         Store.WriteDecimal("score", HolderScore);
@@ -341,6 +415,9 @@ public abstract class LevelController : Component
         OnWon();
     }
 
+    // A score at the top of the range stays there instead of turning negative.
+    private static int Saturated(long score) => (int)Math.Clamp(score, int.MinValue, int.MaxValue);
+
     /// <summary>After the score announcement (the pipe board's game state moves on here).</summary>
     protected virtual void OnWinAnnounced()
     {
@@ -360,13 +437,13 @@ public abstract class LevelController : Component
         _lastTimeRegistered = 0;
         AnalyticsLoss();
 
-        _levelTimeToCross = Store.GetFloat("levelTimeToCross");
+        _levelTimeToCross = ReadStoredLevelTime();
         countdown = _levelTimeToCross;
-        _levelMinValueToCross = Store.ReadDecimal("levelMinValueToCross", 6000, Engine.Log);
+        _levelMinValueToCross = ReadStoredTarget();
         _TotalValueCrossed = _levelMinValueToCross;
         _tempScore = 0;
         HolderScore = Store.ReadDecimal("score", 0, Engine.Log);
-        _levelNumber = Store.ReadDecimal("level", Rules.DefaultLevel, Engine.Log);
+        _levelNumber = ReadStoredLevel();
         Queue?.ClearQueue();
     }
 

@@ -74,19 +74,15 @@ public sealed class Pause : Component
             return;
         }
 
-        GameView? board = FindBoard();
-        if (board is not null && GameView._gameStatePipewise == GameStatePipewise.INGAME && board.IsPlaying)
+        // Each game's level controller decides first (pause in play, close its panels, back to its list).
+        LevelController? level = Engine.CurrentScene.FindComponent<LevelController>();
+        if (level is not null && level.OnBackKey())
         {
-            DoPause();
             return;
         }
 
-        // Outside a level (the level list, a placeholder scene) the back key leads back to the main menu.
-        if (board is null || !board.HasLevel)
-        {
-            showPanels ??= SceneObject.GetComponent<ShowPanels>();
-            showPanels?.MoveToMainMenu();
-        }
+        // Outside a level (a game's start screen, a scene without a level flow) it leads back to the main menu.
+        showPanels?.MoveToMainMenu();
     }
 
     private GameView? FindBoard()

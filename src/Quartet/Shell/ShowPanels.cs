@@ -97,6 +97,19 @@ public sealed class ShowPanels : Component
     /// <summary>Closes an open information panel (how to play, credits, options); false when none was open.</summary>
     public bool CloseInfoPanel()
     {
+        // An alert or advert over the panels goes first; then the shop of a scene without a level,
+        // as a level controller closes its own.
+        if (Engine.Services.Get<Services.Overlays>()?.CloseTop() == true)
+        {
+            return true;
+        }
+
+        if (buyPanel is { ActiveSelf: true } && Engine.CurrentScene.FindComponent<LevelController>() is null)
+        {
+            HideBuyPanel();
+            return true;
+        }
+
         if (howToPlayPanel is { ActiveSelf: true })
         {
             HideHowToPlayPanel();

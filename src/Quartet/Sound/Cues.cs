@@ -67,11 +67,13 @@ internal static class Cues
 
     public static short[] Timer()
     {
-        var s = new Synth(0.06, seed: 53);
-        // A small wood block: a short, slightly falling knock with a hollow overtone.
-        s.Partial(0, 0.06, 1500, 0.7, 0.001, 0.012, toHz: 1350, glide: 0.03);
-        s.Partial(0, 0.04, 2650, 0.25, 0.001, 0.006);
-        s.Noise(0, 0.015, 0.2, _ => 2500, 1.0, attack: 0.0008, decay: 0.002);
+        var s = new Synth(0.11, seed: 53);
+        // A clock's low "tock": a hollow wood knock an octave and more under the click, with a
+        // short resonant body, so the countdown never sounds like a button.
+        s.Partial(0, 0.11, 640, 0.7, 0.0015, 0.03, toHz: 600, glide: 0.05);
+        s.Partial(0, 0.08, 1012, 0.3, 0.001, 0.018);
+        s.Partial(0, 0.1, 320, 0.25, 0.002, 0.035);
+        s.Noise(0, 0.03, 0.25, _ => 900, 2.5, attack: 0.0008, decay: 0.006);
         return s.ToPcm(Quiet);
     }
 

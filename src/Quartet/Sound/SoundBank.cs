@@ -5,36 +5,49 @@ namespace Quartet.Sound;
 
 /// <summary>
 /// Every sound of the app, synthesised as mono 16-bit PCM at 44.1 kHz the first time it is asked
-/// for. The same name always gives the same samples; asking from several threads is safe.
+/// for, and levelled by loudness (not by peak): the cues by their loudest 100 ms, the music by its
+/// typical window, well under the cues. The same name always gives the same samples; asking from
+/// several threads is safe.
 /// </summary>
 public sealed class SoundBank : ISoundBank
 {
     public const int SampleRate = Synth.Rate;
 
+    /// <summary>No clip peaks above this (−3 dBFS), so the music and a cue together stay under full scale.</summary>
+    public const double ClipCeiling = 0.7;
+
+    /// <summary>The music's peak is held to this (about −13 dBFS): with any one cue on top it stays below −1 dBFS.</summary>
+    public const double MusicCeiling = 0.2;
+
     private readonly Dictionary<string, Lazy<SoundSamples>> _clips = new(StringComparer.Ordinal);
 
     public SoundBank()
     {
-        Add("click", Cues.Click);
-        Add("whip", Cues.Whip);
-        Add("win", Cues.Win);
-        Add("lose", Cues.Lose);
-        Add("timer", Cues.Timer);
-        Add("clearSingle", Cues.ClearSingle);
-        Add("clearMulti", Cues.ClearMulti);
-        Add("niceWork", Cues.NiceWork);
-        Add("pop", Cues.Pop);
-        Add("hit", Cues.Hit);
-        Add("bounce", Cues.Bounce);
-        Add("slide", Cues.Slide);
-        Add("unlock", Cues.Unlock);
-        Add("bubbleShot", BubbleCues.Shot);
-        Add("bubbleWall", BubbleCues.Wall);
-        Add("bubbleBurst", BubbleCues.Burst);
-        Add("bubbleStick", BubbleCues.Stick);
-        Add("bubbleCeiling", BubbleCues.Ceiling);
-        Add("music", MusicLoop.Make);
+        // Loudness in LUFS. Taps, slides and the countdown sit clearly over the music; rewards above
+        // the panel whoosh; the music about 6 dB under the quietest cue.
+        Add("click", Cues.Click, -17.5);
+        Add("whip", Cues.Whip, -17);
+        Add("win", Cues.Win, -12.5);
+        Add("lose", Cues.Lose, -14.5);
+        Add("timer", Cues.Timer, -16.5);
+        Add("clearSingle", Cues.ClearSingle, -14);
+        Add("clearMulti", Cues.ClearMulti, -13.5);
+        Add("niceWork", Cues.NiceWork, -12.5);
+        Add("pop", Cues.Pop, -16);
+        Add("hit", Cues.Hit, -16);
+        Add("bounce", Cues.Bounce, -16.5);
+        Add("slide", Cues.Slide, -15.5);
+        Add("unlock", Cues.Unlock, -13);
+        Add("bubbleShot", BubbleCues.Shot, -16);
+        Add("bubbleWall", BubbleCues.Wall, -17);
+        Add("bubbleBurst", BubbleCues.Burst, -13.5);
+        Add("bubbleStick", BubbleCues.Stick, -16.5);
+        Add("bubbleCeiling", BubbleCues.Ceiling, -14.5);
+        Add("music", MusicLoop.Make, MusicLoudness, music: true);
     }
+
+    /// <summary>The music's typical loudness in LUFS.</summary>
+    public const double MusicLoudness = -24;
 
     public IReadOnlyCollection<string> Names => _clips.Keys;
 
@@ -50,6 +63,54 @@ public sealed class SoundBank : ISoundBank
         return false;
     }
 
-    private void Add(string name, Func<short[]> make) =>
-        _clips.Add(name, new Lazy<SoundSamples>(() => new SoundSamples(make(), SampleRate), LazyThreadSafetyMode.ExecutionAndPublication));
+    /// <summary>
+    /// Scales a clip to a loudness. Where that would push a transient past the ceiling, the loudest
+    /// moments are rounded off smoothly instead (a gentle limiter), and the scaling is tried again.
+    /// </summary>
+    internal static short[] Level(short[] pcm, double lufs, double ceiling, bool music)
+    {
+        float[] x = Loudness.FromPcm(pcm);
+        double knee = ceiling * 0.6;
+        for (int pass = 0; pass < 6; pass++)
+        {
+            double now = music ? Loudness.Typical(x, SampleRate) : Loudness.Loudest(x, SampleRate);
+            double gain = Math.Pow(10, (lufs - now) / 20);
+            if (Math.Abs(gain - 1) < 0.01)
+            {
+                break;
+            }
+
+            for (int i = 0; i < x.Length; i++)
+            {
+                x[i] = SoftLimit(x[i] * (float)gain, knee, ceiling);
+            }
+        }
+
+        var levelled = new short[x.Length];
+        for (int i = 0; i < x.Length; i++)
+        {
+            levelled[i] = (short)Math.Round(SoftLimit(x[i], knee, ceiling) * short.MaxValue);
+        }
+
+        return levelled;
+    }
+
+    /// <summary>Leaves everything under the knee alone and bends what is above it towards the ceiling.</summary>
+    private static float SoftLimit(float v, double knee, double ceiling)
+    {
+        double a = Math.Abs(v);
+        if (a <= knee)
+        {
+            return v;
+        }
+
+        double room = ceiling - knee;
+        double bent = knee + (room * Math.Tanh((a - knee) / room));
+        return (float)(Math.Sign(v) * bent);
+    }
+
+    private void Add(string name, Func<short[]> make, double lufs, bool music = false) =>
+        _clips.Add(name, new Lazy<SoundSamples>(
+            () => new SoundSamples(Level(make(), lufs, music ? MusicCeiling : ClipCeiling, music), SampleRate),
+            LazyThreadSafetyMode.ExecutionAndPublication));
 }

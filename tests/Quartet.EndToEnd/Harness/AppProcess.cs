@@ -203,6 +203,15 @@ public sealed class AppProcess : IDisposable
     {
         string path = Path.Combine(_temp, $"{name}-{Guid.NewGuid().ToString("N")[..6]}.png");
         Client.Ok(new { cmd = "screenshot", path });
+
+        // QUARTET_SHOTS names a folder that keeps the shots, to look at them after a run.
+        string? keep = Environment.GetEnvironmentVariable("QUARTET_SHOTS");
+        if (!string.IsNullOrEmpty(keep))
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(path, Path.Combine(keep, name + ".png"), overwrite: true);
+        }
+
         return Picture.Load(path);
     }
 

@@ -57,5 +57,62 @@ public static class WaveFile
         return loudest;
     }
 
+    /// <summary>
+    /// The samples written between two marks (bytes), each frame's channels averaged, with the
+    /// sample rate; empty when there is nothing to read.
+    /// </summary>
+    public static (float[] Mono, int Rate) ReadMono(string path, long from = 0, long to = long.MaxValue)
+    {
+        if (!File.Exists(path))
+        {
+            return ([], 48000);
+        }
+
+        byte[] bytes;
+        using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        {
+            bytes = new byte[file.Length];
+            file.ReadExactly(bytes);
+        }
+
+        int data = IndexOf(bytes, "data"u8);
+        int fmt = IndexOf(bytes, "fmt "u8);
+        if (data < 0 || fmt < 0 || fmt + 24 > bytes.Length)
+        {
+            return ([], 48000);
+        }
+
+        int channels = Math.Max(1, (int)BitConverter.ToUInt16(bytes, fmt + 10));
+        int rate = BitConverter.ToInt32(bytes, fmt + 12);
+        int bits = BitConverter.ToInt16(bytes, fmt + 22);
+        int format = BitConverter.ToUInt16(bytes, fmt + 8);
+        if (format == 0xFFFE && fmt + 34 <= bytes.Length)
+        {
+            format = BitConverter.ToUInt16(bytes, fmt + 32);
+        }
+
+        int size = Math.Max(1, bits / 8);
+        int frame = size * channels;
+        long first = data + 8;
+        long start = Math.Max(first, first + ((from - first) / frame * frame));
+        long end = Math.Min(bytes.Length, to);
+        int frames = (int)Math.Max(0, (end - start) / frame);
+        var mono = new float[frames];
+        for (int f = 0; f < frames; f++)
+        {
+            double sum = 0;
+            for (int c = 0; c < channels; c++)
+            {
+                int i = (int)(start + (f * frame) + (c * size));
+                double v = format == 3 && bits == 32 ? BitConverter.ToSingle(bytes, i) : bits == 16 ? BitConverter.ToInt16(bytes, i) / 32768.0 : 0;
+                sum += double.IsFinite(v) ? v : 0;
+            }
+
+            mono[f] = (float)(sum / channels);
+        }
+
+        return (mono, rate);
+    }
+
     private static int IndexOf(byte[] bytes, ReadOnlySpan<byte> tag) => bytes.AsSpan().IndexOf(tag);
 }

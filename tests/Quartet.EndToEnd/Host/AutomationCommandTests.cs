@@ -6,20 +6,27 @@ using Quartet.Platform.Desktop.Automation;
 using Quartet.Platform.Desktop.Diagnostics;
 using Quartet.Platform.Drawing;
 using Quartet.Platform.Hosting;
+using Quartet.Platform.Logging;
 using Quartet.Platform.Scenes;
+using Quartet.Platform.Storage;
 using Quartet.Platform.UI;
 using Rectangle = Microsoft.Xna.Framework.Rectangle;
 
 namespace Quartet.EndToEnd.Host;
 
-public sealed class AutomationCommandTests
+public sealed class AutomationCommandTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly string _folder = Directory.CreateTempSubdirectory("quartet-automation-").FullName;
+    private readonly SqliteSettingsStore _store;
+    private readonly HeadlessHost _host;
     private readonly FakeWindow _window;
     private readonly AutomationCommands _commands;
 
     public AutomationCommandTests()
     {
+        // A store that really saves, so "set" can answer that it did.
+        _store = new SqliteSettingsStore(Path.Combine(_folder, "settings.db"), new MemoryLog());
+        _host = new HeadlessHost(_store);
         _window = new FakeWindow(_host);
         _commands = new AutomationCommands(_host.Engine, _window);
         _host.Engine.Scenes.Register("Test", Build);
@@ -198,6 +205,40 @@ public sealed class AutomationCommandTests
     {
         Assert.False(ScreenshotPath.TryValidate(path, out _, out string? error));
         Assert.Contains(because, error);
+    }
+
+    public void Dispose()
+    {
+        _store.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public void A_set_that_is_not_saved_says_so_and_the_value_is_kept_for_the_run()
+    {
+        var memory = new HeadlessHost(new MemorySettingsStore(SettingsStoreFactory.HeldReason));
+        var commands = new AutomationCommands(memory.Engine, new FakeWindow(memory));
+        AutomationRequest request = AutomationServer.Parse("{\"cmd\":\"set\",\"key\":\"score\",\"value\":\"90\"}", out _)!;
+        commands.Serve(request);
+        JsonObject reply = JsonNode.Parse(request.WaitForReply(TimeSpan.FromSeconds(1))!)!.AsObject();
+
+        Assert.False(reply["ok"]!.GetValue<bool>());
+        Assert.Contains("not saved: Quartet is already running", reply["error"]!.GetValue<string>(), StringComparison.Ordinal);
+        Assert.Equal("90", memory.Store.GetString("score"));
+    }
+
+    [Theory]
+    [InlineData("Invoke", "[\"Hidden\",0]")]
+    [InlineData("InvokeRepeating", "[\"Hidden\",0,1]")]
+    [InlineData("StartRoutine", "[\"Hidden\",[]]")]
+    [InlineData("StopAllRoutines", "[]")]
+    [InlineData("GetType", "[]")]
+    public void The_engines_by_name_entry_points_cannot_be_called(string method, string args)
+    {
+        JsonObject reply = Ask($"{{\"cmd\":\"call\",\"object\":\"Probe\",\"component\":\"Probe\",\"method\":\"{method}\",\"args\":{args}}}");
+        Assert.False(reply["ok"]!.GetValue<bool>(), reply.ToJsonString());
+        _host.RunFor(1f);
+        Assert.Equal(0, Ask("{\"cmd\":\"field\",\"object\":\"Probe\",\"component\":\"Probe\",\"field\":\"HiddenCalls\"}")["value"]!.GetValue<int>());
     }
 
     private JsonObject Ask(string line)

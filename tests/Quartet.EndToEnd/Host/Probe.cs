@@ -33,7 +33,7 @@ public sealed class Probe : Component
 
     public void Boom() => throw new InvalidOperationException("kaboom");
 
-    internal void Hidden()
-    {
-    }
+    public int HiddenCalls { get; private set; }
+
+    internal void Hidden() => HiddenCalls++;
 }

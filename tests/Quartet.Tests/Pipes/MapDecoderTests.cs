@@ -36,7 +36,6 @@ public class MapDecoderTests
     [InlineData("1,2,3,4\r", 4, 1, "1,2,3,4")]
     [InlineData("1,2,3,4,", 4, 1, "1,2,3,4")]
     [InlineData("1,2\r\n3,4\r", 2, 2, "3,4|1,2")]
-    [InlineData("1,0,\n0,2,9,x", 2, 2, "0,2|1,0")] // pieces past the last column are never read
     [InlineData("+1, 2\n0,\t3 ,", 2, 2, "0,3|1,2")] // signs and white space around a code
     [InlineData("1,\n2,\n3,", 1, 3, "3|2|1")]
     public void Text_fills_rows_from_the_top_of_the_board(string text, int columns, int rows, string bottomUp)
@@ -63,6 +62,8 @@ public class MapDecoderTests
     [InlineData("1,0,\n1,99999999999,", "not a number")]
     [InlineData("1,0,\n-1,0,", "code -1")]
     [InlineData("1,0,\n7,0,", "code 7")]
+    [InlineData("1,0,\n0,2,9,x", "row 2 has 4 values, the first row 2")] // a longer row no longer hides a value of the first
+    [InlineData("1,2,3\n1,2,3,4,\n1,2,3,4,", "row 2 has 4 values, the first row 3")] // the first row short of a value would narrow the board
     public void A_map_that_fails_to_load_says_why_and_keeps_the_old_grid(string? text, string reason)
     {
         var resources = new MemoryResources().Add("Maps/good", Solved2x2 + "\n0,0,");
@@ -82,6 +83,29 @@ public class MapDecoderTests
         Assert.Equal((2, 3), (decoder.columns, decoder.rows));
         Assert.Equal(before, Grid(decoder));
     }
+
+    public static TheoryData<string, string, string> SizeCases { get; } = new()
+    {
+        { "the largest map", GridText(PipeMap.MaxSide, PipeMap.MaxSide), "" },
+        { "a column too many", GridText(PipeMap.MaxSide + 1, 1), "65 by 1 cells" },
+        { "a row too many", GridText(1, PipeMap.MaxSide + 1), "1 by 65 cells" },
+        { "a text too long", new string(' ', PipeMap.MaxTextChars) + "1,", "more than 65536" },
+        { "a huge first row", new string('0', 50_000_000), "more than 65536" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SizeCases))]
+    public void Text_and_grid_size_are_capped_before_anything_is_allocated(string name, string text, string reason)
+    {
+        _ = name;
+        bool loaded = PipeMap.TryParse(text, out int[,]? map, out string why);
+        Assert.Equal(reason.Length == 0, loaded);
+        Assert.Contains(reason, why);
+        Assert.Equal(loaded, map is not null);
+    }
+
+    private static string GridText(int columns, int rows) =>
+        string.Join("\n", Enumerable.Repeat(string.Concat(Enumerable.Repeat("0,", columns)), rows));
 
     [Fact]
     public void The_decoder_keeps_the_boards_list_rather_than_a_copy()

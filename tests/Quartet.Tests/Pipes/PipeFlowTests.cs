@@ -105,8 +105,8 @@ public class PipeFlowTests
         Assert.False(game.IsActive("WinPanel"));
         game.Host.RunFor(1.5f);
         Assert.True(game.IsActive("WinPanel"));
-        Assert.Equal("3550", game.Panels._finalScoreWinPanel!.Text);
-        Assert.Equal("37", game.Panels._TimeLeftWinPanel!.Text);
+        Assert.Equal("1700", game.Panels._finalScoreWinPanel!.Text);
+        Assert.Equal("0:37", game.Panels._TimeLeftWinPanel!.Text);
         store.SetString("score", "0");
         game.Host.RunFor(2.5f);
         Assert.Equal("0", game.Panels._TimeLeftWinPanel.Text);
@@ -122,28 +122,142 @@ public class PipeFlowTests
     }
 
     [Fact]
-    public void Running_out_of_time_loses_and_the_lose_panel_offers_a_fresh_try()
+    public void Running_out_of_time_does_not_lose_the_countdown_stops_at_a_tenth_and_a_win_then_has_no_time_bonus()
     {
         var store = new MemorySettingsStore();
         store.SetFloat("levelTimeToCross", 8f);
+        store.SetString("score", "1000");
+        var game = new PipeGameHarness(TwoMaps(), store);
+        game.OpenLevel(1);
+
+        // The clock runs through the start messages: 8 s are gone when play begins 10 s later.
+        game.WaitForPlay();
+        game.Host.Audio.Clear();
+        game.Host.RunFor(5f);
+        Assert.Equal(0.1f, game.Board.countdown, 2);
+        Assert.Equal(0, game.Host.Audio.Count("lose"));
+        Assert.Equal(0, game.Host.Audio.Count("timer") + game.Host.Audio.Count("click"));
+        Assert.False(game.IsActive("LosePanel"));
+        Assert.Empty(game.Host.Analytics.Events);
+        Assert.True(game.Board.IsPlaying);
+
+        game.Slide(0, 1, 1, 1);
+        Assert.Equal("1500", store.GetString("score"));
+    }
+
+    [Fact]
+    public void The_countdown_and_its_tick_run_through_the_start_messages_but_not_in_the_level_list()
+    {
+        var store = new MemorySettingsStore();
+        store.SetFloat("levelTimeToCross", 12f);
+        var game = new PipeGameHarness(TwoMaps(), store);
+        game.Host.RunFor(20f);
+        Assert.Empty(game.Host.Audio.OneShots);
+
+        game.OpenLevel(1);
+        game.Host.RunFor(9f);
+        Assert.Equal(GameStatePipewise.NOTIFICATION, PipeGameHarness.State);
+        Assert.InRange(game.Board.countdown, 2.9f, 3.1f);
+        Assert.InRange(game.Host.Audio.Count("timer") + game.Host.Audio.Count("click"), 3, 4);
+    }
+
+    [Theory]
+    [InlineData("pointer")]
+    [InlineData("space")]
+    [InlineData("enter")]
+    public void A_click_space_or_enter_during_the_start_messages_starts_play_at_once(string how)
+    {
+        var game = new PipeGameHarness(TwoMaps());
+        game.OpenLevel(1);
+
+        // The press that chose the level does not count, nor do frames with nothing pressed.
+        game.Host.Step(3);
+        Assert.Equal(GameStatePipewise.NOTIFICATION, PipeGameHarness.State);
+        switch (how)
+        {
+            case "pointer":
+                game.Host.Tap(new System.Numerics.Vector2(270, 700));
+                break;
+            case "space":
+                game.Host.PressKey(Key.Space);
+                break;
+            default:
+                game.Host.PressKey(Key.Enter);
+                break;
+        }
+
+        Assert.Equal(GameStatePipewise.INGAME, PipeGameHarness.State);
+        Assert.True(game.Board.IsPlaying);
+        Assert.False(game.IsActive("NotificationPanel"));
+
+        // The skipped start routine does not come back later, and the level still plays out.
+        game.Host.RunFor(11f);
+        Assert.Equal(GameStatePipewise.INGAME, PipeGameHarness.State);
+        game.Slide(0, 1, 1, 1);
+        Assert.True(game.Host.RunUntil(() => game.IsActive("WinPanel"), 3f));
+    }
+
+    [Fact]
+    public void The_win_panel_counts_the_time_into_the_bonus_and_next_level_opens_the_next_map()
+    {
+        var store = new MemorySettingsStore();
+        store.SetString("score", "1200");
         var game = new PipeGameHarness(TwoMaps(), store);
         game.OpenLevel(1);
         game.WaitForPlay();
-        game.Host.Audio.Clear();
+        game.Board.countdown = 37.9f;
+        game.Slide(0, 1, 1, 1);
+        Assert.True(game.Host.RunUntil(() => game.IsActive("WinPanel"), 2f));
 
-        Assert.True(game.Host.RunUntil(() => game.IsActive("LosePanel"), 10f));
-        Assert.InRange(game.Host.Audio.Count("click"), 5, 6);
-        Assert.Equal(1, game.Host.Audio.Count("lose"));
-        var (_, values) = Assert.Single(game.Host.Analytics.Events);
-        Assert.Equal("LOSE", values.Single(v => v.Key == "Loss").Value);
-        Assert.Equal("0", store.GetString("level"));
+        // Opens at the score before the time bonus and the seconds in m:ss, and meets the panel's final "0".
+        Assert.Equal("1700", game.Panels._finalScoreWinPanel!.Text);
+        Assert.Equal("0:37", game.Panels._TimeLeftWinPanel!.Text);
+        game.Host.RunFor(1.2f);
+        int midScore = int.Parse(game.Panels._finalScoreWinPanel.Text, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(midScore, 1750, 3500);
+        Assert.Equal(0, (midScore - 1700) % 50);
+        game.Host.RunFor(1.0f);
+        Assert.Equal("3550", game.Panels._finalScoreWinPanel.Text);
+        Assert.Equal("0", game.Panels._TimeLeftWinPanel.Text);
+        game.Host.RunFor(0.4f);
+        Assert.Equal("0", game.Panels._TimeLeftWinPanel.Text);
 
-        game.Host.Click("LoseRetry");
+        game.Host.Click("WinNext");
+        Assert.False(game.IsActive("WinPanel"));
+        Assert.False(game.IsActive("LevelList"));
+        Assert.Equal(2, game.Board.CurrentMap);
         Assert.Equal(GameStatePipewise.NOTIFICATION, PipeGameHarness.State);
-        Assert.Equal(8f, game.Board.countdown);
+        Assert.Equal("Level 2", game.Notifications._notificationText!.Text);
         game.WaitForPlay();
         game.Slide(0, 1, 1, 1);
-        Assert.True(game.Host.RunUntil(() => game.IsActive("WinPanel"), 3f));
+        Assert.Equal("2", store.GetString("level"));
+    }
+
+    [Fact]
+    public void At_a_win_the_water_runs_tile_by_tile_to_the_drain_before_the_panel_opens()
+    {
+        var game = new PipeGameHarness(new MemoryResources().Add("Maps/map1", "1,1,0,\n4,2,6,"));
+        game.OpenLevel(1);
+        game.WaitForPlay();
+        var look = game.Host.Scene.Find("Tiles")!.GetComponent<PipeBoardLook>()!;
+        int Lit() => game.Board.tiles.Count(t => t.GetComponent<Quartet.Platform.Drawing.SpriteRenderer>()!.Sprite!.Picture.EndsWith("Lit", StringComparison.Ordinal));
+
+        game.Slide(1, 1, 2, 1);
+        Assert.True(look.WaterRunning);
+        var seen = new List<int>();
+        while (look.WaterRunning)
+        {
+            seen.Add(Lit());
+            game.Host.Step();
+        }
+
+        Assert.False(game.IsActive("WinPanel"));
+
+        // Only the tap at first, then one more tile of the path at a time, the drain last.
+        Assert.Equal(1, seen[0]);
+        Assert.Equal(Enumerable.Range(1, 5), seen.Distinct());
+        Assert.Equal(6, Lit());
+        Assert.True(game.Host.RunUntil(() => game.IsActive("WinPanel"), 1f));
     }
 
     [Fact]
@@ -156,8 +270,8 @@ public class PipeFlowTests
         Assert.Equal(1f, game.Host.Engine.Clock.TimeScale);
 
         game.WaitForPlay();
-        float before = game.Board.countdown;
         game.Host.PressKey(Key.Escape);
+        float before = game.Board.countdown;
         Assert.True(game.IsActive("PausePanel"));
         Assert.Equal(0f, game.Host.Engine.Clock.TimeScale);
         game.Host.RunFor(2f);

@@ -16,7 +16,7 @@ public class SoundBankTests
         { "whip", 0.15, 0.4 },
         { "win", 0.9, 1.6 },
         { "lose", 0.7, 1.4 },
-        { "timer", 0.03, 0.1 },
+        { "timer", 0.03, 0.15 },
         { "clearSingle", 0.1, 0.6 },
         { "clearMulti", 0.2, 0.9 },
         { "niceWork", 0.5, 1.6 },
@@ -30,7 +30,7 @@ public class SoundBankTests
         { "bubbleBurst", 0.3, 0.7 },
         { "bubbleStick", 0.06, 0.25 },
         { "bubbleCeiling", 0.4, 0.9 },
-        { "music", 16, 32 },
+        { "music", 36, 64 },
     };
 
     [Theory]
@@ -41,7 +41,8 @@ public class SoundBankTests
         Assert.Equal(44100, clip.SampleRate);
         Assert.InRange(clip.Seconds, minSeconds, maxSeconds);
         int peak = clip.Pcm.Max(s => Math.Abs((int)s));
-        Assert.InRange(peak, 0.25 * short.MaxValue, Ceiling);
+        // The music is mixed well under the cues, so its peaks are lower.
+        Assert.InRange(peak, (name == "music" ? 0.1 : 0.25) * short.MaxValue, Ceiling);
         Assert.True(Rms(clip.Pcm) > 0.02 * short.MaxValue, $"{name} is nearly silent");
     }
 

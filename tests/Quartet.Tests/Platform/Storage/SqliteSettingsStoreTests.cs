@@ -91,24 +91,50 @@ public sealed class SqliteSettingsStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("string", "int")]
-    [InlineData("string", "float")]
-    [InlineData("int", "string")]
-    [InlineData("int", "float")]
-    [InlineData("float", "string")]
-    [InlineData("float", "int")]
-    public void A_key_read_as_another_type_reads_as_missing(string written, string read)
+    [InlineData("string", "7", "int", 7)]
+    [InlineData("string", " 7 ", "float", 7f)]
+    [InlineData("string", "-2.5", "float", -2.5f)]
+    [InlineData("int", 7, "string", "7")]
+    [InlineData("int", -40, "float", -40f)]
+    [InlineData("float", 1200f, "string", "1200")]
+    [InlineData("float", 7f, "int", 7)]
+    [InlineData("float", 7.5f, "string", "7.5")]
+    [InlineData("float", 7.5f, "int", 0)] // not a whole number: missing as an int
+    [InlineData("float", float.PositiveInfinity, "int", 0)]
+    [InlineData("string", "seven", "int", 0)]
+    [InlineData("string", "seven", "float", 0f)]
+    [InlineData("string", "NaN", "float", 0f)]
+    public void A_key_read_as_another_type_converts_where_the_value_is_a_number_of_it(string written, object value, string read, object expected)
     {
-        object value = written switch { "string" => "7", "int" => 7, _ => 7f };
+        _ = written;
         using (SqliteSettingsStore store = OpenStore())
         {
             Write(store, "k", value);
-            AssertMissingAs(store, "k", read);
+            AssertReads(store, "k", read, expected);
+            AssertReads(MemoryStoreWith("k", value), "k", read, expected);
         }
 
         using SqliteSettingsStore reopened = OpenStore();
-        AssertMissingAs(reopened, "k", read);
+        AssertReads(reopened, "k", read, expected);
         AssertHolds(reopened, "k", value);
+        Assert.Empty(_log.Lines);
+    }
+
+    private static ISettingsStore MemoryStoreWith(string key, object value)
+    {
+        var store = new MemorySettingsStore();
+        Write(store, key, value);
+        return store;
+    }
+
+    private static void AssertReads(ISettingsStore store, string key, string type, object expected)
+    {
+        switch (type)
+        {
+            case "string": Assert.Equal(expected, store.GetString(key)); break;
+            case "int": Assert.Equal(expected, store.GetInt(key)); break;
+            default: Assert.Equal(expected, store.GetFloat(key)); break;
+        }
     }
 
     [Fact]
@@ -176,7 +202,7 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Assert.DoesNotContain(_dir.Names(), n => n.Contains("corrupt", StringComparison.Ordinal));
     }
 
-    public static TheoryData<string> Damages => new() { "garbage bytes", "garbage with stale log files", "another database", "settings table of another shape", "truncated database" };
+    public static TheoryData<string> Damages => new() { "garbage bytes", "garbage with stale log files", "another database", "settings table of another shape", "settings table without its key", "truncated database" };
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -299,6 +325,10 @@ public sealed class SqliteSettingsStoreTests : IDisposable
             case "settings table of another shape":
                 RawExecute("CREATE TABLE settings (name TEXT PRIMARY KEY, data BLOB); INSERT INTO settings VALUES ('score', x'01')");
                 return [];
+            case "settings table without its key":
+                // Every write would fail on it, on every launch.
+                RawExecute("CREATE TABLE settings (key TEXT NOT NULL, type TEXT NOT NULL, value TEXT NOT NULL); INSERT INTO settings VALUES ('score', 'string', '40')");
+                return [];
             case "truncated database":
                 using (SqliteSettingsStore store = OpenStore())
                 {
@@ -350,16 +380,6 @@ public sealed class SqliteSettingsStoreTests : IDisposable
             case int i: Assert.Equal(i, store.GetInt(key)); break;
             case float f: Assert.Equal(BitConverter.SingleToInt32Bits(f), BitConverter.SingleToInt32Bits(store.GetFloat(key))); break;
             default: throw new ArgumentException("unexpected value type", nameof(value));
-        }
-    }
-
-    private static void AssertMissingAs(ISettingsStore store, string key, string type)
-    {
-        switch (type)
-        {
-            case "string": Assert.Equal("", store.GetString(key)); break;
-            case "int": Assert.Equal(0, store.GetInt(key)); break;
-            default: Assert.Equal(0f, store.GetFloat(key)); break;
         }
     }
 }

@@ -88,7 +88,7 @@ public sealed class StoreDurabilityTests : IDisposable
     }
 
     /// <summary>The probe is built beside this test project (see its csproj) in the same configuration.</summary>
-    private static string ProbePath()
+    internal static string ProbePath()
     {
         string configuration = typeof(StoreDurabilityTests).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
         string framework = Path.GetFileName(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory));

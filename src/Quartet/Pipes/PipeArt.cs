@@ -1,6 +1,7 @@
+using Quartet.Art;
 using SkiaSharp;
 
-namespace Quartet.Art;
+namespace Quartet.Pipes;
 
 /// <summary>The pipe puzzle's tiles: six pipe shapes, the source and goal pieces, each dry and lit.</summary>
 internal static class PipeArt

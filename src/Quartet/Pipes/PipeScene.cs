@@ -1,11 +1,11 @@
-using Quartet.Pipes;
 using Quartet.Platform.Audio;
 using Quartet.Platform.Drawing;
 using Quartet.Platform.Scenes;
 using Quartet.Platform.UI;
+using Quartet.Scenes;
 using Quartet.Shell;
 
-namespace Quartet.Scenes;
+namespace Quartet.Pipes;
 
 /// <summary>The pipe game: the level list, the board with its bars, the notifications and the level panels.</summary>
 public static class PipeScene
@@ -44,9 +44,11 @@ public static class PipeScene
         tiles.AddComponent<PipeBoardLook>().sparks = scene.Create("WinSparks").AddComponent<SparkBurst>();
         board._animatePlayer = scene.Create("WinAnimation").AddComponent<AnimatingSprites>();
 
-        BuildHud(scene, board, assist);
+        PipeHud hud = BuildHud(scene, board, assist);
         BuildNotification(scene, notifications);
         BuildPanels(scene, panels, pause, board, assist);
+        hud.winPanel = panels.winPanel;
+        hud.losePanel = panels.losePanel;
 
         SceneObject list = scene.Create("LevelList");
         UiPanel listBack = list.AddComponent<UiPanel>();
@@ -77,12 +79,13 @@ public static class PipeScene
         return o;
     }
 
-    private static void BuildHud(Scene scene, GameView board, PipeAssist assist)
+    private static PipeHud BuildHud(Scene scene, GameView board, PipeAssist assist)
     {
         SceneObject hud = scene.Create("HUD");
         UiKit.Panel(scene, "TopBar", hud, new RectF(0, 0, UiKit.Width, 196), "white", 0, UiKit.Bar);
         UiKit.IconButton(scene, "PauseButton", hud, new RectF(18, 20, 72, 72), "iconPause", board.DoPause);
         UiKit.IconButton(scene, "BuyButton", hud, new RectF(450, 20, 72, 72), "iconGem", board.ShowBuyPanel, UiKit.Gold);
+        GemCounter.Add(scene, hud, new RectF(436, 94, 100, 28));
 
         UiKit.Label(scene, "ScoreCaption", hud, new RectF(96, 16, 110, 24), "SCORE", 18, UiKit.SoftText);
         board._ScoreText = UiKit.Label(scene, "ScoreValue", hud, new RectF(96, 40, 110, 44), "0", 34, UiKit.Text, bold: true);
@@ -101,6 +104,13 @@ public static class PipeScene
         assist.undoButton = UiKit.Button(scene, "UndoButton", hud, new RectF(22, 858, 156, 80), "Undo", assist.Undo, UiKit.Secondary, "iconUndo", 26);
         UiKit.Button(scene, "RestartButton", hud, new RectF(192, 858, 156, 80), "Restart", assist.Restart, UiKit.Secondary, "iconRestart", 26);
         assist.hintButton = UiKit.Button(scene, "HintButton", hud, new RectF(362, 858, 156, 80), "Hint", assist.Hint, UiKit.Gold, "iconHint", 26);
+
+        PipeHud look = hud.AddComponent<PipeHud>();
+        look.board = board;
+        look.time = board._TimeText;
+        look.bar = bar;
+        look.values.AddRange([board._ScoreText!, board._leveltext!, board._TimeText!, assist.movesText!]);
+        return look;
     }
 
     private static void BuildNotification(Scene scene, NotificationController notifications)
@@ -110,7 +120,7 @@ public static class PipeScene
         panel.Color = new Rgba(255, 255, 255, 235);
         UiLabel text = UiKit.Label(scene, "NotificationText", panel.SceneObject, new RectF(20, 30, UiKit.Width - 120, 90), "", 36, UiKit.Text, bold: true);
         text.Wrap = true;
-        panel.SceneObject.AddComponent<AutoDisableMe>()._time = 5f;
+        panel.SceneObject.AddComponent<AutoDisableMe>(a => a._time = 5f);
         panel.SceneObject.SetActive(false);
         notifications._notificationPanel = panel.SceneObject;
         notifications._notificationText = text;
@@ -136,10 +146,28 @@ public static class PipeScene
         panels._finalScoreWinPanel = UiKit.Label(scene, "ScoreValue", panels.winPanel, new RectF(220, 220, 200, 44), "0", 36, UiKit.Text, TextAlign.Right, bold: true);
         UiKit.Label(scene, "TimeCaption", panels.winPanel, new RectF(40, 280, 180, 36), "Time left", 26, UiKit.SoftText, TextAlign.Left);
         panels._TimeLeftWinPanel = UiKit.Label(scene, "TimeValue", panels.winPanel, new RectF(220, 276, 200, 44), "0", 36, UiKit.Text, TextAlign.Right, bold: true);
-        assist.winMovesText = UiKit.Label(scene, "MovesLine", panels.winPanel, new RectF(0, 346, UiKit.Width - 80, 34), "", 24, UiKit.Gold);
-        UiKit.Button(scene, "WinContinue", panels.winPanel, new RectF(100, 430, 260, 84), "Continue", panels.HideWinPanel);
+        assist.winMovesText = UiKit.Label(scene, "MovesLine", panels.winPanel, new RectF(0, 340, UiKit.Width - 80, 34), "", 24, UiKit.Gold);
+        UiKit.Label(scene, "StarsRule", panels.winPanel, new RectF(0, 380, UiKit.Width - 80, 28), PipeAssist.StarsRule, 20, UiKit.SoftText);
+        WinTally tally = panels.winPanel.AddComponent<WinTally>();
+        tally.score = panels._finalScoreWinPanel;
+        tally.timeLeft = panels._TimeLeftWinPanel;
+        panels.AddWinPanelHandler(() => tally.Begin(board._lastTimeRegistered, board._highScore?.Score ?? 0));
+        UiKit.Button(scene, "WinContinue", panels.winPanel, new RectF(24, 440, 196, 84), "Levels", () =>
+        {
+            tally.Stop();
+            panels.HideWinPanel();
+        }, UiKit.Secondary, "iconMenu", 28);
+        UiKit.Button(scene, "WinNext", panels.winPanel, new RectF(240, 440, 196, 84), "Next level", () =>
+        {
+            tally.Stop();
+            panels.PlayClick();
+            panels.PlayWhipSound();
+            panels.winPanel.SetActive(false);
+            panels.optionsTint.SetActive(false);
+            board.PlayNextLevel();
+        }, size: 28);
 
-        panels.losePanel = UiKit.Dialog(scene, "LosePanel", null, "Time's up!", 480, out _);
+        panels.losePanel = UiKit.Dialog(scene, "LosePanel", null, "Level lost", 480, out _);
         UiKit.Label(scene, "ScoreCaption", panels.losePanel, new RectF(40, 120, 180, 36), "Score", 26, UiKit.SoftText, TextAlign.Left);
         panels._finalScoreLosePanel = UiKit.Label(scene, "ScoreValue", panels.losePanel, new RectF(220, 116, 200, 44), "0", 36, UiKit.Text, TextAlign.Right, bold: true);
         UiKit.Label(scene, "TimeCaption", panels.losePanel, new RectF(40, 176, 180, 36), "Time left", 26, UiKit.SoftText, TextAlign.Left);
@@ -174,14 +202,12 @@ public static class PipeScene
 
         panels.howToPlayPanel = UiKit.Dialog(scene, "HowToPlayPanel", null, "How to play", 640, out _);
         UiLabel how = UiKit.Label(scene, "Text", panels.howToPlayPanel, new RectF(30, 100, UiKit.Width - 140, 400),
-            "Drag a tile along its row or column into the empty cells.\n\nLead the water from the tap at the bottom left to the drain at the top right before the time runs out.\n\nFewer moves earn more stars.\n\nKeys: Z undo, R restart, H hint, Esc pause.", 24, UiKit.SoftText);
+            "Drag a tile along its row or column into the empty cells.\n\nLead the water from the tap at the bottom left to the drain at the top right. The time left is your bonus: 50 points a second.\n\n" + PipeAssist.StarsRule + ".\n\nClick or press Space to skip the start messages. Keys: Z undo, R restart, H hint, Esc pause.", 24, UiKit.Text);
         how.Wrap = true;
         UiKit.Button(scene, "CloseHowToPlay", panels.howToPlayPanel, new RectF(100, 530, 260, 80), "Got it", panels.HideHowToPlayPanel);
+        panels.howToPlayPanel.AddComponent<CloseOnOutsideClick>().close = panels.HideHowToPlayPanel;
 
-        panels.buyPanel = UiKit.Dialog(scene, "BuyPanel", null, "Gem packs", 420, out _);
-        UiLabel buy = UiKit.Label(scene, "Text", panels.buyPanel, new RectF(30, 110, UiKit.Width - 140, 140), "The store is not available right now.", 26, UiKit.SoftText);
-        buy.Wrap = true;
-        UiKit.Button(scene, "CloseBuy", panels.buyPanel, new RectF(100, 300, 260, 80), "Close", board.HideBuyPanel);
+        panels.buyPanel = GemShopPanel.Build(scene, board.HideBuyPanel);
 
         SceneObject failed = UiKit.Dialog(scene, "LoadFailedPanel", null, "Sorry", 420, out _);
         UiLabel failedText = UiKit.Label(scene, "Text", failed, new RectF(30, 110, UiKit.Width - 140, 120), "This level could not be loaded", 28, UiKit.Text);

@@ -1,0 +1,311 @@
+using Quartet.Platform.Cameras;
+using Quartet.Platform.Drawing;
+using Quartet.Platform.Scenes;
+using Quartet.Platform.UI;
+
+namespace Quartet.Platform.Desktop.Drawing;
+
+/// <summary>
+/// What changed on screen since the last drawn frame, from the change stamps that renderers, UI
+/// elements, cameras and transforms raise themselves: nothing (the frame need not be drawn), a few
+/// areas (each the old and the new place of what changed), or the whole frame.
+/// </summary>
+/// <remarks>
+/// Each drawable is reported with the pixels it touched as it is drawn (<see cref="Drawn(Renderer, int, PixelBounds)"/>).
+/// A kind that does not track its own changes, a lit mesh that changed, the camera, the window size
+/// and the scene itself make the whole frame redraw, so a new kind of drawable is never left showing
+/// an old picture; it only becomes cheap once it raises its stamps and says so.
+/// </remarks>
+public sealed class FrameChanges
+{
+    /// <summary>At most this many separate areas; more are merged.</summary>
+    public const int MaxAreas = 4;
+
+    /// <summary>Above this share of the canvas a partial redraw saves too little to be worth it.</summary>
+    public const float WholeShare = 0.6f;
+
+    private readonly Dictionary<object, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly PixelBounds[] _areas = new PixelBounds[MaxAreas + 1];
+    private Scene? _scene;
+    private Camera? _camera;
+    private int _version = -1;
+    private int _width = -1;
+    private int _height = -1;
+    private int _uiStart = -1;
+    private bool _worldHidden;
+    private long _cameraStamp;
+    private long _cameraMoved;
+    private long _drawnAt = -1;
+    private bool _untrackedShown;
+    private int _frame;
+    private int _areaCount;
+
+    /// <summary>Whether the frame being drawn is redrawn whole.</summary>
+    public bool Whole { get; private set; }
+
+    /// <summary>The areas of the frame being drawn to redraw, in viewport pixels (meaningless when <see cref="Whole"/>).</summary>
+    public ReadOnlySpan<PixelBounds> Areas => _areas.AsSpan(0, _areaCount);
+
+    /// <summary>
+    /// Whether anything visible may have changed since the last drawn frame. UI elements before
+    /// <paramref name="uiStart"/> and, when <paramref name="worldHidden"/>, the world lie under an
+    /// opaque panel and do not count.
+    /// </summary>
+    public bool Pending(Scene scene, Camera? camera, RendererOrder order, IReadOnlyList<UiElement> ui, int width, int height, int uiStart, bool worldHidden)
+    {
+        if (_drawnAt < 0 || FrameShapeChanged(scene, camera, width, height, uiStart, worldHidden) || scene.Version != _version || _untrackedShown)
+        {
+            return true;
+        }
+
+        if (ChangeStamps.Last == _drawnAt)
+        {
+            return false;
+        }
+
+        if (camera is not null && (camera.ChangeStamp != _cameraStamp || camera.Transform.WorldStamp != _cameraMoved))
+        {
+            return true;
+        }
+
+        if (!worldHidden)
+        {
+            for (int i = 0; i < order.Count; i++)
+            {
+                Renderer r = order[i];
+                if (r.IsActiveAndEnabled && (!_entries.TryGetValue(r, out Entry? e) || e.Differs(r)))
+                {
+                    return true;
+                }
+            }
+        }
+
+        for (int i = Math.Max(0, uiStart); i < ui.Count; i++)
+        {
+            UiElement u = ui[i];
+            if (u.IsActiveAndEnabled && (!_entries.TryGetValue(u, out Entry? e) || e.Differs(u, i)))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Starts a drawn frame; <paramref name="forceWhole"/> redraws it whole whatever changed.</summary>
+    public void BeginFrame(Scene scene, Camera? camera, int width, int height, int uiStart, bool worldHidden, bool forceWhole)
+    {
+        _frame++;
+        _areaCount = 0;
+        _untrackedShown = false;
+        Whole = forceWhole || _drawnAt < 0 || FrameShapeChanged(scene, camera, width, height, uiStart, worldHidden)
+            || (camera is not null && (camera.ChangeStamp != _cameraStamp || camera.Transform.WorldStamp != _cameraMoved));
+        if (scene != _scene)
+        {
+            _entries.Clear();
+        }
+
+        _scene = scene;
+        _camera = camera;
+        _version = scene.Version;
+        _width = width;
+        _height = height;
+        _uiStart = uiStart;
+        _worldHidden = worldHidden;
+        _cameraStamp = camera?.ChangeStamp ?? 0;
+        _cameraMoved = camera?.Transform.WorldStamp ?? 0;
+    }
+
+    /// <summary>Reports a renderer of the world (at its place in the order) as drawn, with the pixels it touched.</summary>
+    public void Drawn(Renderer r, int index, PixelBounds bounds)
+    {
+        bool lit = r is MeshRenderer { Lit: true };
+        if (!r.TracksChanges)
+        {
+            _untrackedShown = true;
+            Whole = true;
+        }
+
+        Entry e = Track(r, index, bounds, out bool changed);
+        e.Stamp = r.ChangeStamp;
+        e.Moved = r.Transform.WorldStamp;
+        e.Lit = lit;
+        if (changed && lit)
+        {
+            Whole = true;
+        }
+    }
+
+    /// <summary>Reports a UI element (at its place in the order) as drawn, with the pixels it touched.</summary>
+    public void Drawn(UiElement u, int index, PixelBounds bounds)
+    {
+        if (!u.TracksChanges)
+        {
+            _untrackedShown = true;
+            Whole = true;
+        }
+
+        Entry e = Track(u, index, bounds, out _);
+        e.Stamp = u.ChangeStamp;
+        e.Rect = u.ScreenRect;
+        e.Clip = u.ClipRect;
+    }
+
+    /// <summary>
+    /// Ends the frame: what was shown before and not now leaves its area to redraw; the areas are
+    /// merged, and a frame that changed mostly is redrawn whole.
+    /// </summary>
+    public void EndFrame(bool drewWhole, int canvasWidth, int canvasHeight)
+    {
+        foreach (KeyValuePair<object, Entry> pair in _entries)
+        {
+            if (pair.Value.Seen != _frame)
+            {
+                // A lit mesh's pixels are not measured: its leaving redraws everything.
+                Whole |= pair.Value.Lit;
+                AddArea(pair.Value.Bounds);
+                _entries.Remove(pair.Key);
+            }
+        }
+
+        long area = 0;
+        for (int i = 0; i < _areaCount; i++)
+        {
+            area += _areas[i].Area;
+        }
+
+        if (drewWhole || area > WholeShare * canvasWidth * canvasHeight)
+        {
+            Whole = true;
+        }
+
+        if (Whole)
+        {
+            _areas[0] = new PixelBounds(0, 0, canvasWidth, canvasHeight);
+            _areaCount = 1;
+        }
+        else
+        {
+            var canvas = new PixelBounds(0, 0, canvasWidth, canvasHeight);
+            int kept = 0;
+            for (int i = 0; i < _areaCount; i++)
+            {
+                PixelBounds a = _areas[i].Intersect(canvas);
+                if (!a.IsEmpty)
+                {
+                    _areas[kept++] = a;
+                }
+            }
+
+            _areaCount = kept;
+        }
+
+        _drawnAt = ChangeStamps.Last;
+    }
+
+    /// <summary>Forgets everything, so the next frame is drawn whole (a lost picture, a new device).</summary>
+    public void Reset()
+    {
+        _drawnAt = -1;
+        _entries.Clear();
+    }
+
+    private bool FrameShapeChanged(Scene scene, Camera? camera, int width, int height, int uiStart, bool worldHidden) =>
+        scene != _scene || camera != _camera || width != _width || height != _height || uiStart != _uiStart || worldHidden != _worldHidden;
+
+    private Entry Track(object item, int index, PixelBounds bounds, out bool changed)
+    {
+        if (!_entries.TryGetValue(item, out Entry? e))
+        {
+            e = new Entry();
+            _entries[item] = e;
+            changed = true;
+        }
+        else
+        {
+            changed = item switch
+            {
+                Renderer r => e.Differs(r),
+                UiElement u => e.Differs(u, index),
+                _ => true,
+            };
+        }
+
+        // A change repaints where the drawable was and where it is now; a still one only had to be measured.
+        if (changed || e.Bounds != bounds)
+        {
+            AddArea(e.Bounds);
+            AddArea(bounds);
+        }
+
+        e.Index = index;
+        e.Bounds = bounds;
+        e.Seen = _frame;
+        return e;
+    }
+
+    private void AddArea(PixelBounds b)
+    {
+        if (b.IsEmpty)
+        {
+            return;
+        }
+
+        // Areas that touch become one, as often as that makes more touch.
+        for (int i = 0; i < _areaCount; i++)
+        {
+            if (_areas[i].Touches(b))
+            {
+                b = b.Union(_areas[i]);
+                _areas[i] = _areas[--_areaCount];
+                i = -1;
+            }
+        }
+
+        _areas[_areaCount++] = b;
+        if (_areaCount > MaxAreas)
+        {
+            MergeClosestPair();
+        }
+    }
+
+    private void MergeClosestPair()
+    {
+        int bestA = 0, bestB = 1;
+        long bestGrowth = long.MaxValue;
+        for (int a = 0; a < _areaCount; a++)
+        {
+            for (int b = a + 1; b < _areaCount; b++)
+            {
+                long growth = _areas[a].Union(_areas[b]).Area - _areas[a].Area - _areas[b].Area;
+                if (growth < bestGrowth)
+                {
+                    bestGrowth = growth;
+                    bestA = a;
+                    bestB = b;
+                }
+            }
+        }
+
+        _areas[bestA] = _areas[bestA].Union(_areas[bestB]);
+        _areas[bestB] = _areas[--_areaCount];
+    }
+
+    private sealed class Entry
+    {
+        public long Stamp;
+        public long Moved;
+        public RectF Rect;
+        public RectF Clip;
+        public int Index;
+        public int Seen;
+        public bool Lit;
+        public PixelBounds Bounds;
+
+        // Not the place in the order: renderers sort by their own (stamped) sorting order and creation,
+        // so one leaving or coming does not change how the others overlap.
+        public bool Differs(Renderer r) => r.ChangeStamp != Stamp || r.Transform.WorldStamp != Moved;
+
+        public bool Differs(UiElement u, int index) => u.ChangeStamp != Stamp || index != Index || u.ScreenRect != Rect || u.ClipRect != Clip;
+    }
+}

@@ -1,0 +1,182 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Quartet.Platform.Cameras;
+using Quartet.Platform.Drawing;
+using Quartet.Platform.Logging;
+using Quartet.Platform.Scenes;
+using Quartet.Platform.UI;
+
+namespace Quartet.Platform.Desktop.Drawing;
+
+/// <summary>
+/// Draws the current scene into a kept picture and shows that picture. Only the areas where
+/// something changed are painted again (with everything that overlaps them, in order); a frame in
+/// which nothing changed is not drawn at all.
+/// </summary>
+public sealed class FramePainter : IDisposable
+{
+    private static readonly Rgba DefaultBackground = new(30, 34, 48);
+
+    private readonly Engine _engine;
+    private readonly GraphicsDevice _device;
+    private readonly PictureAtlas _atlas;
+    private readonly QuadBatch _batch;
+    private readonly WorldDrawer _world;
+    private readonly LitMeshPass _lit;
+    private readonly UiDrawer _ui;
+    private readonly RendererOrder _order = new();
+    private readonly FrameChanges _changes = new();
+    private readonly Rectangle[] _scissors = new Rectangle[FrameChanges.MaxAreas];
+    private readonly SpriteBatch _blit;
+    private RenderTarget2D? _kept;
+    private bool _wholeNext = true;
+
+    public FramePainter(GraphicsDevice device, Engine engine, PictureAtlas atlas, Fonts fonts, ILog log)
+    {
+        _device = device;
+        _engine = engine;
+        _atlas = atlas;
+        _batch = new QuadBatch(device);
+        _world = new WorldDrawer(atlas, log);
+        _lit = new LitMeshPass(device);
+        _ui = new UiDrawer(atlas, fonts, log);
+        _blit = new SpriteBatch(device);
+    }
+
+    /// <summary>Partial redraws can be switched off (QUARTET_PARTIAL=0) to compare against whole ones.</summary>
+    public bool PartialRedraws { get; set; } = Environment.GetEnvironmentVariable("QUARTET_PARTIAL") != "0";
+
+    /// <summary>Unchanged frames are drawn again whole when off (QUARTET_STILL_FRAMES=0), as a yardstick.</summary>
+    public bool SkipStillFrames { get; set; } = Environment.GetEnvironmentVariable("QUARTET_STILL_FRAMES") != "0";
+
+    public UiDrawer Ui => _ui;
+
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Whether the last frame was redrawn whole.</summary>
+    public bool LastWasWhole { get; private set; }
+
+    /// <summary>Canvas pixels painted again in the last frame.</summary>
+    public long LastRedrawnPixels { get; private set; }
+
+    /// <summary>The next frame is drawn whole (a capture that asks for it, a lost picture).</summary>
+    public void RedrawWhole() => _wholeNext = true;
+
+    /// <summary>Whether anything on screen changed since the last drawn frame.</summary>
+    public bool Pending(int width, int height)
+    {
+        if (_wholeNext || !SkipStillFrames)
+        {
+            return true;
+        }
+
+        Scene scene = _engine.CurrentScene;
+        _order.Update(scene);
+        IReadOnlyList<UiElement> ordered = _engine.Ui.Ordered(scene);
+        int cover = _ui.FirstVisible(ordered, _engine.ScreenSize);
+        return _changes.Pending(scene, scene.MainCamera, _order, ordered, width, height, Math.Max(0, cover), cover >= 0);
+    }
+
+    /// <summary>Draws what changed into the kept picture and shows it in the back buffer; returns the letterbox used.</summary>
+    public Letterbox Draw(int width, int height, Action<QuadBatch>? overlay)
+    {
+        Letterbox lb = Letterbox.Fit(width, height, _engine.ScreenSize);
+        Scene scene = _engine.CurrentScene;
+        Camera? camera = scene.MainCamera;
+        Rgba background = camera?.Background ?? DefaultBackground;
+        _order.Update(scene);
+        IReadOnlyList<UiElement> ordered = _engine.Ui.Ordered(scene);
+        int cover = _ui.FirstVisible(ordered, _engine.ScreenSize);
+        bool worldHidden = cover >= 0;
+        bool lit = camera is not null && !worldHidden && LitMeshPass.Any(_order);
+
+        RenderTarget2D kept = Kept(width, height, lit);
+        bool whole = _wholeNext || !PartialRedraws || !SkipStillFrames || overlay is not null;
+        _wholeNext = false;
+        _changes.BeginFrame(scene, camera, width, height, Math.Max(0, cover), worldHidden, whole);
+        _device.SetRenderTarget(kept);
+        bool bars = lb.Width != width || lb.Height != height;
+        if (_changes.Whole && bars)
+        {
+            _device.Viewport = new Viewport(0, 0, width, height);
+            _device.Clear(ClearOptions.Target, Colors.Opaque(Colors.Darken(background, 0.55f)), 1f, 0);
+        }
+
+        _device.Viewport = new Viewport(lb.OffsetX, lb.OffsetY, lb.Width, lb.Height);
+        QuadBatch batch = _batch;
+        batch.Begin(_device.Viewport, record: true);
+        _ui.BeginFrame(scene, lb.Scale);
+        var canvas = new RectF(0, 0, _engine.ScreenSize.X, _engine.ScreenSize.Y);
+        string? backdrop = worldHidden ? null : camera?.BackgroundPicture;
+        if (!worldHidden && (backdrop is null || !_atlas.IsOpaque(backdrop)))
+        {
+            // The canvas colour, painted rather than cleared, so it obeys the areas being redrawn.
+            batch.SetOpaque(true);
+            _ui.FillRect(canvas, background.WithAlpha(255), batch);
+            batch.SetOpaque(false);
+        }
+
+        if (camera is not null && !worldHidden)
+        {
+            if (backdrop is not null)
+            {
+                _ui.Backdrop(backdrop, _engine.ScreenSize, batch);
+            }
+
+            _lit.Draw(_order, camera, batch);
+            var projector = new ScreenProjector(camera.ViewProjection, lb.Width, lb.Height);
+            _world.Draw(_order, batch, projector, _changes);
+        }
+
+        _ui.Draw(ordered, batch, _engine.ScreenSize, Math.Max(0, cover), _changes);
+        overlay?.Invoke(batch);
+        _changes.EndFrame(batch.DrewWhole, lb.Width, lb.Height);
+        ReadOnlySpan<PixelBounds> areas = _changes.Areas;
+        LastRedrawnPixels = 0;
+        for (int i = 0; i < areas.Length; i++)
+        {
+            PixelBounds a = areas[i];
+            LastRedrawnPixels += a.Area;
+            _scissors[i] = new Rectangle(a.X0 + lb.OffsetX, a.Y0 + lb.OffsetY, a.Width, a.Height);
+        }
+
+        batch.End(_scissors.AsSpan(0, areas.Length));
+        LastWasWhole = _changes.Whole;
+        DrawCalls = batch.DrawCalls + 1;
+        Show(kept, width, height);
+        return lb;
+    }
+
+    public void Dispose()
+    {
+        _batch.Dispose();
+        _lit.Dispose();
+        _blit.Dispose();
+        _kept?.Dispose();
+    }
+
+    /// <summary>Puts the kept picture (bound now) into the back buffer.</summary>
+    private void Show(RenderTarget2D kept, int width, int height)
+    {
+        _device.SetRenderTarget(null);
+        _device.Viewport = new Viewport(0, 0, width, height);
+        _blit.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _blit.Draw(kept, Vector2.Zero, Color.White);
+        _blit.End();
+    }
+
+    private RenderTarget2D Kept(int width, int height, bool depth)
+    {
+        // Depth only while a lit mesh is shown: the 2D frames need none.
+        DepthFormat want = depth ? DepthFormat.Depth24 : DepthFormat.None;
+        if (_kept is null || _kept.Width != width || _kept.Height != height || _kept.DepthStencilFormat != want)
+        {
+            _kept?.Dispose();
+            _kept = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, want, 0, RenderTargetUsage.PreserveContents);
+            _changes.Reset();
+            _wholeNext = true;
+        }
+
+        return _kept;
+    }
+}

@@ -1,0 +1,119 @@
+using Npgsql;
+
+namespace Quartet.ScoreBoard.Storage;
+
+/// <summary>
+/// The scale-out store: several board instances on one PostgreSQL database. Every write is one
+/// atomic upsert, so instances need no coordination beyond the database.
+/// </summary>
+public sealed class PostgresScoreStore : IScoreStore
+{
+    // Any fixed number: instances starting together take turns at the schema.
+    private const long MigrationLock = 0x51_75_61_72_74_65_74;
+
+    private static readonly string UpsertSql = BoardSql.Upsert("GREATEST");
+
+    private readonly NpgsqlDataSource _data;
+
+    public PostgresScoreStore(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (builder.MaxAutoPrepare == 0)
+        {
+            builder.MaxAutoPrepare = 16;
+        }
+
+        _data = NpgsqlDataSource.Create(builder);
+        Describe = $"PostgreSQL database \"{builder.Database}\" on {builder.Host}:{builder.Port}";
+    }
+
+    /// <summary>Where the records are, without the password.</summary>
+    public string Describe { get; }
+
+    public async Task MigrateAsync(CancellationToken cancel = default)
+    {
+        await using NpgsqlConnection c = await _data.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using NpgsqlTransaction tx = await c.BeginTransactionAsync(cancel).ConfigureAwait(false);
+        await Execute(c, tx, "SELECT pg_advisory_xact_lock(@lock)", cancel, ("@lock", MigrationLock)).ConfigureAwait(false);
+        await Execute(c, tx, BoardSql.CreateVersionTable, cancel).ConfigureAwait(false);
+        await using NpgsqlCommand read = new(BoardSql.ReadVersion, c, tx);
+        int version = Convert.ToInt32(await read.ExecuteScalarAsync(cancel).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture);
+        for (int v = version; v < BoardSql.Migrations.Length; v++)
+        {
+            await Execute(c, tx, BoardSql.Migrations[v], cancel).ConfigureAwait(false);
+        }
+
+        if (version < BoardSql.Migrations.Length)
+        {
+            await Execute(c, tx, BoardSql.WriteVersion, cancel, ("@version", BoardSql.Migrations.Length)).ConfigureAwait(false);
+        }
+
+        await tx.CommitAsync(cancel).ConfigureAwait(false);
+    }
+
+    public async Task<bool> PostAsync(string playerId, string email, string name, int score, int level, long now, CancellationToken cancel = default)
+    {
+        await using NpgsqlCommand cmd = _data.CreateCommand(UpsertSql);
+        cmd.Parameters.AddWithValue("@id", playerId);
+        cmd.Parameters.AddWithValue("@email", email);
+        cmd.Parameters.AddWithValue("@name", name);
+        cmd.Parameters.AddWithValue("@score", score);
+        cmd.Parameters.AddWithValue("@level", level);
+        cmd.Parameters.AddWithValue("@now", now);
+        return await cmd.ExecuteNonQueryAsync(cancel).ConfigureAwait(false) > 0;
+    }
+
+    public async Task<BoardRecord?> FindAsync(string playerId, CancellationToken cancel = default)
+    {
+        await using NpgsqlCommand cmd = _data.CreateCommand(BoardSql.Find);
+        cmd.Parameters.AddWithValue("@id", playerId);
+        await using NpgsqlDataReader row = await cmd.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        return await row.ReadAsync(cancel).ConfigureAwait(false) ? SqliteScoreStore.ReadRecord(row) : null;
+    }
+
+    public async Task<IReadOnlyList<BoardRecord>> TopAsync(int count, CancellationToken cancel = default)
+    {
+        await using NpgsqlCommand cmd = _data.CreateCommand(BoardSql.Top);
+        cmd.Parameters.AddWithValue("@count", count);
+        var list = new List<BoardRecord>(count);
+        await using NpgsqlDataReader row = await cmd.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        while (await row.ReadAsync(cancel).ConfigureAwait(false))
+        {
+            list.Add(SqliteScoreStore.ReadRecord(row));
+        }
+
+        return list;
+    }
+
+    public async Task<long> CountAsync(CancellationToken cancel = default)
+    {
+        await using NpgsqlCommand cmd = _data.CreateCommand(BoardSql.Count);
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync(cancel).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public async Task<bool> IsHealthyAsync(CancellationToken cancel = default)
+    {
+        try
+        {
+            await using NpgsqlCommand cmd = _data.CreateCommand("SELECT 1");
+            return await cmd.ExecuteScalarAsync(cancel).ConfigureAwait(false) is not null;
+        }
+        catch (Exception e) when (e is NpgsqlException or TimeoutException)
+        {
+            return false;
+        }
+    }
+
+    public ValueTask DisposeAsync() => _data.DisposeAsync();
+
+    private static async Task Execute(NpgsqlConnection c, NpgsqlTransaction tx, string sql, CancellationToken cancel, params (string Name, object Value)[] parameters)
+    {
+        await using NpgsqlCommand cmd = new(sql, c, tx);
+        foreach ((string name, object value) in parameters)
+        {
+            cmd.Parameters.AddWithValue(name, value);
+        }
+
+        await cmd.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+    }
+}

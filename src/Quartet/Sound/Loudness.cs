@@ -1,0 +1,134 @@
+namespace Quartet.Sound;
+
+/// <summary>
+/// A small loudness meter: the signal is weighted the way the ear weighs it (a high shelf and a low
+/// cut, as broadcast meters do), and its mean square over short windows is given in LUFS. Cues are
+/// judged by their loudest 100 ms, the music by its typical (median) window.
+/// </summary>
+public static class Loudness
+{
+    public const double Window = 0.1;
+
+    /// <summary>The level that stands for silence, so a silent window still has a number.</summary>
+    public const double Silence = -120;
+
+    /// <summary>The loudness of each window of <paramref name="window"/> seconds, every half window.</summary>
+    public static double[] Windows(ReadOnlySpan<float> mono, int rate, double window = Window)
+    {
+        double[] weighted = Weigh(mono, rate);
+        int size = Math.Max(1, (int)Math.Round(window * rate));
+        int hop = Math.Max(1, size / 2);
+        if (weighted.Length <= size)
+        {
+            return [Lufs(MeanSquare(weighted, 0, weighted.Length, size))];
+        }
+
+        var result = new double[((weighted.Length - size) / hop) + 1];
+        double sum = 0;
+        for (int i = 0; i < size; i++)
+        {
+            sum += weighted[i] * weighted[i];
+        }
+
+        int at = 0;
+        for (int w = 0; w < result.Length; w++)
+        {
+            result[w] = Lufs(Math.Max(0, sum) / size);
+            for (int k = 0; k < hop && at + size < weighted.Length; k++, at++)
+            {
+                sum += (weighted[at + size] * weighted[at + size]) - (weighted[at] * weighted[at]);
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>The loudest window (a cue's loudness). A clip shorter than the window counts as padded with silence.</summary>
+    public static double Loudest(ReadOnlySpan<float> mono, int rate, double window = Window) => Windows(mono, rate, window).Max();
+
+    /// <summary>The median window (the music's typical loudness).</summary>
+    public static double Typical(ReadOnlySpan<float> mono, int rate, double window = Window)
+    {
+        double[] w = Windows(mono, rate, window);
+        Array.Sort(w);
+        return w[w.Length / 2];
+    }
+
+    public static float Peak(ReadOnlySpan<float> mono)
+    {
+        float peak = 0;
+        foreach (float v in mono)
+        {
+            peak = MathF.Max(peak, MathF.Abs(v));
+        }
+
+        return peak;
+    }
+
+    public static float[] FromPcm(ReadOnlySpan<short> pcm, float scale = 1f)
+    {
+        var f = new float[pcm.Length];
+        for (int i = 0; i < pcm.Length; i++)
+        {
+            f[i] = pcm[i] * scale / short.MaxValue;
+        }
+
+        return f;
+    }
+
+    private static double Lufs(double meanSquare) => meanSquare <= 1e-12 ? Silence : -0.691 + (10 * Math.Log10(meanSquare));
+
+    private static double MeanSquare(double[] x, int from, int count, int size)
+    {
+        double sum = 0;
+        for (int i = from; i < from + count; i++)
+        {
+            sum += x[i] * x[i];
+        }
+
+        return sum / size;
+    }
+
+    /// <summary>The two weighting filters, with coefficients made for the sample rate at hand.</summary>
+    private static double[] Weigh(ReadOnlySpan<float> x, int rate)
+    {
+        // High shelf of about +4 dB above 1.7 kHz: the head's own boost.
+        double k = Math.Tan(Math.PI * 1681.974450955533 / rate);
+        double q = 0.7071752369554196;
+        double vh = Math.Pow(10, 3.999843853973347 / 20);
+        double vb = Math.Pow(vh, 0.4996667741545416);
+        double a0 = 1 + (k / q) + (k * k);
+        var shelf = new Biquad(
+            (vh + (vb * k / q) + (k * k)) / a0, 2 * ((k * k) - vh) / a0, (vh - (vb * k / q) + (k * k)) / a0,
+            2 * ((k * k) - 1) / a0, (1 - (k / q) + (k * k)) / a0);
+
+        // Low cut below about 38 Hz.
+        k = Math.Tan(Math.PI * 38.13547087602444 / rate);
+        q = 0.5003270373238773;
+        a0 = 1 + (k / q) + (k * k);
+        var lowCut = new Biquad(1, -2, 1, 2 * ((k * k) - 1) / a0, (1 - (k / q) + (k * k)) / a0);
+
+        var y = new double[x.Length];
+        for (int i = 0; i < x.Length; i++)
+        {
+            y[i] = lowCut.Next(shelf.Next(x[i]));
+        }
+
+        return y;
+    }
+
+    private struct Biquad(double b0, double b1, double b2, double a1, double a2)
+    {
+        private double _x1, _x2, _y1, _y2;
+
+        public double Next(double x)
+        {
+            double y = (b0 * x) + (b1 * _x1) + (b2 * _x2) - (a1 * _y1) - (a2 * _y2);
+            _x2 = _x1;
+            _x1 = x;
+            _y2 = _y1;
+            _y1 = y;
+            return y;
+        }
+    }
+}

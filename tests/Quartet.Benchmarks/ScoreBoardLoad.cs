@@ -1,0 +1,192 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using Npgsql;
+using Quartet.ScoreBoard.Tests;
+using Quartet.Services.ScoreBoard;
+
+namespace Quartet.Benchmarks;
+
+/// <summary>
+/// Load on the real board process over loopback: 64 connections for a fixed time on the record
+/// (list) and post requests, on SQLite and on PostgreSQL. Every request sent is awaited before the
+/// count, so the stored rows can be checked against the accepted posts exactly.
+/// </summary>
+public static class ScoreBoardLoad
+{
+    private const int Players = 10_000;
+
+    public static int Run(string[] args)
+    {
+        int seconds = IntOption(args, "--seconds", 20);
+        int connections = IntOption(args, "--connections", 64);
+        string stores = Option(args, "--stores") ?? "sqlite,postgres";
+        Console.WriteLine($"score board load: {connections} connections, {seconds} s per case, loopback; machine shared, figures are depressed by other work");
+        bool ok = true;
+        foreach (string store in stores.Split(','))
+        {
+            ok &= RunStore(store.Trim(), seconds, connections);
+        }
+
+        return ok ? 0 : 1;
+    }
+
+    private static bool RunStore(string store, int seconds, int connections)
+    {
+        PostgresCluster? cluster = null;
+        string folder = Path.Combine(Path.GetTempPath(), "quartet-load-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(folder);
+        var settings = new Dictionary<string, string> { ["ScoreBoard:RateLimit:PermitLimit"] = "0" };
+        string? connection = null;
+        if (store == "postgres")
+        {
+            cluster = PostgresCluster.StartNew(durable: true, out string problem);
+            if (cluster is null)
+            {
+                Console.WriteLine($"postgres: skipped, {problem}");
+                return true;
+            }
+
+            connection = cluster.CreateDatabase();
+            settings["ScoreBoard:PostgreSql"] = connection;
+        }
+        else
+        {
+            settings["ScoreBoard:Database"] = Path.Combine(folder, "board.db");
+        }
+
+        try
+        {
+            using BoardProcess board = BoardProcess.Start(settings);
+            using var client = NewClient(board.Address, connections);
+            string hash = PostEmailIds.Md5Sum("load@example.com" + "Load Tester" + ScoreBoardSettings.DefaultSecretKey);
+
+            // Known players for the record requests, then a short warm-up that is not counted.
+            Drive(client, connections, TimeSpan.FromSeconds(600), (w, n) => n < Players / connections ? PostUrl($"p{(w * (Players / connections)) + n}", n, hash) : null);
+            Drive(client, connections, TimeSpan.FromSeconds(3), (_, n) => ListUrl(n));
+
+            Result list = Drive(client, connections, TimeSpan.FromSeconds(seconds), (_, n) => ListUrl(n));
+            Report(store, "list", list);
+            Result post = Drive(client, connections, TimeSpan.FromSeconds(seconds), (w, n) => PostUrl($"w{w}-{n}", n, hash));
+            Report(store, "post", post);
+
+            long rows = CountRows(store, settings, connection);
+            long expected = (Players / connections * connections) + post.Ok;
+            Console.WriteLine($"{store}: rows {rows}, expected {expected} (known players + accepted posts): {(rows == expected ? "nothing lost" : "MISMATCH")}");
+            return rows == expected && list.Errors == 0 && post.Errors == 0;
+        }
+        finally
+        {
+            cluster?.Dispose();
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static string ListUrl(int n) => "scores/list?playerId=p" + ((n * 7919) % Players).ToString(CultureInfo.InvariantCulture);
+
+    private static string PostUrl(string id, int n, string hash) =>
+        $"scores/post?playerId={id}&email=load%40example.com&name=Load+Tester&score={n}&level=1&hash={hash}";
+
+    private static HttpClient NewClient(Uri address, int connections) => new(new SocketsHttpHandler
+    {
+        MaxConnectionsPerServer = connections,
+        PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
+        UseProxy = false,
+    })
+    {
+        BaseAddress = address,
+        Timeout = TimeSpan.FromSeconds(30),
+    };
+
+    /// <summary>One loop per connection until the time is up or its urls run out; every request is awaited.</summary>
+    private static Result Drive(HttpClient client, int connections, TimeSpan length, Func<int, int, string?> url)
+    {
+        var latencies = new List<long>[connections];
+        long ok = 0, errors = 0;
+        var clock = Stopwatch.StartNew();
+        Task[] workers = new Task[connections];
+        for (int w = 0; w < connections; w++)
+        {
+            int worker = w;
+            latencies[w] = new List<long>(1 << 16);
+            workers[w] = Task.Run(async () =>
+            {
+                for (int n = 0; clock.Elapsed < length; n++)
+                {
+                    string? next = url(worker, n);
+                    if (next is null)
+                    {
+                        break;
+                    }
+
+                    long start = Stopwatch.GetTimestamp();
+                    try
+                    {
+                        using HttpResponseMessage reply = await client.GetAsync(next).ConfigureAwait(false);
+                        await reply.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+                        if (reply.StatusCode == HttpStatusCode.OK)
+                        {
+                            Interlocked.Increment(ref ok);
+                        }
+                        else
+                        {
+                            Interlocked.Increment(ref errors);
+                        }
+                    }
+                    catch (HttpRequestException)
+                    {
+                        Interlocked.Increment(ref errors);
+                    }
+
+                    latencies[worker].Add(Stopwatch.GetTimestamp() - start);
+                }
+            });
+        }
+
+        Task.WaitAll(workers);
+        double elapsed = clock.Elapsed.TotalSeconds;
+        long[] all = latencies.SelectMany(l => l).Order().ToArray();
+        return new Result(ok, errors, elapsed, Percentile(all, 0.50), Percentile(all, 0.99));
+    }
+
+    private static double Percentile(long[] sorted, double p) =>
+        sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))] * 1000.0 / Stopwatch.Frequency;
+
+    private static void Report(string store, string what, Result r) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{{\"store\":\"{store}\",\"case\":\"{what}\",\"requests\":{r.Ok + r.Errors},\"errors\":{r.Errors},\"req_per_s\":{(r.Ok + r.Errors) / r.Seconds:F0},\"p50_ms\":{r.P50:F2},\"p99_ms\":{r.P99:F2}}}"));
+
+    private static long CountRows(string store, Dictionary<string, string> settings, string? connection)
+    {
+        if (store == "postgres")
+        {
+            using var c = new NpgsqlConnection(connection);
+            c.Open();
+            using var cmd = new NpgsqlCommand("SELECT COUNT(*) FROM scores", c);
+            return (long)cmd.ExecuteScalar()!;
+        }
+
+        using var s = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + settings["ScoreBoard:Database"]);
+        s.Open();
+        using var q = s.CreateCommand();
+        q.CommandText = "SELECT COUNT(*) FROM scores";
+        return (long)q.ExecuteScalar()!;
+    }
+
+    private static string? Option(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    private static int IntOption(string[] args, string name, int fallback) =>
+        int.TryParse(Option(args, name), NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : fallback;
+
+    private readonly record struct Result(long Ok, long Errors, double Seconds, double P50, double P99);
+}

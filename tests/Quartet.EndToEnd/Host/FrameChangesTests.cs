@@ -1,0 +1,414 @@
+using System.Numerics;
+using Quartet.Platform.Cameras;
+using Quartet.Platform.Desktop.Drawing;
+using Quartet.Platform.Drawing;
+using Quartet.Platform.Hosting;
+using Quartet.Platform.Scenes;
+using Quartet.Platform.UI;
+
+namespace Quartet.EndToEnd.Host;
+
+/// <summary>
+/// Only what changed is painted again, so change tracking must see every visible change of every
+/// kind of drawable, and an unchanged frame must leave nothing to paint.
+/// </summary>
+public sealed class FrameChangesTests
+{
+    [Fact]
+    public void An_unchanged_frame_leaves_nothing_to_draw()
+    {
+        var s = new Still();
+        s.Frame();
+        s.Host.Step(30);
+        Assert.False(s.Pending(), "a still scene asks to be drawn");
+        s.Frame();
+        Assert.False(s.Changes.Whole);
+        Assert.Equal(0, s.Changes.Areas.Length);
+    }
+
+    [Theory]
+    [InlineData("sprite", "moved")]
+    [InlineData("sprite", "turned about x")]
+    [InlineData("sprite", "turned about y")]
+    [InlineData("sprite", "turned about z")]
+    [InlineData("sprite", "scaled")]
+    [InlineData("sprite", "parent moved")]
+    [InlineData("sprite", "picture")]
+    [InlineData("sprite", "flipped")]
+    [InlineData("sprite", "tint")]
+    [InlineData("sprite", "sorting order")]
+    [InlineData("sprite", "hidden")]
+    [InlineData("sprite", "disabled")]
+    [InlineData("mesh", "vertices")]
+    [InlineData("mesh", "changed in place")]
+    [InlineData("mesh", "colours")]
+    [InlineData("mesh", "triangles")]
+    [InlineData("mesh", "tint")]
+    [InlineData("mesh", "turned about x")]
+    [InlineData("label", "text")]
+    [InlineData("label", "font size")]
+    [InlineData("label", "colour")]
+    [InlineData("label", "alignment")]
+    [InlineData("label", "bold")]
+    [InlineData("label", "wrap")]
+    [InlineData("label", "rect")]
+    [InlineData("label", "hidden")]
+    [InlineData("label", "scrolled")]
+    [InlineData("panel", "picture")]
+    [InlineData("panel", "colour")]
+    [InlineData("panel", "slice border")]
+    [InlineData("panel", "layer")]
+    [InlineData("image", "keeps aspect")]
+    [InlineData("button", "text")]
+    [InlineData("button", "text colour")]
+    [InlineData("button", "font size")]
+    [InlineData("button", "icon")]
+    [InlineData("button", "pressed")]
+    [InlineData("button", "focused")]
+    [InlineData("button", "not interactable")]
+    [InlineData("slider", "value")]
+    [InlineData("slider", "maximum")]
+    [InlineData("slider", "back colour")]
+    [InlineData("slider", "fill colour")]
+    public void A_change_is_seen_and_its_area_painted_again(string kind, string change)
+    {
+        var s = new Still();
+        if (change.StartsWith("turned about ", StringComparison.Ordinal))
+        {
+            // Turned one way first: the turn the other way keeps every cosine of the matrix.
+            Turn(s.Target(kind).Transform, change[^1], 0.3f);
+        }
+
+        s.Frame();
+        s.Host.Step();
+        Assert.False(s.Pending());
+        Apply(s, kind, change);
+        Assert.True(s.Pending(), $"{kind} {change} was not seen");
+        s.Frame();
+        Assert.True(s.Changes.Whole || s.Changes.Areas.Length > 0, $"{kind} {change} left nothing to paint");
+        Assert.False(s.Changes.Whole, $"{kind} {change} redrew the whole frame");
+
+        // Once painted, the change is old news.
+        s.Host.Step();
+        Assert.False(s.Pending());
+    }
+
+    [Theory]
+    [InlineData("camera moved")]
+    [InlineData("camera turned")]
+    [InlineData("camera size")]
+    [InlineData("camera background")]
+    [InlineData("camera backdrop")]
+    [InlineData("lit mesh turned")]
+    [InlineData("lit mesh hidden")]
+    [InlineData("window size")]
+    public void A_change_of_the_whole_view_redraws_the_whole_frame(string change)
+    {
+        var s = new Still();
+        s.Frame();
+        s.Host.Step();
+        Camera camera = s.Host.Scene.MainCamera!;
+        int width = 540;
+        switch (change)
+        {
+            case "camera moved":
+                camera.Transform.Position += new Vector3(0.01f, 0, 0);
+                break;
+            case "camera turned":
+                Turn(camera.Transform, 'z', 0.01f);
+                break;
+            case "camera size":
+                camera.OrthographicSize = 6;
+                break;
+            case "camera background":
+                camera.Background = new Rgba(1, 2, 3);
+                break;
+            case "camera backdrop":
+                camera.BackgroundPicture = "backdropMenu";
+                break;
+            case "lit mesh turned":
+                Turn(s.Lit.Transform, 'x', 0.2f);
+                break;
+            case "lit mesh hidden":
+                s.Lit.SceneObject.SetActive(false);
+                break;
+            case "window size":
+                width = 1080;
+                break;
+        }
+
+        Assert.True(s.Pending(width), $"{change} was not seen");
+        s.Frame(width);
+        Assert.True(s.Changes.Whole, $"{change} did not redraw the whole frame");
+    }
+
+    [Fact]
+    public void A_kind_that_does_not_track_its_changes_redraws_every_frame_whole()
+    {
+        var s = new Still();
+        s.Host.Scene.Create("Trail").AddComponent<UntrackedRenderer>();
+        s.Frame();
+        s.Host.Step(3);
+        Assert.True(s.Pending());
+        s.Frame();
+        Assert.True(s.Changes.Whole);
+    }
+
+    [Fact]
+    public void A_moved_sprite_repaints_where_it_was_and_where_it_is()
+    {
+        var s = new Still();
+        s.Frame();
+        PixelBounds before = Still.BoundsOf(s.Sprite);
+        s.Sprite.Transform.Position += new Vector3(1.5f, 0, 0);
+        s.Frame();
+        PixelBounds after = Still.BoundsOf(s.Sprite);
+        Assert.Contains(s.Changes.Areas.ToArray(), a => a.Union(before) == a);
+        Assert.Contains(s.Changes.Areas.ToArray(), a => a.Union(after) == a);
+        Assert.All(s.Changes.Areas.ToArray(), a => Assert.True(a.Area < 540 * 960 / 4, $"{a} is most of the canvas"));
+    }
+
+    private static void Turn(Transform t, char axis, float radians)
+    {
+        Vector3 v = axis switch { 'x' => Vector3.UnitX, 'y' => Vector3.UnitY, _ => Vector3.UnitZ };
+        t.Rotation = Quaternion.CreateFromAxisAngle(v, radians);
+    }
+
+    private static void Apply(Still s, string kind, string change)
+    {
+        Component target = s.Target(kind);
+        switch (change)
+        {
+            case "moved":
+                target.Transform.Position += new Vector3(0.01f, 0, 0);
+                return;
+            case "turned about x" or "turned about y" or "turned about z":
+                Turn(target.Transform, change[^1], -0.3f);
+                return;
+            case "scaled":
+                target.Transform.LocalScale = new Vector3(1.1f, 1, 1);
+                return;
+            case "parent moved":
+                s.Parent.Transform.Position += new Vector3(0, 0.01f, 0);
+                return;
+            case "hidden":
+                target.SceneObject.SetActive(false);
+                return;
+            case "disabled":
+                target.Enabled = false;
+                return;
+        }
+
+        switch (target)
+        {
+            case SpriteRenderer r:
+                switch (change)
+                {
+                    case "picture": r.Sprite = r.Sprite! with { Picture = "pipe1Lit" }; break;
+                    case "flipped": r.FlipX = true; break;
+                    case "tint": r.Color = new Rgba(200, 200, 255); break;
+                    case "sorting order": r.SortingOrder = 5; break;
+                    default: throw new ArgumentException(change);
+                }
+
+                break;
+            case MeshRenderer m:
+                switch (change)
+                {
+                    case "vertices": m.Vertices = [new(0, 0, 0), new(2, 0, 0), new(0, 2, 0)]; break;
+                    case "changed in place": m.Vertices[1] = new Vector3(3, 0, 0); m.Version++; break;
+                    case "colours": m.Colors = [Rgba.White, Rgba.White, new Rgba(255, 0, 0)]; break;
+                    case "triangles": m.Indices = [0, 2, 1]; break;
+                    case "tint": m.Color = new Rgba(10, 20, 30); break;
+                    default: throw new ArgumentException(change);
+                }
+
+                break;
+            case UiLabel l:
+                switch (change)
+                {
+                    case "text": l.Text = "Score 10"; break;
+                    case "font size": l.FontSize = 20; break;
+                    case "colour": l.Color = new Rgba(255, 0, 0); break;
+                    case "alignment": l.Align = TextAlign.Left; break;
+                    case "bold": l.Bold = true; break;
+                    case "wrap": l.Wrap = true; break;
+                    case "rect": l.Rect = l.Rect.Offset(1, 0); break;
+                    case "scrolled": s.Scroll.ScrollBy(10); break;
+                    default: throw new ArgumentException(change);
+                }
+
+                break;
+            case UiImage i:
+                i.PreserveAspect = false;
+                break;
+            case UiButton b:
+                switch (change)
+                {
+                    case "text": b.Text = "Go"; break;
+                    case "text colour": b.TextColor = new Rgba(0, 0, 0); break;
+                    case "font size": b.FontSize = 10; break;
+                    case "icon": b.Icon = "iconPlay"; break;
+                    case "pressed": s.Host.Input.PointerDown(new Vector2(50, 30)); s.Host.Step(); break;
+                    case "focused": s.Host.PressKey(Platform.Input.Key.Down); break;
+                    case "not interactable": b.Interactable = false; break;
+                    default: throw new ArgumentException(change);
+                }
+
+                break;
+            case UiSlider sl:
+                switch (change)
+                {
+                    case "value": sl.Value = 1; break;
+                    case "maximum": sl.MaxValue = 50; break;
+                    case "back colour": sl.Back = new Rgba(1, 1, 1); break;
+                    case "fill colour": sl.Fill = new Rgba(1, 1, 1); break;
+                    default: throw new ArgumentException(change);
+                }
+
+                break;
+            case UiPanel p:
+                switch (change)
+                {
+                    case "picture": p.Picture = "panel"; break;
+                    case "colour": p.Color = new Rgba(0, 0, 0, 128); break;
+                    case "slice border": p.SliceBorder = 12; break;
+                    case "layer": p.Layer = 3; break;
+                    default: throw new ArgumentException(change);
+                }
+
+                break;
+        }
+    }
+
+    private sealed class UntrackedRenderer : Renderer
+    {
+    }
+
+    /// <summary>One of every drawable, drawn by a stand-in for the host that reports fixed areas.</summary>
+    private sealed class Still
+    {
+        private readonly RendererOrder _order = new();
+
+        public Still()
+        {
+            Host.Engine.Scenes.Register("Still", scene =>
+            {
+                SceneObject cam = scene.Create("Main Camera");
+                cam.Tag = "MainCamera";
+                cam.AddComponent<Camera>();
+                Parent = scene.Create("Board");
+                SceneObject tile = scene.Create("Tile");
+                tile.Transform.SetParent(Parent.Transform);
+                Sprite = tile.AddComponent<SpriteRenderer>();
+                Sprite.Sprite = new Sprite("pipe1", new RectF(0, 0, 100, 100), new Vector2(0.5f, 0.5f), 100f);
+                Mesh = scene.Create("Ground").AddComponent<MeshRenderer>();
+                Mesh.Vertices = [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0)];
+                Mesh.Indices = [0, 1, 2];
+                Mesh.Transform.Position = new Vector3(-2, -2, 0);
+                Lit = scene.Create("Prism").AddComponent<MeshRenderer>();
+                Lit.Vertices = [new(0, 0, 1), new(1, 0, 1), new(0, 1, 1)];
+                Lit.Indices = [0, 1, 2];
+                Lit.Lit = true;
+                Panel = scene.Create("Panel").AddComponent<UiPanel>();
+                Panel.Rect = new RectF(300, 300, 100, 100);
+                Image = scene.Create("Picture").AddComponent<UiImage>();
+                Image.Rect = new RectF(300, 500, 100, 100);
+                Image.Picture = "iconPlay";
+                Button = scene.Create("Button").AddComponent<UiButton>();
+                Button.Rect = new RectF(10, 10, 100, 50);
+                Slider = scene.Create("Bar").AddComponent<UiSlider>();
+                Slider.Rect = new RectF(0, 100, 200, 10);
+                Slider.MaxValue = 100;
+                Scroll = scene.Create("List").AddComponent<UiScrollView>();
+                Scroll.Rect = new RectF(0, 600, 540, 200);
+                Scroll.ContentHeight = 1000;
+                SceneObject label = scene.Create("Label");
+                label.Transform.SetParent(Scroll.Transform);
+                Label = label.AddComponent<UiLabel>();
+                Label.Rect = new RectF(10, 10, 200, 40);
+                Label.Text = "Score";
+            });
+            Host.Load("Still");
+        }
+
+        public HeadlessHost Host { get; } = new();
+
+        public FrameChanges Changes { get; } = new();
+
+        public SceneObject Parent { get; private set; } = null!;
+
+        public SpriteRenderer Sprite { get; private set; } = null!;
+
+        public MeshRenderer Mesh { get; private set; } = null!;
+
+        public MeshRenderer Lit { get; private set; } = null!;
+
+        public UiPanel Panel { get; private set; } = null!;
+
+        public UiImage Image { get; private set; } = null!;
+
+        public UiButton Button { get; private set; } = null!;
+
+        public UiSlider Slider { get; private set; } = null!;
+
+        public UiScrollView Scroll { get; private set; } = null!;
+
+        public UiLabel Label { get; private set; } = null!;
+
+        public Component Target(string kind) => kind switch
+        {
+            "sprite" => Sprite,
+            "mesh" => Mesh,
+            "label" => Label,
+            "panel" => Panel,
+            "image" => Image,
+            "button" => Button,
+            "slider" => Slider,
+            _ => throw new ArgumentException(kind),
+        };
+
+        /// <summary>Where a renderer's object is, as the host would measure it: only what the test needs to tell moves apart.</summary>
+        public static PixelBounds BoundsOf(Renderer r)
+        {
+            Vector3 p = r.Transform.Position;
+            int x = 270 + (int)(p.X * 100), y = 480 - (int)(p.Y * 100);
+            return new PixelBounds(x - 50, y - 50, x + 50, y + 50);
+        }
+
+        public bool Pending(int width = 540)
+        {
+            Scene scene = Host.Scene;
+            _order.Update(scene);
+            return Changes.Pending(scene, scene.MainCamera, _order, Host.Engine.Ui.Ordered(scene), width, 960, 0, false);
+        }
+
+        public void Frame(int width = 540)
+        {
+            Scene scene = Host.Scene;
+            _order.Update(scene);
+            IReadOnlyList<UiElement> ui = Host.Engine.Ui.Ordered(scene);
+            Changes.BeginFrame(scene, scene.MainCamera, width, 960, 0, false, false);
+            for (int i = 0; i < _order.Count; i++)
+            {
+                Renderer r = _order[i];
+                if (r.IsActiveAndEnabled)
+                {
+                    Changes.Drawn(r, i, r is MeshRenderer { Lit: true } ? PixelBounds.Empty : BoundsOf(r));
+                }
+            }
+
+            for (int i = 0; i < ui.Count; i++)
+            {
+                UiElement u = ui[i];
+                if (u.IsActiveAndEnabled)
+                {
+                    RectF rect = u.ScreenRect.Intersect(u.ClipRect);
+                    Changes.Drawn(u, i, rect.Width > 0 && rect.Height > 0 ? PixelBounds.Around(rect.X, rect.Y, rect.Right, rect.Bottom) : PixelBounds.Empty);
+                }
+            }
+
+            Changes.EndFrame(false, width, 960);
+        }
+    }
+}

@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Quartet.EndToEnd.Harness;
+
+namespace Quartet.EndToEnd;
+
+/// <summary>
+/// Frames that paint only what changed look exactly like frames painted whole, and a screen where
+/// nothing changes is not drawn at all.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class PartialRedrawWindowTests
+{
+    [WindowFact]
+    public void During_a_drag_each_partly_redrawn_frame_equals_the_same_frame_drawn_whole()
+    {
+        using AppProcess app = AppProcess.Launch(["--scene", "Game1InPlay"]);
+        Assert.True(WaitFor(() => Field(app, "Tiles", "GameView", "IsPlaying")?.GetValue<bool>() == true, 20), "play never began");
+        int[] moves = Call(app, "Tiles", "PipeAssist", "SolutionMoves")!.AsArray().Select(n => n!.GetValue<int>()).ToArray();
+        Assert.NotEmpty(moves);
+        (int X, int Y) from = Cell(app, moves[0], moves[1]), to = Cell(app, moves[2], moves[3]);
+
+        ClientRect w = app.Window();
+        Xdotool(app, "mousemove", Str(w.X + from.X), Str(w.Y + from.Y));
+        Thread.Sleep(80);
+        Xdotool(app, "mousedown", "1");
+        Thread.Sleep(80);
+        try
+        {
+            // Forth most of the way and back, held: each step is drawn partly over the frames before it.
+            int[] stepsOutAndBack = [2, 4, 6, 8, 5, 1];
+            foreach (int step in stepsOutAndBack)
+            {
+                int x = from.X + ((to.X - from.X) * step / 10), y = from.Y + ((to.Y - from.Y) * step / 10);
+                Xdotool(app, "mousemove", Str(w.X + x), Str(w.Y + y));
+                Thread.Sleep(120);
+                (Picture partial, Picture whole) = Both(app, $"drag{step}");
+                Assert.True(partial.Width == whole.Width && partial.Height == whole.Height);
+                int differing = Differing(partial, whole, out int firstX, out int firstY);
+                Assert.True(differing == 0, $"step {step}: {differing} pixels differ from the frame drawn whole, first at ({firstX}, {firstY})");
+            }
+
+            JsonObject stats = app.Client.Ok(new { cmd = "stats" });
+            Assert.True(stats["draw_calls"]!.GetValue<int>() <= 10, $"{stats["draw_calls"]} draw calls");
+        }
+        finally
+        {
+            Xdotool(app, "mouseup", "1");
+        }
+    }
+
+    [WindowFact]
+    public void A_still_menu_draws_nothing_but_an_occasional_showing_of_its_picture()
+    {
+        using AppProcess app = AppProcess.Launch();
+        Assert.True(app.WaitForScene("MainMenu"), app.ToString());
+        Thread.Sleep(1500);
+        long before = app.Client.Ok(new { cmd = "stats" })["drawn_frames"]!.GetValue<long>();
+        Thread.Sleep(2000);
+        long after = app.Client.Ok(new { cmd = "stats" })["drawn_frames"]!.GetValue<long>();
+
+        // Two a second are the picture shown again in case the window was covered; a loop that drew would show ~120.
+        Assert.True(after - before <= 8, $"{after - before} frames drawn in 2 s of a still menu");
+
+        // And what the screen shows is still the menu, not a stale or empty buffer.
+        Picture screen = app.CaptureScreen("still-menu");
+        Assert.True(screen.DistinctColours() > 100, "the still menu's window looks blank");
+    }
+
+    private static (Picture Partial, Picture Whole) Both(AppProcess app, string name)
+    {
+        string partial = Path.Combine(app.TempFolder, name + "-partial.png"), whole = Path.Combine(app.TempFolder, name + "-whole.png");
+        app.Client.Ok(new { cmd = "screenshot", path = partial, whole_path = whole });
+        return (Picture.Load(partial), Picture.Load(whole));
+    }
+
+    private static int Differing(Picture a, Picture b, out int firstX, out int firstY)
+    {
+        firstX = firstY = -1;
+        int n = 0;
+        for (int i = 0; i < a.Rgb.Length; i += 3)
+        {
+            if (a.Rgb[i] != b.Rgb[i] || a.Rgb[i + 1] != b.Rgb[i + 1] || a.Rgb[i + 2] != b.Rgb[i + 2])
+            {
+                if (n++ == 0)
+                {
+                    firstX = i / 3 % a.Width;
+                    firstY = i / 3 / a.Width;
+                }
+            }
+        }
+
+        return n;
+    }
+
+    private static JsonNode? Field(AppProcess app, string obj, string component, string field) =>
+        app.Client.Ok(new { cmd = "field", @object = obj, component, field })["value"];
+
+    private static JsonNode? Call(AppProcess app, string obj, string component, string method, params object[] args) =>
+        app.Client.Ok(new { cmd = "call", @object = obj, component, method, args })["value"];
+
+    private static (int X, int Y) Cell(AppProcess app, int x, int y)
+    {
+        JsonArray p = Call(app, "Tiles", "GameView", "CellCanvasPoint", x, y)!.AsArray();
+        JsonObject w = app.Client.Ok(new { cmd = "window" });
+        JsonArray canvas = w["canvas"]!.AsArray();
+        double scale = w["scale"]!.GetValue<double>();
+        return ((int)Math.Round(canvas[0]!.GetValue<double>() + (p[0]!.GetValue<double>() * scale)),
+            (int)Math.Round(canvas[1]!.GetValue<double>() + (p[1]!.GetValue<double>() * scale)));
+    }
+
+    private static void Xdotool(AppProcess app, params string[] args)
+    {
+        var r = Tools.Run("xdotool", args, TimeSpan.FromSeconds(10), app.Display);
+        Assert.True(r.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {r.Output}");
+    }
+
+    private static string Str(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private static bool WaitFor(Func<bool> condition, double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Thread.Sleep(100);
+        }
+
+        return condition();
+    }
+}

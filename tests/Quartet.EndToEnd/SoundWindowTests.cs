@@ -1,0 +1,82 @@
+using Quartet.EndToEnd.Harness;
+using Quartet.Sound;
+using Xunit.Abstractions;
+using static Quartet.EndToEnd.Harness.PipeDriver;
+
+namespace Quartet.EndToEnd;
+
+/// <summary>What the sound device really plays, captured through the wave-file output of the sound library.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class SoundWindowTests(ITestOutputHelper output)
+{
+    [WindowFact]
+    public void A_level_is_mixed_with_the_slides_over_the_music_the_music_unbroken_across_scenes_and_nothing_at_full_scale()
+    {
+        string conf = Path.Combine(Path.GetTempPath(), $"quartet-alsoft-{Guid.NewGuid():N}.conf");
+        string wave = Path.ChangeExtension(conf, ".wav");
+        File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wave}\n");
+        var sound = new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "", ["ALSOFT_CONF"] = conf };
+        try
+        {
+            using AppProcess app = AppProcess.Launch(null, sound);
+            Assert.True(app.WaitForScene("MainMenu"), app.ToString());
+            Assert.True(WaitFor(() => WaveFile.LoudestSample(wave) > 0.01, 15), "the menu music is not heard");
+            Thread.Sleep(1500);
+            long menu = WaveFile.Length(wave);
+
+            // Into the game and a level, the start messages skipped by a click on the board.
+            app.ClickObject("Game1");
+            Assert.True(app.WaitForScene("Game1"), app.ToString());
+            Thread.Sleep(1500);
+            app.ClickObject("Level1");
+            Thread.Sleep(2500);
+            ClientRect window = app.Window();
+            app.ClickAt(window.Width / 2, window.Height / 2);
+            Assert.True(WaitFor(() => IsPlaying(app), 3), "the click did not start play");
+
+            // Music alone, then each slide with a quiet second after it.
+            Thread.Sleep(1000);
+            long quietFrom = WaveFile.Length(wave);
+            Thread.Sleep(1500);
+            long quietTo = WaveFile.Length(wave);
+            int[] moves = SolutionMoves(app);
+            Assert.True(moves.Length >= 8, "map 1 needs at least two slides");
+            var slides = new List<(long From, long To)>();
+            for (int i = 0; i + 4 < moves.Length; i += 4)
+            {
+                long from = WaveFile.Length(wave);
+                PlayMove(app, moves, i);
+                Thread.Sleep(700);
+                slides.Add((from, WaveFile.Length(wave)));
+                Thread.Sleep(500);
+            }
+
+            long end = WaveFile.Length(wave);
+            app.Quit();
+
+            (float[] all, int rate) = WaveFile.ReadMono(wave, menu, end);
+            double musicTypical = Loudness.Typical(WaveFile.ReadMono(wave, quietFrom, quietTo).Mono, rate);
+            float peak = Loudness.Peak(WaveFile.ReadMono(wave).Mono);
+            output.WriteLine($"music as played {musicTypical:F1} LUFS; loudest sample {20 * Math.Log10(peak):F1} dBFS");
+            foreach ((long from, long to) in slides)
+            {
+                double slide = Loudness.Loudest(WaveFile.ReadMono(wave, from, to).Mono, rate);
+                output.WriteLine($"slide over the music {slide:F1} LUFS");
+                Assert.True(slide >= musicTypical + 4, $"a slide ({slide:F1} LUFS) is not heard over the music ({musicTypical:F1} LUFS)");
+            }
+
+            Assert.True(peak < 0.95f, $"a sample reached {peak:F3} of full scale");
+
+            // From the menu to the slides the music never drops out: no 10 ms stretch near silence.
+            double[] windows = Loudness.Windows(all, rate, 0.01);
+            double quietest = windows.Min();
+            output.WriteLine($"quietest 10 ms from the menu on: {quietest:F1} LUFS");
+            Assert.True(quietest > musicTypical - 24, $"the music dropped to {quietest:F1} LUFS around the scene change");
+        }
+        finally
+        {
+            File.Delete(conf);
+            File.Delete(wave);
+        }
+    }
+}

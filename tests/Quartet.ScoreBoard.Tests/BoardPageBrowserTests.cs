@@ -1,0 +1,41 @@
+using Quartet.Services.ScoreBoard;
+
+namespace Quartet.ScoreBoard.Tests;
+
+/// <summary>The page at "/" as a real browser renders it.</summary>
+public sealed class BoardPageBrowserTests
+{
+    [ChromiumFact]
+    public async Task The_page_lists_the_posted_names_best_first_and_runs_no_script()
+    {
+        await using var board = new ProcessBoard(new BoardSettings());
+        using (var app = new AppClient(board))
+        {
+            Assert.True(app.Post(BoardChecks.NewId(), "a@example.com", "Ada Byron", "900", "5").Succeeded);
+            Assert.True(app.Post(BoardChecks.NewId(), "g@example.com", "Grace <b>Hopper</b>", "1200", "7").Succeeded);
+            Assert.True(app.Post(BoardChecks.NewId(), "z@example.com", "Zoë & Co", "300", "1").Succeeded);
+        }
+
+        (int code, string dom) = Chromium.Run(board.Address.ToString(), "--dump-dom");
+        Assert.True(code == 0, dom);
+        int grace = dom.IndexOf("Grace &lt;b&gt;Hopper&lt;/b&gt;", StringComparison.Ordinal);
+        int ada = dom.IndexOf("Ada Byron", StringComparison.Ordinal);
+        int zoe = dom.IndexOf("Zoë &amp; Co", StringComparison.Ordinal);
+        Assert.True(grace > 0 && ada > grace && zoe > ada, dom);
+        Assert.DoesNotContain("<b>Hopper", dom, StringComparison.Ordinal);
+        Assert.DoesNotContain("a@example.com", dom, StringComparison.Ordinal);
+
+        string shot = Path.Combine(Path.GetTempPath(), $"quartet-board-page-{BoardChecks.NewId()[..8]}.png");
+        try
+        {
+            (int shotCode, string output) = Chromium.Run(board.Address.ToString(), $"--screenshot={shot}", "--window-size=800,600", "--hide-scrollbars");
+            Assert.True(shotCode == 0 && File.Exists(shot), output);
+            byte[] png = await File.ReadAllBytesAsync(shot);
+            Assert.True(png.Length > 2000 && png[1] == 'P' && png[2] == 'N' && png[3] == 'G', $"{png.Length} bytes");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+}

@@ -1,0 +1,20 @@
+using Quartet.Platform.Web;
+using Quartet.ScoreBoard.Storage;
+
+namespace Quartet.ScoreBoard.Tests;
+
+/// <summary>A running board under test: in-process or a real process, on SQLite or PostgreSQL.</summary>
+public interface IBoard : IAsyncDisposable
+{
+    /// <summary>The board address the app's settings take, ending in "/".</summary>
+    Uri Address { get; }
+
+    /// <summary>Raw requests, for what the app's client never sends.</summary>
+    HttpClient Http { get; }
+
+    /// <summary>A direct view of the board's database, to count what was really stored.</summary>
+    IScoreStore Store { get; }
+
+    /// <summary>The app's request service, reaching this board over HTTP.</summary>
+    IWebRequests CreateWebRequests();
+}

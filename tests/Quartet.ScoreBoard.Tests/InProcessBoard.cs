@@ -1,0 +1,44 @@
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Mvc.Testing;
+using Microsoft.Extensions.DependencyInjection;
+using Quartet.Platform.Web;
+using Quartet.ScoreBoard.Storage;
+
+namespace Quartet.ScoreBoard.Tests;
+
+/// <summary>The board hosted in the test process; requests go through its in-memory server.</summary>
+public sealed class InProcessBoard : IBoard
+{
+    private readonly WebApplicationFactory<global::Program> _factory;
+
+    public InProcessBoard(BoardSettings settings)
+    {
+        Dictionary<string, string> values = settings.Resolve(out string database);
+        Database = database;
+        _factory = new WebApplicationFactory<global::Program>().WithWebHostBuilder(b =>
+        {
+            foreach ((string key, string value) in values)
+            {
+                b.UseSetting(key, value);
+            }
+        });
+        Http = _factory.CreateClient();
+        Store = _factory.Services.GetRequiredService<IScoreStore>();
+    }
+
+    public string Database { get; }
+
+    public Uri Address => _factory.Server.BaseAddress;
+
+    public HttpClient Http { get; }
+
+    public IScoreStore Store { get; }
+
+    public IWebRequests CreateWebRequests() => new HttpWebRequests(handler: _factory.Server.CreateHandler());
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await _factory.DisposeAsync();
+    }
+}
