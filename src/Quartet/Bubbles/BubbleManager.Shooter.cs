@@ -135,7 +135,7 @@ public sealed partial class BubbleManager
             SetAim(_shootingAngle + (turn * KeyTurnSpeed * Clock.DeltaTime));
         }
 
-        if (Input.GetKeyDown(Key.X) || Input.GetKeyDown(Key.S))
+        if (Input.GetKeyDown(Key.X) || Input.GetKeyDown(Key.S) || Input.SecondaryPressed)
         {
             SwapBubbles();
         }

@@ -240,6 +240,16 @@ public class BubbleSceneTests
         int shot = game.Manager._shooter!.type, next = game.Manager._next!.type;
         game.Host.PressKey(Key.X);
         Assert.Equal((next, shot), (game.Manager._shooter!.type, game.Manager._next!.type));
+        game.Host.Input.SecondaryHeld = true;
+        game.Host.Step();
+        game.Host.Input.SecondaryHeld = false;
+        game.Host.Step();
+        Assert.Equal((shot, next), (game.Manager._shooter!.type, game.Manager._next!.type));
+
+        // A click on the next bubble swaps too, and fires nothing.
+        game.Host.Tap(game.Host.WorldToScreen(BubbleManager.GetNextPosition()));
+        Assert.Equal((next, shot), (game.Manager._shooter!.type, game.Manager._next!.type));
+        Assert.False(game.Manager._fired);
 
         game.Host.PressKey(Key.Enter);
         Assert.True(game.Manager._fired || game.Manager.LevelShots == 1);
