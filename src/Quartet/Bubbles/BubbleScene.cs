@@ -51,10 +51,6 @@ public static class BubbleScene
         Pause pause = ui.GetComponent<Pause>()!;
         NotificationController notifications = ui.GetComponent<NotificationController>()!;
 
-        SceneObject sound = scene.Create("BubbleSound");
-        sound.AddComponent<SoundSource>();
-        sound.AddComponent<BubbleSoundPlayer>();
-
         HighScore score = scene.Create("Score").AddComponent<HighScore>();
         SceneObject board = scene.Create("Bubbles");
         board.AddComponent<BubbleGrid>();
@@ -74,6 +70,7 @@ public static class BubbleScene
         follow.ceiling = manager.compressor;
         follow.top = (UiKit.Height / 2f) + CameraY - 128f;
         board.AddComponent<AimGuide>().manager = manager;
+        scene.Create("PopRings").AddComponent<PopRings>().manager = manager;
 
         BubbleHud hud = BuildHud(scene, manager);
         hud.manager = manager;

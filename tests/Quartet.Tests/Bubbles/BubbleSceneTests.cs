@@ -182,11 +182,32 @@ public class BubbleSceneTests
         game.WaitUntilParked();
         Assert.True(game.FallingPieces() > 0);
         Assert.True(game.Host.Scene.FindComponent<BubbleHud>()!.ActivePopups > 0);
+        Assert.True(game.Host.Scene.FindComponent<PopRings>()!.Showing > 0);
         Assert.Equal(1, game.Host.Audio.Count("bubbleBurst"));
 
         game.Host.RunFor(FallEffect.MaxLifetime + 0.5f);
         Assert.Equal(0, game.FallingPieces());
         Assert.Equal(0, game.Host.Scene.FindComponent<BubbleHud>()!.ActivePopups);
+        Assert.Equal(0, game.Host.Scene.FindComponent<PopRings>()!.Showing);
+    }
+
+    [Fact]
+    public void The_level_text_is_read_once_and_the_cues_still_play_when_the_game_is_opened_again()
+    {
+        var game = new BubbleGameHarness(Text(Dummy, Stripes));
+        Levels first = Levels.In(game.Host.Engine)!;
+        game.Host.Click("PauseButton");
+        game.Host.Click("PauseMainMenu");
+        game.Host.Step();
+        Assert.Equal("MainMenu", game.Host.Scene.Name);
+        game.Host.Click("Game3");
+        Assert.Equal("Game3", game.Host.Scene.Name);
+
+        Assert.Same(first, Levels.In(game.Host.Engine));
+        Assert.Single(game.Host.Scene.Objects, o => o.GetComponent<Levels>() is not null);
+        game.WaitForPlay();
+        game.Host.PressKey(Key.Space);
+        Assert.Equal(1, game.Host.Audio.Count("bubbleShot"));
     }
 
     [Fact]
