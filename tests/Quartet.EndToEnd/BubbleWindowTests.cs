@@ -35,7 +35,7 @@ public sealed class BubbleWindowTests
         Assert.True(app.WaitForScene("MainMenu"), app.ToString());
         Set(app, "MUSICONOFF", "off");
         Set(app, "SFXONOFF", "on");
-        Set(app, "level", "0");
+        Set(app, "level", "1");
         app.ClickObject("Game3");
         Assert.True(app.WaitForScene("Game3"), app.ToString());
         Assert.True(WaitFor(() => Field(app, "CanShoot")?.GetValue<bool>() == true, 20), "play never began");
@@ -78,11 +78,11 @@ public sealed class BubbleWindowTests
         Picture won = app.Screenshot("bubble-win");
         ClientRect panel = app.Find("WinPanel")!.Value;
         Assert.True(won.InkShare(panel.X, panel.Y, panel.Width, panel.Height) > 0.05, "nothing drawn on the win panel");
-        Assert.Equal("1", Get(app, "level"));
+        Assert.Equal("2", Get(app, "level"));
 
         app.ClickObject("WinNext");
         Assert.True(WaitFor(() => app.Find("WinPanel") is null, 3), "the win panel stayed");
-        Assert.Equal(1, Field(app, "_levelNumber")!.GetValue<int>());
+        Assert.Equal(2, Field(app, "_levelNumber")!.GetValue<int>());
         Assert.True(WaitFor(() => Field(app, "CanShoot")?.GetValue<bool>() == true, 20), "the next level never began");
         Picture next = app.Screenshot("bubble-next");
         Assert.True(next.DistinctColours() > 200, "the next level looks blank");
