@@ -285,15 +285,10 @@ public sealed class DesktopHost : Game, IAutomationHost
             _swap = true;
         }
 
-        if (_swap)
-        {
-            // The back buffer after a swap holds nothing to build on.
-            painter.RedrawWhole();
-        }
 
         Letterbox = painter.Draw(pp.BackBufferWidth, pp.BackBufferHeight, _overlay ? _drawOverlay : null);
         _drawCalls = painter.DrawCalls;
-        if (showAll && painter.PresentsItself)
+        if (showAll && painter.ShowsByRectangles)
         {
             painter.ShowAgain(pp.BackBufferWidth, pp.BackBufferHeight);
         }
@@ -343,13 +338,14 @@ public sealed class DesktopHost : Game, IAutomationHost
 
     protected override void EndDraw()
     {
-        if (_painter is { PresentsItself: true } painter && !_swap)
+        if (_painter is { ShowsByRectangles: true } painter && !_swap && _bench is not { DrawsScene: false })
         {
             painter.Present(GraphicsDevice.PresentationParameters.BackBufferHeight);
         }
         else
         {
             base.EndDraw();
+            _painter?.Swapped();
             _swap = false;
             _lastSwapTicks = Stopwatch.GetTimestamp();
         }
