@@ -64,6 +64,13 @@ public sealed class FramePainter : IDisposable
     /// </summary>
     public bool ShowsByRectangles { get; private set; }
 
+    /// <summary>
+    /// Whether frames may be shown by rectangles at all. Off where v-sync holds swaps back: showing
+    /// rectangles is not synchronised with the display and could tear, and such a display's device
+    /// copies the kept picture cheaply anyway.
+    /// </summary>
+    public bool AllowRectangles { get; set; } = true;
+
     /// <summary>Tells the painter the buffers were swapped: the back buffer no longer holds the last frame.</summary>
     public void Swapped() => _backKept = false;
 
@@ -115,7 +122,7 @@ public sealed class FramePainter : IDisposable
         bool worldHidden = cover >= 0;
         bool lit = camera is not null && !worldHidden && (LitMeshPass.Any(_order) || SolidPass.Any(_order));
 
-        bool direct = _direct is not null && !lit;
+        bool direct = _direct is not null && AllowRectangles && !lit;
         if (direct != ShowsByRectangles || (direct && !_backKept))
         {
             // Changing where frames are kept, or a back buffer that was swapped: nothing to build on.
