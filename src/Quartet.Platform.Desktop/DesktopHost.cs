@@ -29,6 +29,10 @@ public sealed class DesktopHost : Game, IAutomationHost
     // Where the back buffer keeps the picture, buffers are still swapped this often.
     private const double SwapSeconds = 10;
 
+    // The first swaps of a window are timed; waiting longer than this on average means v-sync.
+    private const int SwapsToMeasure = 5;
+    private const double VsyncSwapMs = 4;
+
     private static readonly Rgba DefaultBackground = new(30, 34, 48);
 
     private readonly Engine _engine;
@@ -59,6 +63,8 @@ public sealed class DesktopHost : Game, IAutomationHost
     private bool _swap = true;
     private bool _showAll;
     private int _swapFrames;
+    private int _swapsTimed;
+    private double _swapMs;
     private Point _shownSize;
     private long _lastSwapTicks;
     private volatile bool _signalled;
@@ -276,7 +282,7 @@ public sealed class DesktopHost : Game, IAutomationHost
 
         if (SubBufferPresent.TakeFailure())
         {
-            _swapFrames = 3;
+            _swapFrames = SwapsToMeasure;
         }
 
         if (_swapFrames > 0)
@@ -285,15 +291,10 @@ public sealed class DesktopHost : Game, IAutomationHost
             _swap = true;
         }
 
-        if (_swap)
-        {
-            // The back buffer after a swap holds nothing to build on.
-            painter.RedrawWhole();
-        }
 
         Letterbox = painter.Draw(pp.BackBufferWidth, pp.BackBufferHeight, _overlay ? _drawOverlay : null);
         _drawCalls = painter.DrawCalls;
-        if (showAll && painter.PresentsItself)
+        if (showAll && painter.ShowsByRectangles)
         {
             painter.ShowAgain(pp.BackBufferWidth, pp.BackBufferHeight);
         }
@@ -343,13 +344,16 @@ public sealed class DesktopHost : Game, IAutomationHost
 
     protected override void EndDraw()
     {
-        if (_painter is { PresentsItself: true } painter && !_swap)
+        if (_painter is { ShowsByRectangles: true } painter && !_swap && _bench is not { DrawsScene: false })
         {
             painter.Present(GraphicsDevice.PresentationParameters.BackBufferHeight);
         }
         else
         {
+            long swapStart = Stopwatch.GetTimestamp();
             base.EndDraw();
+            NoteSwap(Stopwatch.GetElapsedTime(swapStart).TotalMilliseconds);
+            _painter?.Swapped();
             _swap = false;
             _lastSwapTicks = Stopwatch.GetTimestamp();
         }
@@ -363,6 +367,25 @@ public sealed class DesktopHost : Game, IAutomationHost
                 _options.Output.WriteLine($"{{\"startup_ms\":{StartupMs.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)},\"peak_rss_mb\":{ProcessMemory.PeakRssMb().ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)}}}");
                 Exit();
             }
+        }
+    }
+
+    /// <summary>
+    /// The first swaps tell whether v-sync holds frames back here (a swap then waits for the display);
+    /// where it does, frames keep being swapped rather than shown by rectangles.
+    /// </summary>
+    private void NoteSwap(double ms)
+    {
+        if (_swapsTimed >= SwapsToMeasure || _painter is null || _bench is not null)
+        {
+            return;
+        }
+
+        _swapMs += ms;
+        if (++_swapsTimed == SwapsToMeasure && _swapMs / SwapsToMeasure > VsyncSwapMs)
+        {
+            _painter.AllowRectangles = false;
+            _engine.Log.Info($"swaps wait for the display ({_swapMs / SwapsToMeasure:0.0} ms): frames are swapped, not shown by rectangles");
         }
     }
 

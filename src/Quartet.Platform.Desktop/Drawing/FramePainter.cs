@@ -34,6 +34,7 @@ public sealed class FramePainter : IDisposable
     private RenderTarget2D? _kept;
     private int _keptSamples;
     private bool _wholeNext = true;
+    private bool _backKept;
 
     public FramePainter(GraphicsDevice device, Engine engine, PictureAtlas atlas, Fonts fonts, ILog log)
     {
@@ -51,10 +52,27 @@ public sealed class FramePainter : IDisposable
     }
 
     /// <summary>
-    /// Whether frames are shown by <see cref="Present"/> (the back buffer keeps the picture) rather
-    /// than by swapping buffers. After any swap the next frame must be drawn whole.
+    /// Whether frames can be shown by <see cref="Present"/> (the back buffer keeps the picture)
+    /// rather than by swapping buffers.
     /// </summary>
     public bool PresentsItself => _direct is not null;
+
+    /// <summary>
+    /// Whether the last frame was drawn into the back buffer to be shown by <see cref="Present"/>.
+    /// Frames with a 3D pass are drawn into a kept picture of their own instead (multisampled
+    /// where the device can), copied to the back buffer and swapped.
+    /// </summary>
+    public bool ShowsByRectangles { get; private set; }
+
+    /// <summary>
+    /// Whether frames may be shown by rectangles at all. Off where v-sync holds swaps back: showing
+    /// rectangles is not synchronised with the display and could tear, and such a display's device
+    /// copies the kept picture cheaply anyway.
+    /// </summary>
+    public bool AllowRectangles { get; set; } = true;
+
+    /// <summary>Tells the painter the buffers were swapped: the back buffer no longer holds the last frame.</summary>
+    public void Swapped() => _backKept = false;
 
     /// <summary>Partial redraws can be switched off (QUARTET_PARTIAL=0) to compare against whole ones.</summary>
     public bool PartialRedraws { get; set; } = Environment.GetEnvironmentVariable("QUARTET_PARTIAL") != "0";
@@ -104,7 +122,15 @@ public sealed class FramePainter : IDisposable
         bool worldHidden = cover >= 0;
         bool lit = camera is not null && !worldHidden && (LitMeshPass.Any(_order) || SolidPass.Any(_order));
 
-        RenderTarget2D? kept = _direct is null ? Kept(width, height, lit) : null;
+        bool direct = _direct is not null && AllowRectangles && !lit;
+        if (direct != ShowsByRectangles || (direct && !_backKept))
+        {
+            // Changing where frames are kept, or a back buffer that was swapped: nothing to build on.
+            _wholeNext = true;
+        }
+
+        ShowsByRectangles = direct;
+        RenderTarget2D? kept = direct ? null : Kept(width, height, lit);
         bool whole = _wholeNext || !PartialRedraws || !SkipStillFrames || overlay is not null;
         _wholeNext = false;
         _changes.BeginFrame(scene, camera, width, height, Math.Max(0, cover), worldHidden, whole, lb.Scale);
@@ -161,9 +187,11 @@ public sealed class FramePainter : IDisposable
         {
             DrawCalls = batch.DrawCalls + 1;
             Show(kept, width, height);
+            _backKept = false;
         }
         else
         {
+            _backKept = true;
             DrawCalls = batch.DrawCalls;
             if (_changes.Whole)
             {
@@ -184,7 +212,7 @@ public sealed class FramePainter : IDisposable
     /// <summary>Shows again what is kept without drawing (the window may have been covered).</summary>
     public void ShowAgain(int width, int height)
     {
-        if (_direct is not null)
+        if (ShowsByRectangles)
         {
             ShowAll(width, height);
         }
