@@ -18,7 +18,7 @@ public sealed class PipeUxWindowTests(ITestOutputHelper output)
         Assert.True(WaitFor(() => app.Find("NotificationPanel") is not null, 3), "no start message");
         Thread.Sleep(400);
         ClientRect window = app.Window();
-        app.ClickAt(window.Width / 2, window.Height / 2);
+        Click(app, window.Width / 2, window.Height / 2);
         Assert.True(WaitFor(() => IsPlaying(app), 1.5), "the click did not start play");
         Assert.Null(app.Find("NotificationPanel"));
 
