@@ -79,11 +79,16 @@ public sealed class PipeUxWindowTests(ITestOutputHelper output)
         using AppProcess app = AppProcess.Launch();
         Assert.True(app.WaitForScene("MainMenu"), app.ToString());
         ClientRect card = app.Find("Game1")!.Value;
+        bool Hovered() => Field(app, "Game1", "UiButton", "IsHovered")?.GetValue<bool>() == true;
         app.MoveTo(2, 2);
-        Thread.Sleep(300);
+        Assert.True(WaitFor(() => !Hovered(), 3));
+
+        // The backdrop can still be coming in for a moment after the window opens.
+        Thread.Sleep(1500);
         Picture away = app.Screenshot("menu-no-hover");
         app.MoveTo(card.CenterX, card.CenterY);
-        Thread.Sleep(300);
+        Assert.True(WaitFor(Hovered, 3), "the card never saw the pointer");
+        Thread.Sleep(200);
         Picture over = app.Screenshot("menu-hover");
         double changed = Differs(away, over, card.X, card.Y, card.Width, card.Height);
         double lighter = Brightness(over, card) - Brightness(away, card);
