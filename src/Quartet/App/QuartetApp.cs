@@ -128,6 +128,7 @@ public static class QuartetApp
             Pictures = pictures,
         });
         MetaServices.UseDesktop(engine, dataFolder);
+        engine.Services.Set<Services.IOnlineBoardView>(new Services.ScoreBoard.OnlineBoardView());
         QuartetScenes.Register(engine);
         DevGallery.Register(engine);
 

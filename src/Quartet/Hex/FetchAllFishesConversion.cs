@@ -26,11 +26,10 @@ public sealed class FetchAllFishesConversion : Component
     protected override void Start()
     {
         _grid = Engine.CurrentScene.Find("Grid")?.GetComponent<Grid>();
-        rubyValue = Engine.Store.GetInt("ruby");
-        diamondValue = Engine.Store.GetInt("diamond");
+        ReadCounts();
     }
 
-    /// <summary>Takes the stored counts again after boosters were bought in the shop.</summary>
+    /// <summary>Reads both stored counts again (after boosters were bought).</summary>
     public void ReadCounts()
     {
         rubyValue = Engine.Store.GetInt("ruby");
