@@ -16,9 +16,6 @@ public sealed class SqliteScoreStore : IScoreStore
 
     private readonly Channel<PendingPost> _queue = Channel.CreateUnbounded<PendingPost>(new UnboundedChannelOptions { SingleReader = true });
     private Task? _writerLoop;
-    private Task? _checkpointLoop;
-    private SqliteConnection? _checkpointer;
-    private readonly CancellationTokenSource _stopping = new();
     private readonly ConcurrentBag<Reader> _readers = new();
     private SqliteConnection? _writer;
     private SqliteCommand? _upsert;
@@ -81,16 +78,6 @@ public sealed class SqliteScoreStore : IScoreStore
         }
 
         _upsert.Prepare();
-        // The writer never stops to copy the log back into the file; a connection of its own does
-        // that once a second beside it, so a burst of posts never waits on that disk work.
-        using (SqliteCommand noAuto = _writer.CreateCommand())
-        {
-            noAuto.CommandText = "PRAGMA wal_autocheckpoint=0";
-            noAuto.ExecuteNonQuery();
-        }
-
-        _checkpointer = Open();
-        _checkpointLoop = Task.Run(CheckpointLoop, CancellationToken.None);
         _writerLoop = Task.Run(WriteLoop, CancellationToken.None);
     }
 
@@ -108,30 +95,6 @@ public sealed class SqliteScoreStore : IScoreStore
         }
 
         return await pending.Done.Task.WaitAsync(cancel).ConfigureAwait(false);
-    }
-
-    private async Task CheckpointLoop()
-    {
-        using var tick = new PeriodicTimer(TimeSpan.FromSeconds(1));
-        try
-        {
-            while (await tick.WaitForNextTickAsync(_stopping.Token).ConfigureAwait(false))
-            {
-                using SqliteCommand cmd = _checkpointer!.CreateCommand();
-                cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
-                try
-                {
-                    cmd.ExecuteNonQuery();
-                }
-                catch (SqliteException)
-                {
-                    // A busy moment; the next tick tries again.
-                }
-            }
-        }
-        catch (OperationCanceledException)
-        {
-        }
     }
 
     private async Task WriteLoop()
@@ -235,15 +198,6 @@ public sealed class SqliteScoreStore : IScoreStore
         {
             await _writerLoop.ConfigureAwait(false);
         }
-
-        await _stopping.CancelAsync().ConfigureAwait(false);
-        if (_checkpointLoop is not null)
-        {
-            await _checkpointLoop.ConfigureAwait(false);
-        }
-
-        _checkpointer?.Dispose();
-        _stopping.Dispose();
 
         _upsert?.Dispose();
         _writer?.Dispose();
