@@ -15,11 +15,13 @@ public sealed class WorldDrawer
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private SysVector2[] _projected = new SysVector2[256];
     private bool[] _visible = new bool[256];
+    private readonly EffectDrawer _effects;
 
     public WorldDrawer(PictureAtlas atlas, ILog log)
     {
         _atlas = atlas;
         _log = log;
+        _effects = new EffectDrawer(atlas);
     }
 
     /// <summary>Draws the order; each renderer is reported to <paramref name="changes"/> with the pixels it touched.</summary>
@@ -42,6 +44,10 @@ public sealed class WorldDrawer
             else if (r is MeshRenderer { Lit: false } mesh)
             {
                 DrawMesh(mesh, batch, projector);
+            }
+            else
+            {
+                _effects.TryDraw(r, batch, projector);
             }
 
             // Kinds drawn elsewhere (lit meshes, the 3D pass) are reported too, so their changes are seen.
@@ -77,11 +83,11 @@ public sealed class WorldDrawer
             return;
         }
 
-        float size = region.Texture.Width;
-        float u0 = (region.Rect.X + sprite.Source.X) / size;
-        float v0 = (region.Rect.Y + sprite.Source.Y) / size;
-        float u1 = u0 + (sprite.Source.Width / size);
-        float v1 = v0 + (sprite.Source.Height / size);
+        float pw = region.Texture.Width, ph = region.Texture.Height;
+        float u0 = (region.Rect.X + sprite.Source.X) / pw;
+        float v0 = (region.Rect.Y + sprite.Source.Y) / ph;
+        float u1 = u0 + (sprite.Source.Width / pw);
+        float v1 = v0 + (sprite.Source.Height / ph);
         if (renderer.FlipX)
         {
             (u0, u1) = (u1, u0);

@@ -149,6 +149,7 @@ public static class HexScene
         progress.Fill = UiKit.Gold;
         progress.MaxValue = 1f;
         hud.progress = progress;
+        GemCounter.AddWithIcon(scene, bar, 420, 178);
 
         UiLabel hint = UiKit.Label(scene, "Hint", null, new RectF(40, 236, UiKit.Width - 80, 40), "Tap a group of one kind", 28, UiKit.Gold, bold: true);
         hud.hint = hint.SceneObject;
@@ -167,7 +168,7 @@ public static class HexScene
         panel.Color = new Rgba(255, 255, 255, 235);
         UiLabel text = UiKit.Label(scene, "NotificationText", panel.SceneObject, new RectF(20, 30, UiKit.Width - 120, 90), "", 34, UiKit.Text, bold: true);
         text.Wrap = true;
-        panel.SceneObject.AddComponent<AutoDisableMe>()._time = 5f;
+        panel.SceneObject.AddComponent<AutoDisableMe>(a => a._time = 5f);
         panel.SceneObject.SetActive(false);
         notifications._notificationPanel = panel.SceneObject;
         notifications._notificationText = text;

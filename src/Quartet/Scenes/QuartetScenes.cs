@@ -34,10 +34,11 @@ public static class QuartetScenes
         engine.Scenes.Register(Bubbles.BubbleScene.Name, Bubbles.BubbleScene.Build);
         engine.Scenes.Register(Bubbles.BubbleScene.InPlayName, Bubbles.BubbleScene.BuildInPlay);
         engine.Scenes.Register(Bubbles.BubbleScene.FlyingName, Bubbles.BubbleScene.BuildFlying);
-        engine.Scenes.Register("Game4", scene => PlaceholderScene.Build(scene, "Golf", "backdropGolf"));
         engine.Scenes.Register(AchievementsScene.Name, AchievementsScene.Build);
         engine.Scenes.Register(LeaderboardsScene.Name, LeaderboardsScene.Build);
         engine.Scenes.Register(ExtrasScene.Name, ExtrasScene.Build);
         engine.Scenes.Register(OnlineScene.Name, OnlineScene.Build);
+        engine.Scenes.Register(Golf.GolfScene.Name, Golf.GolfScene.Build);
+        engine.Scenes.Register(Golf.GolfScene.InFlightName, Golf.GolfScene.BuildInFlight);
     }
 }
