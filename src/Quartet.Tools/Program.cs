@@ -18,6 +18,8 @@ public static partial class Program
               solves every mapN.txt in DIR and prints moves, states and time
           bubbles generate --out DIR [--count N]
               writes DIR/leveldata.txt (N = 61 levels by default) and DIR/plan.txt (seeds and the bot's shots)
+          bubbles play
+              the bot plays every shipped bubble level on the headless game; prints shots, game and wall time
         """;
 
     public static int Main(string[] args)
@@ -28,6 +30,7 @@ public static partial class Program
             {
                 ["pipes", "generate", .. string[] rest] => Generate(rest),
                 ["pipes", "solve", string dir] => Solve(dir),
+                ["bubbles", "play"] => PlayBubbles(),
                 ["bubbles", "generate", "--out", string dir] => GenerateBubbles(dir, Quartet.Tools.Bubbles.BubbleLevelGenerator.DefaultLevelCount),
                 ["bubbles", "generate", "--out", string dir, "--count", string n] when int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int c) && c is >= 1 and <= 999 => GenerateBubbles(dir, c),
                 _ => Fail(Usage),
@@ -164,6 +167,27 @@ public static partial class Program
         File.WriteAllText(Path.Combine(dir, "plan.txt"), Quartet.Tools.Bubbles.BubbleLevelGenerator.FormatPlan(plans));
         Console.WriteLine($"{plans.Count} levels in {dir}, {clock.ElapsedMilliseconds} ms");
         return 0;
+    }
+
+    private static int PlayBubbles()
+    {
+        var shipped = new Quartet.Platform.Resources.EmbeddedResources(typeof(Quartet.Bubbles.BubbleManager).Assembly);
+        int count = Quartet.Bubbles.LevelText.Parse(shipped.LoadText(Quartet.Bubbles.Levels.ResourceName) ?? "", out _)?.Count ?? 0;
+        double gameSeconds = 0, wallSeconds = 0;
+        int failures = 0;
+        for (int level = 0; level < count; level++)
+        {
+            var clock = Stopwatch.StartNew();
+            (bool won, int shots, double seconds) = Quartet.Tools.Bubbles.BubbleLevelGenerator.PlayTimed(shipped, level, Quartet.Tools.Bubbles.BubbleLevelGenerator.ShotBudget);
+            double wall = clock.Elapsed.TotalSeconds;
+            gameSeconds += seconds;
+            wallSeconds += wall;
+            failures += won ? 0 : 1;
+            Console.WriteLine($"level {level}: {(won ? "won" : "NOT WON")} in {shots} shots, {seconds:F1} game s in {wall * 1000:F1} ms ({seconds / wall:F0}x real time)");
+        }
+
+        Console.WriteLine($"{count} levels, {gameSeconds:F0} game s in {wallSeconds:F2} s: {gameSeconds / wallSeconds:F0}x real time");
+        return failures == 0 ? 0 : 1;
     }
 
     private static int Fail(string message)

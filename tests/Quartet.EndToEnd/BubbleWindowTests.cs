@@ -35,7 +35,7 @@ public sealed class BubbleWindowTests
         Assert.True(app.WaitForScene("MainMenu"), app.ToString());
         Set(app, "MUSICONOFF", "off");
         Set(app, "SFXONOFF", "on");
-        Set(app, "level", "0");
+        Set(app, "level", "1");
         app.ClickObject("Game3");
         Assert.True(app.WaitForScene("Game3"), app.ToString());
         Assert.True(WaitFor(() => Field(app, "CanShoot")?.GetValue<bool>() == true, 20), "play never began");
@@ -78,14 +78,72 @@ public sealed class BubbleWindowTests
         Picture won = app.Screenshot("bubble-win");
         ClientRect panel = app.Find("WinPanel")!.Value;
         Assert.True(won.InkShare(panel.X, panel.Y, panel.Width, panel.Height) > 0.05, "nothing drawn on the win panel");
-        Assert.Equal("1", Get(app, "level"));
+        Assert.Equal("2", Get(app, "level"));
 
         app.ClickObject("WinNext");
         Assert.True(WaitFor(() => app.Find("WinPanel") is null, 3), "the win panel stayed");
-        Assert.Equal(1, Field(app, "_levelNumber")!.GetValue<int>());
+        Assert.Equal(2, Field(app, "_levelNumber")!.GetValue<int>());
         Assert.True(WaitFor(() => Field(app, "CanShoot")?.GetValue<bool>() == true, 20), "the next level never began");
         Picture next = app.Screenshot("bubble-next");
         Assert.True(next.DistinctColours() > 200, "the next level looks blank");
+    }
+
+    [WindowFact]
+    public void Past_the_last_level_pause_and_a_loss_by_the_ceiling_show_their_panels_and_retry_repeats_the_level()
+    {
+        using AppProcess app = AppProcess.Launch(["--scene", "MainMenu"], new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null" });
+        Assert.True(app.WaitForScene("MainMenu"), app.ToString());
+        Set(app, "level", "500");
+        app.ClickObject("Game3");
+        Assert.True(app.WaitForScene("Game3"), app.ToString());
+        Assert.True(WaitFor(() => app.Find("DonePanel") is not null, 5), "no panel for the end of the levels");
+        Thread.Sleep(300);
+        AssertDrawn(app, "DonePanel", "bubble-done");
+
+        app.ClickObject("DoneLast");
+        Assert.True(WaitFor(() => Field(app, "CanShoot")?.GetValue<bool>() == true, 20), "the last level never began");
+        int last = Field(app, "_levelNumber")!.GetValue<int>();
+        Assert.True(last >= 60, $"level {last}");
+
+        app.PressKey("Escape");
+        Assert.True(WaitFor(() => app.Find("PausePanel") is not null, 3), "Escape did not pause");
+        Thread.Sleep(300);
+        AssertDrawn(app, "PausePanel", "bubble-pause");
+        app.PressKey("Escape");
+        Assert.True(WaitFor(() => app.Find("PausePanel") is null && Field(app, "CanShoot")?.GetValue<bool>() == true, 3), "Escape did not resume");
+
+        // Straight up, again and again: the shots stack under the field until they reach the cannon.
+        (int x, int y) = Client(app, Call(app, "AimCanvasPoint", 90f)!.AsArray());
+        for (int shot = 0; shot < 60 && app.Find("LosePanel") is null; shot++)
+        {
+            // Once the level is lost the lose panel comes up under the pointer: no more clicks then.
+            bool lost = WaitFor(() => Field(app, "_paused")?.GetValue<bool>() == true || Field(app, "CanShoot")?.GetValue<bool>() == true, 5)
+                && Field(app, "_paused")?.GetValue<bool>() == true;
+            if (lost)
+            {
+                break;
+            }
+
+            RealShot(app, x, y);
+        }
+
+        Assert.True(WaitFor(() => app.Find("LosePanel") is not null, 5), "no lose panel");
+        Thread.Sleep(300);
+        AssertDrawn(app, "LosePanel", "bubble-lose");
+        Assert.True(Field(app, "_compressorLevel")!.GetValue<int>() >= 1, "the ceiling never came down");
+
+        app.ClickObject("LoseRetry");
+        Assert.True(WaitFor(() => app.Find("LosePanel") is null, 3));
+        Assert.Equal(last, Field(app, "_levelNumber")!.GetValue<int>());
+        Assert.Equal(0, Field(app, "_compressorLevel")!.GetValue<int>());
+        Assert.True(WaitFor(() => Field(app, "CanShoot")?.GetValue<bool>() == true, 20), "the level did not start again");
+    }
+
+    private static void AssertDrawn(AppProcess app, string panelName, string shotName)
+    {
+        Picture shot = app.Screenshot(shotName);
+        ClientRect panel = app.Find(panelName)!.Value;
+        Assert.True(shot.InkShare(panel.X, panel.Y, panel.Width, panel.Height) > 0.05, $"nothing drawn on {panelName}");
     }
 
     /// <summary>Mean difference of the colours in a square around a point, 0 to 255.</summary>

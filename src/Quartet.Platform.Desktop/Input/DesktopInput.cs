@@ -15,6 +15,7 @@ public sealed class DesktopInput : IInputSource
     private const float NotchUnits = 120f;
 
     private readonly InputLatch _pointer = new();
+    private readonly InputLatch _secondary = new();
     private readonly InputLatch[] _keys = new InputLatch[(int)Key.Count];
     private Vector2 _pointerCanvas;
     private int _lastWheel;
@@ -72,6 +73,7 @@ public sealed class DesktopInput : IInputSource
 
         _pointerCanvas = letterbox.WindowToCanvas(new Vector2(mouse.X, mouse.Y));
         _pointer.Set(mouse.LeftButton == ButtonState.Pressed);
+        _secondary.Set(mouse.RightButton == ButtonState.Pressed);
         if (!_wheelKnown)
         {
             _lastWheel = mouse.ScrollWheelValue;
@@ -107,6 +109,7 @@ public sealed class DesktopInput : IInputSource
     {
         frame.Pointer = _pointerCanvas;
         frame.PointerHeld = _pointer.Consume();
+        frame.SecondaryHeld = _secondary.Consume();
         frame.Scroll = _pendingNotches;
         _pendingNotches = 0;
         for (int n = 0; n < InputFrame.MaxTypedPerStep && _typed.Count > 0; n++)

@@ -22,6 +22,9 @@ public sealed class InputFrame
 
     public bool PointerHeld { get; set; }
 
+    /// <summary>The second pointer button (the right mouse button).</summary>
+    public bool SecondaryHeld { get; set; }
+
     /// <summary>Wheel movement this frame, in notches (positive away from the player).</summary>
     public float Scroll { get; set; }
 

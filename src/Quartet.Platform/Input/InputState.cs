@@ -23,6 +23,9 @@ public sealed class InputState
 
     public bool PointerReleased { get; private set; }
 
+    /// <summary>The second pointer button (the right mouse button) went down this frame.</summary>
+    public bool SecondaryPressed { get; private set; }
+
     public float ScrollDelta => _frame.Scroll;
 
     public int TouchCount { get; private set; }
@@ -51,6 +54,7 @@ public sealed class InputState
         Array.Copy(_frame.TouchHeld, _touchBefore, _touchBefore.Length);
         Array.Copy(_frame.TouchPositions, _touchPosBefore, _touchPosBefore.Length);
         _pointerBefore = _frame.PointerHeld;
+        bool secondaryBefore = _frame.SecondaryHeld;
         _pointerPosBefore = _frame.Pointer;
         _frame.Scroll = 0;
         _frame.TextLength = 0;
@@ -58,6 +62,7 @@ public sealed class InputState
 
         PointerPressed = _frame.PointerHeld && !_pointerBefore;
         PointerReleased = !_frame.PointerHeld && _pointerBefore;
+        SecondaryPressed = _frame.SecondaryHeld && !secondaryBefore;
         PointerDelta = _frame.Pointer - _pointerPosBefore;
         PointerOverUi = false;
 

@@ -13,6 +13,8 @@ public sealed class ScriptedInput : IInputSource
 
     public bool PointerHeld { get; set; }
 
+    public bool SecondaryHeld { get; set; }
+
     public float PendingScroll { get; set; }
 
     public void PointerDown(Vector2 position)
@@ -57,6 +59,7 @@ public sealed class ScriptedInput : IInputSource
         _typed = "";
         frame.Pointer = Pointer;
         frame.PointerHeld = PointerHeld;
+        frame.SecondaryHeld = SecondaryHeld;
         frame.Scroll = PendingScroll;
         PendingScroll = 0;
     }

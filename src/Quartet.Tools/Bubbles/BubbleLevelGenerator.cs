@@ -141,7 +141,8 @@ public static class BubbleLevelGenerator
     public static int BotShots(string levelText, int levelNumber)
     {
         var text = new StringBuilder();
-        for (int i = 0; i <= levelNumber; i++)
+        // At least two blocks: the stored level starts at 1, and level 1 must exist to start on.
+        for (int i = 0; i <= Math.Max(1, levelNumber); i++)
         {
             text.Append(i == levelNumber ? levelText : "--------\n--------\n--------\n--------\n--------\n--------\n--------\n--------\n--------\n--------\n");
             text.Append("\n");
@@ -153,6 +154,13 @@ public static class BubbleLevelGenerator
     /// <summary>Plays one level of a level text on a fresh headless game (the same way the tests do).</summary>
     public static (bool Won, int Shots) PlayShipped(IResources resources, int levelNumber, int budget)
     {
+        (bool won, int shots, _) = PlayTimed(resources, levelNumber, budget);
+        return (won, shots);
+    }
+
+    /// <summary>The same, with the game seconds the level took from the scene start to its end.</summary>
+    public static (bool Won, int Shots, double GameSeconds) PlayTimed(IResources resources, int levelNumber, int budget)
+    {
         var host = new HeadlessHost(resources: resources, seed: 7);
         host.Store.SetString("level", levelNumber.ToString(CultureInfo.InvariantCulture));
         host.Store.SetString("SFXONOFF", "off");
@@ -160,9 +168,20 @@ public static class BubbleLevelGenerator
         ColourPick.Shared.Forget();
         host.Load(BubbleScene.Name);
         var play = new BubbleAutoPlay(host);
+
+        // The stored level starts at 1, so the text's first block is laid out by hand, from the same
+        // random state whatever the scene laid out first.
+        if (play.Manager._levelNumber != levelNumber)
+        {
+            host.Engine.Random.Reseed(7);
+            ColourPick.Shared.Forget();
+            play.Manager._levelNumber = levelNumber;
+            play.Manager.LoadNextLevel();
+        }
+
         int shots = play.PlayLevel(budget);
         bool won = BubbleManager._gameState == BubbleManager.GameState.WIN;
-        return (won, won ? shots : 0);
+        return (won, won ? shots : 0, host.Engine.Clock.Time);
     }
 
     public static string FormatPlan(IEnumerable<BubbleLevelPlan> plans)

@@ -23,22 +23,20 @@ public sealed class BubbleBot
         var start = new Vector2(s.X, s.Y);
         float bestScore = float.MinValue;
         (float, bool) best = (90f, false);
-        for (int pass = 0; pass < 2; pass++)
+        bool tryNext = next > 0 && next != shot;
+
+        // The flight does not depend on the colour: one trace per aim serves both bubbles.
+        for (int a = 15; a <= 165; a++)
         {
-            int colour = pass == 0 ? shot : next;
-            if (pass == 1 && (next <= 0 || next == shot))
+            _path.Trace(rect, contacts, compressorLevel, epsilon, start, a);
+            if (!_path.Found)
             {
-                break;
+                continue;
             }
 
-            for (int a = 15; a <= 165; a++)
+            for (int pass = 0; pass < (tryNext ? 2 : 1); pass++)
             {
-                _path.Trace(rect, contacts, compressorLevel, epsilon, start, a);
-                if (!_path.Found)
-                {
-                    continue;
-                }
-
+                int colour = pass == 0 ? shot : next;
                 float score = _path.Loses ? -10000f : Score(field, _path.Cell, colour) - (pass * 0.5f) - (MathF.Abs(a - 90) * 0.001f);
                 if (score > bestScore)
                 {

@@ -9,6 +9,7 @@ public sealed class BubbleField
     public const int Empty = -1;
 
     private readonly int[,] _colours = new int[G.rows + 1, G.cols];
+    private readonly int[] _inRow = new int[G.rows + 1];
     private readonly bool[,] _visited = new bool[G.rows, G.cols];
     private readonly List<Index> _queue = new(G.rows * G.cols);
     private readonly Index[] _around = new Index[6];
@@ -37,6 +38,9 @@ public sealed class BubbleField
         }
     }
 
+    /// <summary>Bubbles in a row (0 to 14).</summary>
+    public int InRow(int row) => _inRow[row];
+
     public int this[Index i] => _colours[i.row, i.col];
 
     public int Get(int row, int col) => _colours[row, col];
@@ -48,10 +52,12 @@ public sealed class BubbleField
         if (_colours[i.row, i.col] == Empty && colour != Empty)
         {
             Count++;
+            _inRow[i.row]++;
         }
         else if (_colours[i.row, i.col] != Empty && colour == Empty)
         {
             Count--;
+            _inRow[i.row]--;
         }
 
         _colours[i.row, i.col] = colour;
@@ -70,11 +76,13 @@ public sealed class BubbleField
         }
 
         Count = 0;
+        Array.Clear(_inRow);
     }
 
     public void CopyFrom(BubbleField other)
     {
         Array.Copy(other._colours, _colours, _colours.Length);
+        Array.Copy(other._inRow, _inRow, _inRow.Length);
         Count = other.Count;
     }
 

@@ -83,7 +83,7 @@ public sealed class BubbleLevelPanels : Component
     {
         yield return new WaitForSeconds(LosePanelDelay);
         panels?.PlayLose();
-        loseScore?.Text = TextCache.Number(manager!._highScore?.Score ?? 0);
+        loseScore?.Text = "Score " + TextCache.Number(manager!._highScore?.Score ?? 0);
         Open(losePanel);
     }
 

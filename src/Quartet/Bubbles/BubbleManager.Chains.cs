@@ -74,6 +74,7 @@ public sealed partial class BubbleManager
             }
             else
             {
+                Popped?.Invoke(b.Transform.Position, b.type);
                 fall.initialAngle = i == 0 ? 15f : i == count - 1 ? 165f : Engine.Random.Range(15f, 175f);
                 fall.initialVelocity = Engine.Random.Range(100f, 200f);
             }

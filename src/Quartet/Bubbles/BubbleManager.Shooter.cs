@@ -135,7 +135,7 @@ public sealed partial class BubbleManager
             SetAim(_shootingAngle + (turn * KeyTurnSpeed * Clock.DeltaTime));
         }
 
-        if (Input.GetKeyDown(Key.X) || Input.GetKeyDown(Key.S))
+        if (Input.GetKeyDown(Key.X) || Input.GetKeyDown(Key.S) || Input.SecondaryPressed)
         {
             SwapBubbles();
         }
@@ -182,7 +182,7 @@ public sealed partial class BubbleManager
     // A release with no shot ready (an empty board, a decided level) fires nothing.
     public void HandleTouchEnded(Finger f)
     {
-        if (CanShoot)
+        if (ShotLoaded)
         {
             StartFire();
         }

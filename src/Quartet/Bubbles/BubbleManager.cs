@@ -98,6 +98,9 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
     /// <summary>Raised when bubbles drop because nothing holds them: (bubbles, where the lowest was).</summary>
     public event Action<int, Vector3>? Dropped;
 
+    /// <summary>Raised for every bubble of a burst group as it leaves: (where it stood, its colour).</summary>
+    public event Action<Vector3, int>? Popped;
+
     public event Action? Won;
 
     public event Action? Lost;
@@ -120,7 +123,10 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
     public string? LevelError { get; private set; }
 
     /// <summary>A shot stands ready: the level is in play, nothing flies and the shooter holds a bubble.</summary>
-    public bool CanShoot => IsLive && !_fired && _shooter is { IsDestroyed: false } && !_enabled;
+    public bool CanShoot => ShotLoaded && !_enabled;
+
+    // A frozen board still takes the release (the shot then hangs where it is).
+    private bool ShotLoaded => IsLive && !_fired && _shooter is { IsDestroyed: false };
 
     /// <summary>Play runs: not held by the flow, not paused, in play.</summary>
     public bool IsLive => !_paused && Clock.TimeScale > 0f && _gameState == GameState.INGAME;
@@ -143,6 +149,20 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
         LoadStoredProgress();
         BeginLevel();
         LoadNextLevel();
+    }
+
+    /// <summary>
+    /// The back key: an open buy panel closes and play pauses as in every game; the bubble game has
+    /// no list to go back to, so during the start messages and on an end panel it leads to the menu.
+    /// </summary>
+    public override bool OnBackKey()
+    {
+        if (FlowState == LevelFlowState.NOTIFICATION)
+        {
+            return false;
+        }
+
+        return base.OnBackKey();
     }
 
     public override void restartNotifications()

@@ -51,10 +51,6 @@ public static class BubbleScene
         Pause pause = ui.GetComponent<Pause>()!;
         NotificationController notifications = ui.GetComponent<NotificationController>()!;
 
-        SceneObject sound = scene.Create("BubbleSound");
-        sound.AddComponent<SoundSource>();
-        sound.AddComponent<BubbleSoundPlayer>();
-
         HighScore score = scene.Create("Score").AddComponent<HighScore>();
         SceneObject board = scene.Create("Bubbles");
         board.AddComponent<BubbleGrid>();
@@ -74,6 +70,7 @@ public static class BubbleScene
         follow.ceiling = manager.compressor;
         follow.top = (UiKit.Height / 2f) + CameraY - 128f;
         board.AddComponent<AimGuide>().manager = manager;
+        scene.Create("PopRings").AddComponent<PopRings>().manager = manager;
 
         BubbleHud hud = BuildHud(scene, manager);
         hud.manager = manager;
@@ -190,7 +187,7 @@ public static class BubbleScene
 
         panels.howToPlayPanel = UiKit.Dialog(scene, "HowToPlayPanel", null, "How to play", 640, out _);
         UiLabel how = UiKit.Label(scene, "Text", panels.howToPlayPanel, new RectF(30, 100, UiKit.Width - 140, 400),
-            "Aim with the mouse and click to shoot. Three or more of a colour burst, and whatever no longer hangs from the top falls.\n\nEvery fourth shot the ceiling comes down a row: clear the board before the bubbles reach the cannon.\n\nKeys: Left/Right aim, Space shoot, X swap, Esc pause.", 24, UiKit.SoftText);
+            "Aim with the mouse and click to shoot. Three or more of a colour burst, and whatever no longer hangs from the top falls.\n\nEvery fourth shot the ceiling comes down a row: clear the board before the bubbles reach the cannon.\n\nKeys: Left/Right aim, Space shoot, X or right click swap, Esc pause.", 24, UiKit.SoftText);
         how.Wrap = true;
         UiKit.Button(scene, "CloseHowToPlay", panels.howToPlayPanel, new RectF(100, 530, 260, 80), "Got it", panels.HideHowToPlayPanel);
     }

@@ -22,6 +22,11 @@ public sealed class FieldContacts : IBubbleContacts
         int from = Math.Min(G.rows - 1, near + 1), to = Math.Max(0, near - 1);
         for (int r = from; r >= to; r--)
         {
+            if (Field.InRow(r) == 0)
+            {
+                continue;
+            }
+
             for (int c = 0; c < G.cols; c++)
             {
                 if (Field.Get(r, c) == BubbleField.Empty)

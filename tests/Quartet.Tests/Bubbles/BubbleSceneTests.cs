@@ -182,11 +182,32 @@ public class BubbleSceneTests
         game.WaitUntilParked();
         Assert.True(game.FallingPieces() > 0);
         Assert.True(game.Host.Scene.FindComponent<BubbleHud>()!.ActivePopups > 0);
+        Assert.True(game.Host.Scene.FindComponent<PopRings>()!.Showing > 0);
         Assert.Equal(1, game.Host.Audio.Count("bubbleBurst"));
 
         game.Host.RunFor(FallEffect.MaxLifetime + 0.5f);
         Assert.Equal(0, game.FallingPieces());
         Assert.Equal(0, game.Host.Scene.FindComponent<BubbleHud>()!.ActivePopups);
+        Assert.Equal(0, game.Host.Scene.FindComponent<PopRings>()!.Showing);
+    }
+
+    [Fact]
+    public void The_level_text_is_read_once_and_the_cues_still_play_when_the_game_is_opened_again()
+    {
+        var game = new BubbleGameHarness(Text(Dummy, Stripes));
+        Levels first = Levels.In(game.Host.Engine)!;
+        game.Host.Click("PauseButton");
+        game.Host.Click("PauseMainMenu");
+        game.Host.Step();
+        Assert.Equal("MainMenu", game.Host.Scene.Name);
+        game.Host.Click("Game3");
+        Assert.Equal("Game3", game.Host.Scene.Name);
+
+        Assert.Same(first, Levels.In(game.Host.Engine));
+        Assert.Single(game.Host.Scene.Objects, o => o.GetComponent<Levels>() is not null);
+        game.WaitForPlay();
+        game.Host.PressKey(Key.Space);
+        Assert.Equal(1, game.Host.Audio.Count("bubbleShot"));
     }
 
     [Fact]
@@ -240,6 +261,16 @@ public class BubbleSceneTests
         int shot = game.Manager._shooter!.type, next = game.Manager._next!.type;
         game.Host.PressKey(Key.X);
         Assert.Equal((next, shot), (game.Manager._shooter!.type, game.Manager._next!.type));
+        game.Host.Input.SecondaryHeld = true;
+        game.Host.Step();
+        game.Host.Input.SecondaryHeld = false;
+        game.Host.Step();
+        Assert.Equal((shot, next), (game.Manager._shooter!.type, game.Manager._next!.type));
+
+        // A click on the next bubble swaps too, and fires nothing.
+        game.Host.Tap(game.Host.WorldToScreen(BubbleManager.GetNextPosition()));
+        Assert.Equal((next, shot), (game.Manager._shooter!.type, game.Manager._next!.type));
+        Assert.False(game.Manager._fired);
 
         game.Host.PressKey(Key.Enter);
         Assert.True(game.Manager._fired || game.Manager.LevelShots == 1);
