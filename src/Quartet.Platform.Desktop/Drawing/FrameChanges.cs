@@ -119,7 +119,8 @@ public sealed class FrameChanges
     /// <summary>Reports a renderer of the world (at its place in the order) as drawn, with the pixels it touched.</summary>
     public void Drawn(Renderer r, int index, PixelBounds bounds)
     {
-        bool lit = r is MeshRenderer { Lit: true };
+        // Depth-pass kinds are not measured in pixels: a change to one redraws the whole frame.
+        bool lit = r is MeshRenderer { Lit: true } or PrismRenderer or DecalRenderer;
         if (!r.TracksChanges)
         {
             _untrackedShown = true;

@@ -23,6 +23,7 @@ public sealed class FramePainter : IDisposable
     private readonly QuadBatch _batch;
     private readonly WorldDrawer _world;
     private readonly LitMeshPass _lit;
+    private readonly SolidPass _solids;
     private readonly UiDrawer _ui;
     private readonly RendererOrder _order = new();
     private readonly FrameChanges _changes = new();
@@ -39,6 +40,7 @@ public sealed class FramePainter : IDisposable
         _batch = new QuadBatch(device);
         _world = new WorldDrawer(atlas, log);
         _lit = new LitMeshPass(device);
+        _solids = new SolidPass(device, atlas);
         _ui = new UiDrawer(atlas, fonts, log);
         _blit = new SpriteBatch(device);
     }
@@ -88,7 +90,7 @@ public sealed class FramePainter : IDisposable
         IReadOnlyList<UiElement> ordered = _engine.Ui.Ordered(scene);
         int cover = _ui.FirstVisible(ordered, _engine.ScreenSize);
         bool worldHidden = cover >= 0;
-        bool lit = camera is not null && !worldHidden && LitMeshPass.Any(_order);
+        bool lit = camera is not null && !worldHidden && (LitMeshPass.Any(_order) || SolidPass.Any(_order));
 
         RenderTarget2D kept = Kept(width, height, lit);
         bool whole = _wholeNext || !PartialRedraws || !SkipStillFrames || overlay is not null;
@@ -124,6 +126,7 @@ public sealed class FramePainter : IDisposable
             }
 
             _lit.Draw(_order, camera, batch);
+            _solids.Draw(_order, camera, batch);
             var projector = new ScreenProjector(camera.ViewProjection, lb.Width, lb.Height);
             _world.Draw(_order, batch, projector, _changes);
         }
@@ -151,6 +154,7 @@ public sealed class FramePainter : IDisposable
     {
         _batch.Dispose();
         _lit.Dispose();
+        _solids.Dispose();
         _blit.Dispose();
         _kept?.Dispose();
     }

@@ -15,11 +15,13 @@ public sealed class WorldDrawer
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private SysVector2[] _projected = new SysVector2[256];
     private bool[] _visible = new bool[256];
+    private readonly EffectDrawer _effects;
 
     public WorldDrawer(PictureAtlas atlas, ILog log)
     {
         _atlas = atlas;
         _log = log;
+        _effects = new EffectDrawer(atlas);
     }
 
     /// <summary>Draws the order; each renderer is reported to <paramref name="changes"/> with the pixels it touched.</summary>
@@ -41,6 +43,10 @@ public sealed class WorldDrawer
             else if (r is MeshRenderer { Lit: false } mesh)
             {
                 DrawMesh(mesh, batch, projector);
+            }
+            else
+            {
+                _effects.TryDraw(r, batch, projector);
             }
 
             // Kinds drawn elsewhere (lit meshes, the 3D pass) are reported too, so their changes are seen.

@@ -8,6 +8,9 @@ public abstract class Collider2D : Component
 {
     public Vector2 Offset { get; set; }
 
+    /// <summary>Friction and bounciness for the physics world; shared by every collider given the same one.</summary>
+    public PhysicsMaterial2D? SharedMaterial { get; set; }
+
     /// <summary>Whether a world point (z ignored) lies inside the shape.</summary>
     public bool OverlapPoint(Vector2 world)
     {

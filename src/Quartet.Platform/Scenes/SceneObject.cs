@@ -17,6 +17,9 @@ public sealed class SceneObject
 
     public string Tag { get; set; } = "Untagged";
 
+    /// <summary>The physics layer (0..31); overlap and line tests pick colliders by layer mask.</summary>
+    public int Layer { get; set; }
+
     public Transform Transform { get; }
 
     public Scene Scene { get; internal set; }

@@ -35,6 +35,29 @@ public sealed class TweenRunner
         return tween;
     }
 
+    /// <summary>
+    /// Moves the local position to <paramref name="to"/> over <paramref name="seconds"/>, ending with a
+    /// bounce; local, so the move stays true while the parent itself turns or moves.
+    /// </summary>
+    public Tween MoveLocalBounce(Transform target, Vector3 to, float seconds, Action? done = null)
+    {
+        Vector3 from = target.LocalPosition;
+        Tween tween = new(target, elapsed =>
+        {
+            float t = seconds <= 0 ? 1f : Math.Clamp(elapsed / seconds, 0f, 1f);
+            target.LocalPosition = t >= 1f ? to : Vector3.Lerp(from, to, BounceOut(t));
+            if (t >= 1f)
+            {
+                done?.Invoke();
+                return false;
+            }
+
+            return true;
+        });
+        _tweens.Add(tween);
+        return tween;
+    }
+
     /// <summary>Shakes the local position around where it is now; loops forever when <paramref name="loops"/> is negative.</summary>
     public Tween ShakePosition(Transform target, Vector3 strength, float seconds, int loops = -1)
     {

@@ -50,6 +50,9 @@ public sealed class UiButton : UiPanel
         set => Set(ref _interactable, value);
     }
 
+    /// <summary>Whether the keyboard can move focus onto it (a game that plays with the arrows turns this off).</summary>
+    public bool Focusable { get; set; } = true;
+
     public bool IsPressed
     {
         get => _isPressed;

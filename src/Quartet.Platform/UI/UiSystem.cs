@@ -223,7 +223,7 @@ public sealed class UiSystem
         int top = int.MinValue;
         foreach (UiElement e in ordered)
         {
-            if (e is UiButton { Interactable: true } b && b.IsActiveAndEnabled)
+            if (e is UiButton { Interactable: true, Focusable: true } b && b.IsActiveAndEnabled)
             {
                 top = Math.Max(top, RootLayer(b));
             }
@@ -232,7 +232,7 @@ public sealed class UiSystem
         var candidates = new List<UiButton>();
         foreach (UiElement e in ordered)
         {
-            if (e is UiButton { Interactable: true } b && b.IsActiveAndEnabled && RootLayer(b) == top)
+            if (e is UiButton { Interactable: true, Focusable: true } b && b.IsActiveAndEnabled && RootLayer(b) == top)
             {
                 candidates.Add(b);
             }

@@ -1,3 +1,4 @@
+using Quartet.Golf;
 using Quartet.Pipes;
 using Quartet.Platform.Drawing;
 using SkiaSharp;
@@ -22,6 +23,7 @@ public sealed class ArtBook : IPictureSource
         MenuArt.AddTo(_list);
         BackdropArt.AddTo(_list);
         Bubbles.BubbleArt.AddTo(_list);
+        Hex.HexArt.AddTo(_list);
     }
 
     public IReadOnlyList<PictureInfo> Pictures => _list.Pictures;

@@ -1,3 +1,4 @@
+using Quartet.Golf;
 using Quartet.Pipes;
 using SkiaSharp;
 

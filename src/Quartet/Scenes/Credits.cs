@@ -20,6 +20,7 @@ public static class Credits
         ("Microsoft.Data.Sqlite", "MIT"),
         ("SQLitePCLRaw", "Apache-2.0"),
         ("SQLite", "public domain"),
+        ("Aether.Physics2D", "MIT"),
     ];
 
     public static string Version

@@ -27,14 +27,18 @@ public static class QuartetScenes
         engine.Scenes.Register(MainMenu, MainMenuScene.Build);
         engine.Scenes.Register(PipeScene.Name, PipeScene.Build);
         engine.Scenes.Register(PipeScene.InPlayName, PipeScene.BuildInPlay);
-        engine.Scenes.Register("Game2", scene => PlaceholderScene.Build(scene, "Hex Tiles", "backdropHex"));
+        engine.Scenes.Register(Hex.HexScene.Name, Hex.HexScene.Build);
+        engine.Scenes.Register(Hex.HexScene.TurningName, Hex.HexScene.BuildTurning);
+        engine.Scenes.Register(Hex.HexScene.FarSideName, Hex.HexScene.BuildFarSide);
+        engine.Scenes.Register(Hex.HexScene.InPlayName, Hex.HexScene.BuildInPlay);
         engine.Scenes.Register(Bubbles.BubbleScene.Name, Bubbles.BubbleScene.Build);
         engine.Scenes.Register(Bubbles.BubbleScene.InPlayName, Bubbles.BubbleScene.BuildInPlay);
         engine.Scenes.Register(Bubbles.BubbleScene.FlyingName, Bubbles.BubbleScene.BuildFlying);
-        engine.Scenes.Register("Game4", scene => PlaceholderScene.Build(scene, "Golf", "backdropGolf"));
         engine.Scenes.Register(AchievementsScene.Name, AchievementsScene.Build);
         engine.Scenes.Register(LeaderboardsScene.Name, LeaderboardsScene.Build);
         engine.Scenes.Register(ExtrasScene.Name, ExtrasScene.Build);
         engine.Scenes.Register(OnlineScene.Name, OnlineScene.Build);
+        engine.Scenes.Register(Golf.GolfScene.Name, Golf.GolfScene.Build);
+        engine.Scenes.Register(Golf.GolfScene.InFlightName, Golf.GolfScene.BuildInFlight);
     }
 }

@@ -18,11 +18,14 @@ public sealed class Picture
 
     public byte[] Rgb { get; }
 
+    /// <summary>The file it was read from.</summary>
+    public string? Path { get; private init; }
+
     public static Picture Load(string path)
     {
         using FileStream file = File.OpenRead(path);
         ImageResult image = ImageResult.FromStream(file, ColorComponents.RedGreenBlue);
-        return new Picture(image.Width, image.Height, image.Data);
+        return new Picture(image.Width, image.Height, image.Data) { Path = path };
     }
 
     public (byte R, byte G, byte B) At(int x, int y)

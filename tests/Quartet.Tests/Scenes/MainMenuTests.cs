@@ -17,18 +17,20 @@ public class MainMenuTests
         return host;
     }
 
+    // The pipe game opens on its level list, which the back key leaves; a game that opens straight
+    // into a level keeps it through its start messages, so the key never throws the player out.
     [Theory]
-    [InlineData("Game1")]
-    [InlineData("Game2")]
-    [InlineData("Game3")]
-    [InlineData("Game4")]
-    public void Each_game_button_loads_its_scene_and_the_back_key_returns(string game)
+    [InlineData("Game1", QuartetScenes.MainMenu)]
+    [InlineData("Game2", "Game2")]
+    [InlineData("Game3", "Game3")]
+    [InlineData("Game4", QuartetScenes.MainMenu)]
+    public void Each_game_button_loads_its_scene_and_the_back_key_answers(string game, string afterBack)
     {
         HeadlessHost host = Menu();
         host.Click(game);
         Assert.Equal(game, host.Scene.Name);
         host.PressKey(Key.Escape);
-        Assert.Equal(QuartetScenes.MainMenu, host.Scene.Name);
+        Assert.Equal(afterBack, host.Scene.Name);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
+using Quartet.Art;
 using SkiaSharp;
 
-namespace Quartet.Art;
+namespace Quartet.Golf;
 
 /// <summary>The golf game's pieces: ball, flag, hole, aiming arrow and cloud.</summary>
 internal static class GolfArt
@@ -12,6 +13,59 @@ internal static class GolfArt
         list.Add("arrow", 256, 64, Arrow);
         list.Add("cloud", 256, 128, Cloud);
         list.Add("hole", 64, 32, Hole);
+        list.Add("golfHills", 1024, 256, Hills);
+        list.Add("golfDot", 32, 32, Dot);
+        list.Add("golfFlake", 32, 32, Flake);
+    }
+
+    /// <summary>A rolling hill line in white, tinted by the theme; its two ends meet so tiles join up.</summary>
+    public static void Hills(SKCanvas c)
+    {
+        using SKPath far = Draw.Path(b =>
+        {
+            b.MoveTo(0, 256);
+            for (int x = 0; x <= 1024; x += 8)
+            {
+                float t = x / 1024f * MathF.PI * 2f;
+                b.LineTo(x, 120 - (38 * MathF.Sin(t * 2f)) - (22 * MathF.Sin((t * 5f) + 1f)) - (10 * MathF.Sin(t * 11f)));
+            }
+
+            b.LineTo(1024, 256);
+            b.Close();
+        });
+        using (SKPaint p = Draw.Vertical(60, 256, SKColors.White.WithAlpha(150), SKColors.White.WithAlpha(90)))
+        {
+            c.DrawPath(far, p);
+        }
+
+        using SKPath near = Draw.Path(b =>
+        {
+            b.MoveTo(0, 256);
+            for (int x = 0; x <= 1024; x += 8)
+            {
+                float t = x / 1024f * MathF.PI * 2f;
+                b.LineTo(x, 175 - (30 * MathF.Sin((t * 3f) + 2f)) - (14 * MathF.Sin(t * 7f)));
+            }
+
+            b.LineTo(1024, 256);
+            b.Close();
+        });
+        using SKPaint n = Draw.Vertical(120, 256, SKColors.White, SKColors.White.WithAlpha(200));
+        c.DrawPath(near, n);
+    }
+
+    public static void Dot(SKCanvas c)
+    {
+        using SKPaint glow = Draw.Soft(SKColors.White.WithAlpha(120), 3);
+        c.DrawCircle(16, 16, 11, glow);
+        using SKPaint dot = Draw.Fill(SKColors.White);
+        c.DrawCircle(16, 16, 8, dot);
+    }
+
+    public static void Flake(SKCanvas c)
+    {
+        using SKPaint soft = Draw.Radial(new SKPoint(16, 16), 15, [SKColors.White, SKColors.White.WithAlpha(170), SKColors.White.WithAlpha(0)], [0f, 0.45f, 1f]);
+        c.DrawCircle(16, 16, 15, soft);
     }
 
     public static void Ball(SKCanvas c)

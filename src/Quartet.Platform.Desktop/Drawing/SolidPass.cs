@@ -1,0 +1,310 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Quartet.Platform.Cameras;
+using Quartet.Platform.Drawing;
+using Quartet.Platform.Scenes;
+using SysMatrix = System.Numerics.Matrix4x4;
+using SysVector3 = System.Numerics.Vector3;
+
+namespace Quartet.Platform.Desktop.Drawing;
+
+/// <summary>
+/// Prisms and decals of the world in the perspective pass with depth: every prism in one draw,
+/// then every decal of an atlas page in one more, so pictures behind solids stay hidden. Faces are
+/// shaded on the CPU from one light; faces turned away from the camera are skipped.
+/// </summary>
+public sealed class SolidPass : IBatchPass, IDisposable
+{
+    private const int MaxSides = 64;
+    private const int MaxVertices = 3 * 65535;
+
+    private readonly GraphicsDevice _device;
+    private readonly PictureAtlas _atlas;
+    private readonly BasicEffect _solid;
+    private readonly AlphaTestEffect _decal;
+    private readonly RasterizerState _rasterizer = new() { CullMode = CullMode.None, DepthBias = 0, ScissorTestEnable = true };
+    private readonly SysVector3[] _corners = new SysVector3[MaxSides * 2];
+    private VertexPositionColor[] _solids = new VertexPositionColor[3 * 4096];
+    private VertexPositionColorTexture[] _decals = new VertexPositionColorTexture[6 * 512];
+    private Texture2D?[] _decalPages = new Texture2D?[512];
+    private int _solidCount;
+    private int _decalCount;
+    private SysVector3 _eye;
+    private SysVector3 _toLight;
+    private Matrix _view;
+    private Matrix _projection;
+
+    public SolidPass(GraphicsDevice device, PictureAtlas atlas)
+    {
+        _device = device;
+        _atlas = atlas;
+        _solid = new BasicEffect(device) { VertexColorEnabled = true, LightingEnabled = false, TextureEnabled = false };
+        _decal = new AlphaTestEffect(device) { VertexColorEnabled = true, AlphaFunction = CompareFunction.Greater, ReferenceAlpha = 8 };
+    }
+
+    /// <summary>Whether any prism or decal is shown (the target then needs a depth buffer).</summary>
+    public static bool Any(RendererOrder order)
+    {
+        for (int i = 0; i < order.Count; i++)
+        {
+            if (order[i] is PrismRenderer or DecalRenderer && order[i].IsActiveAndEnabled)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Takes the order's prisms and decals to world space and adds the pass to the batch at this point.</summary>
+    public void Draw(RendererOrder order, Camera camera, QuadBatch batch)
+    {
+        _eye = camera.Transform.Position;
+        System.Numerics.Quaternion look = camera.Transform.Rotation;
+
+        // The light comes from over the camera's left shoulder.
+        _toLight = SysVector3.Normalize(SysVector3.Transform(new SysVector3(-0.45f, 0.7f, -1f), look));
+        _solidCount = 0;
+        _decalCount = 0;
+        for (int i = 0; i < order.Count; i++)
+        {
+            Renderer r = order[i];
+            if (!r.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (r is PrismRenderer prism)
+            {
+                AppendPrism(prism);
+            }
+            else if (r is DecalRenderer decal)
+            {
+                AppendDecal(decal);
+            }
+        }
+
+        if (_solidCount == 0 && _decalCount == 0)
+        {
+            return;
+        }
+
+        _view = ToXna(camera.ViewMatrix);
+        _projection = ToXna(camera.ProjectionMatrix);
+        batch.AddPass(this);
+    }
+
+    /// <inheritdoc/>
+    public int Draw(Rectangle scissor)
+    {
+        if (_solidCount == 0 && _decalCount == 0)
+        {
+            return 0;
+        }
+
+        _device.Clear(ClearOptions.DepthBuffer, Color.Transparent, 1f, 0);
+        _device.BlendState = BlendState.AlphaBlend;
+        _device.DepthStencilState = DepthStencilState.Default;
+        _device.RasterizerState = _rasterizer;
+        _device.ScissorRectangle = scissor;
+        int calls = 0;
+        if (_solidCount > 0)
+        {
+            _solid.World = Matrix.Identity;
+            _solid.View = _view;
+            _solid.Projection = _projection;
+            _solid.CurrentTechnique.Passes[0].Apply();
+            _device.DrawUserPrimitives(PrimitiveType.TriangleList, _solids, 0, _solidCount / 3);
+            calls++;
+        }
+
+        if (_decalCount > 0)
+        {
+            _decal.World = Matrix.Identity;
+            _decal.View = _view;
+            _decal.Projection = _projection;
+            _device.SamplerStates[0] = SamplerState.LinearClamp;
+            calls += DrawDecals();
+        }
+
+        _device.DepthStencilState = DepthStencilState.None;
+        return calls;
+    }
+
+    public void Dispose()
+    {
+        _solid.Dispose();
+        _decal.Dispose();
+        _rasterizer.Dispose();
+    }
+
+    // Decals of one page go in one call; with one atlas page that is the whole lot.
+    private int DrawDecals()
+    {
+        int calls = 0;
+        int quads = _decalCount / 6;
+        int start = 0;
+        while (start < quads)
+        {
+            Texture2D page = _decalPages[start]!;
+            int end = start + 1;
+            while (end < quads && _decalPages[end] == page)
+            {
+                end++;
+            }
+
+            _decal.Texture = page;
+            _decal.CurrentTechnique.Passes[0].Apply();
+            _device.DrawUserPrimitives(PrimitiveType.TriangleList, _decals, start * 6, (end - start) * 2);
+            calls++;
+            start = end;
+        }
+
+        return calls;
+    }
+
+    private void AppendPrism(PrismRenderer prism)
+    {
+        int sides = Math.Clamp(prism.Sides, 3, MaxSides);
+        if (_solidCount + (sides * 12) > MaxVertices)
+        {
+            return;
+        }
+
+        EnsureSolids(_solidCount + (sides * 12));
+        SysMatrix world = prism.Transform.WorldMatrix;
+        float step = 2f * MathF.PI / sides;
+        float start = prism.StartAngle * MathF.PI / 180f;
+        float sx = prism.Radius * prism.Stretch.X, sz = prism.Radius * prism.Stretch.Y;
+        for (int i = 0; i < sides; i++)
+        {
+            float a = start + (i * step);
+            float x = MathF.Cos(a) * sx, z = MathF.Sin(a) * sz;
+            _corners[i] = SysVector3.Transform(new SysVector3(x, 0, z), world);
+            _corners[sides + i] = SysVector3.Transform(new SysVector3(x, prism.Height, z), world);
+        }
+
+        Rgba body = prism.Color;
+        Rgba top = Colors.Multiply(body, prism.TopColor);
+
+        // Top face as a fan; its normal is the local up, taken to world space.
+        SysVector3 up = SysVector3.Normalize(SysVector3.TransformNormal(SysVector3.UnitY, world));
+        if (Facing(_corners[sides], up))
+        {
+            Color c = Shade(top, up, 1f);
+            for (int i = 1; i + 1 < sides; i++)
+            {
+                Add(_corners[sides], c);
+                Add(_corners[sides + i], c);
+                Add(_corners[sides + i + 1], c);
+            }
+        }
+
+        SysVector3 centre = SysVector3.Transform(new SysVector3(0, prism.Height * 0.5f, 0), world);
+        for (int i = 0; i < sides; i++)
+        {
+            int j = (i + 1) % sides;
+            SysVector3 b0 = _corners[i], b1 = _corners[j], t0 = _corners[sides + i], t1 = _corners[sides + j];
+            SysVector3 n = SysVector3.Cross(b1 - b0, t0 - b0);
+            float len = n.Length();
+            if (len < 1e-12f)
+            {
+                continue;
+            }
+
+            n /= len;
+            if (SysVector3.Dot(n, b0 - centre) < 0)
+            {
+                n = -n;
+            }
+
+            if (!Facing(b0, n))
+            {
+                continue;
+            }
+
+            Color c = Shade(body, n, 0.8f);
+            Add(b0, c);
+            Add(b1, c);
+            Add(t1, c);
+            Add(b0, c);
+            Add(t1, c);
+            Add(t0, c);
+        }
+    }
+
+    private void AppendDecal(DecalRenderer decal)
+    {
+        if (decal.Picture is not { } picture || decal.Color.A == 0 || !_atlas.TryGet(picture, out AtlasRegion region))
+        {
+            return;
+        }
+
+        SysMatrix world = decal.Transform.WorldMatrix;
+        SysVector3 up = SysVector3.TransformNormal(SysVector3.UnitY, world);
+        float hx = decal.Size.X / 2f, hz = decal.Size.Y / 2f, y = decal.Lift;
+        SysVector3 tl = SysVector3.Transform(new SysVector3(-hx, y, hz), world);
+        if (up.LengthSquared() < 1e-12f || !Facing(tl, SysVector3.Normalize(up)) || _decalCount + 6 > MaxVertices)
+        {
+            return;
+        }
+
+        SysVector3 tr = SysVector3.Transform(new SysVector3(hx, y, hz), world);
+        SysVector3 bl = SysVector3.Transform(new SysVector3(-hx, y, -hz), world);
+        SysVector3 br = SysVector3.Transform(new SysVector3(hx, y, -hz), world);
+        EnsureDecals(_decalCount + 6);
+        float size = region.Texture.Width;
+        float u0 = region.Rect.X / size, v0 = region.Rect.Y / size;
+        float u1 = (region.Rect.X + region.Rect.Width) / size, v1 = (region.Rect.Y + region.Rect.Height) / size;
+        Color c = Shade(decal.Color, SysVector3.Normalize(up), 1f);
+        _decalPages[_decalCount / 6] = region.Texture;
+        AddDecal(tl, c, u0, v0);
+        AddDecal(tr, c, u1, v0);
+        AddDecal(br, c, u1, v1);
+        AddDecal(tl, c, u0, v0);
+        AddDecal(br, c, u1, v1);
+        AddDecal(bl, c, u0, v1);
+    }
+
+    private bool Facing(SysVector3 point, SysVector3 normal) => SysVector3.Dot(normal, _eye - point) > 0;
+
+    private Color Shade(Rgba c, SysVector3 normal, float strength)
+    {
+        float light = 0.5f + (0.55f * MathF.Max(0f, SysVector3.Dot(normal, _toLight)));
+        light = Math.Min(1.1f, light * strength);
+        var lit = new Rgba(
+            (byte)Math.Min(255f, c.R * light),
+            (byte)Math.Min(255f, c.G * light),
+            (byte)Math.Min(255f, c.B * light),
+            c.A);
+        return Colors.Premultiplied(lit);
+    }
+
+    private void Add(SysVector3 p, Color c) => _solids[_solidCount++] = new VertexPositionColor(new Vector3(p.X, p.Y, p.Z), c);
+
+    private void AddDecal(SysVector3 p, Color c, float u, float v) =>
+        _decals[_decalCount++] = new VertexPositionColorTexture(new Vector3(p.X, p.Y, p.Z), c, new Vector2(u, v));
+
+    private void EnsureSolids(int need)
+    {
+        if (_solids.Length < need)
+        {
+            Array.Resize(ref _solids, Math.Min(MaxVertices, need * 2));
+        }
+    }
+
+    private void EnsureDecals(int need)
+    {
+        if (_decals.Length < need)
+        {
+            Array.Resize(ref _decals, Math.Min(MaxVertices, need * 2));
+            Array.Resize(ref _decalPages, (_decals.Length / 6) + 1);
+        }
+    }
+
+    private static Matrix ToXna(SysMatrix m) => new(
+        m.M11, m.M12, m.M13, m.M14,
+        m.M21, m.M22, m.M23, m.M24,
+        m.M31, m.M32, m.M33, m.M34,
+        m.M41, m.M42, m.M43, m.M44);
+}

@@ -1,0 +1,6 @@
+using System.Numerics;
+
+namespace Quartet.Tools.Golf;
+
+/// <summary>How a shot in the lab ended: where the ball came to rest, in the hole or not, or out of the view.</summary>
+public readonly record struct LabShot(Vector3 Rest, bool InHole, bool Out, int Steps);

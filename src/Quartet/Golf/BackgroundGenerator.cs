@@ -1,0 +1,107 @@
+using Quartet.Platform.Drawing;
+using Quartet.Platform.Scenes;
+
+namespace Quartet.Golf;
+
+/// <summary>
+/// Colours the backdrop, ground, sky, falling particles, ball and trail with one theme: a random one
+/// at scene start, then the next one after every completed hole, so each hole looks new.
+/// </summary>
+public sealed class BackgroundGenerator : Component
+{
+    public SpriteRenderer?[] emptyBackground = new SpriteRenderer?[3];
+    public SpriteRenderer?[] bottomBackGround = new SpriteRenderer?[3];
+    public List<MeshRenderer> ground = new();
+    public MeshRenderer? skybox;
+    public SpriteRenderer? player;
+    public TrailRenderer? trailRender;
+    public ParticleEffect? fallingEffect;
+    public List<BackgroundType> backgr = new();
+    public int rand;
+
+    private Action _next = null!;
+
+    protected override void Awake() => _next = Next;
+
+    protected override void OnEnable() => GroundPiece.HoleCompleted += _next;
+
+    protected override void OnDisable() => GroundPiece.HoleCompleted -= _next;
+
+    protected override void Start()
+    {
+        if (backgr.Count == 0)
+        {
+            return;
+        }
+
+        rand = Engine.Random.Range(0, backgr.Count);
+        Apply(backgr[rand]);
+    }
+
+    public void Next()
+    {
+        if (backgr.Count == 0)
+        {
+            return;
+        }
+
+        rand = (rand + 1) % backgr.Count;
+        Apply(backgr[rand]);
+    }
+
+    public void Apply(BackgroundType theme)
+    {
+        foreach (SpriteRenderer? r in emptyBackground)
+        {
+            if (r?.Sprite is { } sprite && sprite.Picture != theme.backgroundImage)
+            {
+                r.Sprite = sprite with { Picture = theme.backgroundImage };
+            }
+        }
+
+        foreach (SpriteRenderer? r in bottomBackGround)
+        {
+            if (r is not null)
+            {
+                r.Color = theme.backgroundColor;
+            }
+        }
+
+        foreach (MeshRenderer m in ground)
+        {
+            m.Color = theme.groundColor;
+        }
+
+        GameManager? s = GameManager.Instance;
+        if (s is not null)
+        {
+            s.spriteMaterial = theme.groundColor;
+        }
+
+        if (skybox is not null && skybox.Colors.Length >= 4)
+        {
+            // The sky quad: top two corners take the first colour, the bottom two the second.
+            skybox.Colors[0] = theme.skyColor;
+            skybox.Colors[1] = theme.skyColor;
+            skybox.Colors[2] = theme.skyColor2;
+            skybox.Colors[3] = theme.skyColor2;
+            skybox.Version++;
+        }
+
+        if (fallingEffect is not null)
+        {
+            fallingEffect.StartColor = theme.effectFallingColor;
+        }
+
+        if (player is not null)
+        {
+            player.Color = theme.ballColor;
+        }
+
+        if (trailRender is not null)
+        {
+            trailRender.StartColor = theme.trailColor;
+            trailRender.EndColor = theme.trailColor.WithAlpha(0);
+        }
+    }
+}

@@ -1,0 +1,192 @@
+using System.Globalization;
+using Quartet.Platform.Scenes;
+using Quartet.Platform.UI;
+using Quartet.Services;
+using Quartet.Shell;
+
+namespace Quartet.Golf;
+
+/// <summary>
+/// The golf screens: strokes left, holes this game and the best game, the wind; the start and
+/// game-over panels; the back key (pause in play, else back to the menu).
+/// </summary>
+public sealed class GolfHud : Component
+{
+    public const string BestKey = "golfBest";
+
+    public UiLabel? strokesText;
+    public UiLabel? holesText;
+    public UiLabel? bestText;
+    public UiLabel? windText;
+    public SceneObject? startPanel;
+    public UiLabel? startBestText;
+    public SceneObject? gameOverPanel;
+    public UiLabel? finalHolesText;
+    public UiLabel? finalBestText;
+    public SceneObject? tint;
+    public UiButton? pauseButton;
+    public Pause? pause;
+    public ShowPanels? panels;
+    public PlayerController? ball;
+
+    private Action _hole = null!;
+    private Action<GameState, GameState> _state = null!;
+    private int _shownStrokes = -1;
+    private int _shownHoles = -1;
+    private int _shownBest = -1;
+    private float _shownWind = float.NaN;
+
+    /// <summary>Holes completed in this game.</summary>
+    public int Holes { get; private set; }
+
+    public int Best { get; private set; }
+
+    protected override void Awake()
+    {
+        _hole = OnHole;
+        _state = OnState;
+    }
+
+    protected override void OnEnable()
+    {
+        GroundPiece.HoleCompleted += _hole;
+        GameManager.GameStateChanged += _state;
+    }
+
+    protected override void OnDisable()
+    {
+        GroundPiece.HoleCompleted -= _hole;
+        GameManager.GameStateChanged -= _state;
+    }
+
+    protected override void Start()
+    {
+        Best = ReadBest();
+        if (startBestText is not null)
+        {
+            startBestText.Text = Best > 0 ? "Best " + TextCache.Number(Best) + (Best == 1 ? " hole" : " holes") : "Sink the ball, win strokes";
+        }
+
+        bool playing = GameManager.Instance?.GameState == GameState.Playing;
+        startPanel?.SetActive(!playing);
+        tint?.SetActive(!playing);
+        Refresh();
+    }
+
+    protected override void Update()
+    {
+        Refresh();
+        if (!Input.BackPressed)
+        {
+            return;
+        }
+
+        GameManager? gm = GameManager.Instance;
+        if (pause is { isPaused: true })
+        {
+            pause.UnPause();
+        }
+        else if (gm?.GameState == GameState.Playing)
+        {
+            pause?.DoPause();
+        }
+        else
+        {
+            panels?.MoveToMainMenu();
+        }
+    }
+
+    /// <summary>The play button of the start panel.</summary>
+    public void Play()
+    {
+        startPanel?.SetActive(false);
+        tint?.SetActive(false);
+        GameManager.Instance?.StartGame();
+    }
+
+    /// <summary>"Play again": a new game on fresh ground.</summary>
+    public void PlayAgain()
+    {
+        gameOverPanel?.SetActive(false);
+        GameManager.Instance?.RestartGame(0.3f);
+    }
+
+    private void OnHole()
+    {
+        Holes++;
+        if (Holes > Best)
+        {
+            Best = Holes;
+            Engine.Store.SetString(BestKey, Best.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    private void OnState(GameState now, GameState before)
+    {
+        if (now != GameState.GameOver)
+        {
+            return;
+        }
+
+        if (finalHolesText is not null)
+        {
+            finalHolesText.Text = TextCache.Number(Holes);
+        }
+
+        if (finalBestText is not null)
+        {
+            finalBestText.Text = TextCache.Number(Best);
+        }
+
+        tint?.SetActive(true);
+        gameOverPanel?.SetActive(true);
+    }
+
+    private int ReadBest()
+    {
+        string text = Engine.Store.GetString(BestKey);
+        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int best) && best > 0 ? best : 0;
+    }
+
+    private void Refresh()
+    {
+        int strokes = ball?.hitcount ?? 0;
+        if (strokes != _shownStrokes && strokesText is not null)
+        {
+            _shownStrokes = strokes;
+            strokesText.Text = TextCache.Number(Math.Max(0, strokes));
+        }
+
+        if (Holes != _shownHoles && holesText is not null)
+        {
+            _shownHoles = Holes;
+            holesText.Text = TextCache.Number(Holes);
+        }
+
+        if (Best != _shownBest && bestText is not null)
+        {
+            _shownBest = Best;
+            bestText.Text = TextCache.Number(Best);
+        }
+
+        float wind = GameManager.Instance?.windForce ?? 0f;
+        if (wind != _shownWind && windText is not null)
+        {
+            _shownWind = wind;
+            windText.Text = WindWords(wind);
+        }
+    }
+
+    /// <summary>The wind as the player reads it: calm, or its strength and the way it blows.</summary>
+    public static string WindWords(float wind)
+    {
+        if (wind == 0f)
+        {
+            return "calm";
+        }
+
+        // A positive wind pushes the ball to the left.
+        string strength = MathF.Abs(wind).ToString("0.0", CultureInfo.InvariantCulture);
+        return wind > 0f ? "← " + strength : strength + " →";
+    }
+}

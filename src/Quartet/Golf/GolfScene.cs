@@ -1,0 +1,345 @@
+using System.Numerics;
+using Quartet.Platform.Audio;
+using Quartet.Platform.Cameras;
+using Quartet.Platform.Drawing;
+using Quartet.Platform.Physics;
+using Quartet.Platform.Scenes;
+using Quartet.Platform.UI;
+using Quartet.Scenes;
+using Quartet.Shell;
+
+namespace Quartet.Golf;
+
+/// <summary>The golf scene: physics, the manager with its settings, camera, ground pieces, ball, arrows, backdrop, screens.</summary>
+public static class GolfScene
+{
+    public const string Name = "Game4";
+
+    /// <summary>Golf in play with the ball struck again whenever it rests (benchmarks, screenshots).</summary>
+    public const string InFlightName = "Game4InFlight";
+
+    public const float OrthographicSize = 10f;
+    public const float BallRadius = 0.2f;
+
+    public static readonly BackgroundType[] Themes =
+    [
+        new("Meadow", "golfHills", new Rgba(120, 190, 140), new Rgba(96, 176, 78), new Rgba(255, 255, 255, 200), new Rgba(110, 170, 235), new Rgba(210, 236, 250), Rgba.White, new Rgba(255, 255, 255, 170)),
+        new("Dusk", "golfHills", new Rgba(150, 96, 140), new Rgba(120, 150, 70), new Rgba(255, 220, 180, 200), new Rgba(84, 70, 150), new Rgba(250, 170, 120), new Rgba(255, 244, 230), new Rgba(255, 200, 140, 170)),
+        new("Night", "golfHills", new Rgba(50, 60, 110), new Rgba(52, 110, 86), new Rgba(220, 230, 255, 220), new Rgba(16, 20, 52), new Rgba(60, 70, 130), new Rgba(240, 244, 255), new Rgba(170, 200, 255, 170)),
+        new("Autumn", "golfHills", new Rgba(200, 140, 80), new Rgba(170, 130, 60), new Rgba(255, 200, 120, 210), new Rgba(240, 190, 120), new Rgba(255, 236, 200), Rgba.White, new Rgba(255, 170, 90, 170)),
+        new("Frost", "golfHills", new Rgba(170, 200, 230), new Rgba(200, 225, 240), new Rgba(255, 255, 255, 230), new Rgba(140, 180, 220), new Rgba(235, 245, 255), new Rgba(255, 110, 90), new Rgba(255, 150, 130, 170)),
+    ];
+
+    public static void BuildInFlight(Scene scene)
+    {
+        Build(scene);
+        scene.Create("QuickStart").AddComponent<GolfQuickStart>();
+    }
+
+    public static void Build(Scene scene)
+    {
+        // First, so its step runs before every other frame step.
+        PhysicsWorld2D physics = scene.Create("Physics").AddComponent<PhysicsWorld2D>();
+        physics.StepSeconds = 1f / 60f;
+
+        SceneObject managerObject = scene.Create("GameManager");
+        GameManager gm = managerObject.AddComponent<GameManager>();
+        Configure(gm);
+
+        Camera camera = ShellParts.AddCamera(scene, "backdropGolf");
+        camera.BackgroundPicture = null;
+        camera.OrthographicSize = OrthographicSize;
+        CameraFollow follow = camera.SceneObject.AddComponent<CameraFollow>();
+        Vector2 screen = scene.Engine.ScreenSize;
+        float viewWidth = 2f * OrthographicSize * (screen.Y > 0 ? screen.X / screen.Y : 0.5625f);
+
+        SceneObject ui = ShellParts.AddUi(scene, inMainMenu: false);
+        ShowPanels panels = ui.GetComponent<ShowPanels>()!;
+        Pause pause = ui.GetComponent<Pause>()!;
+        // The golf screens handle the back key themselves (pause in play, the menu otherwise).
+        pause.Enabled = false;
+
+        SoundManager sound = scene.Create("SoundManager").AddComponent<SoundManager>();
+        sound.BackgroundMusic = ShellParts.Music;
+        sound.GameOverSound = ShellParts.Lose;
+        sound.WinSound = ShellParts.Win;
+        sound.HitSound = new SoundClip("hit");
+        sound.MusicSource = ui.GetComponent<SoundSource>();
+        sound.CueSource = camera.SceneObject.GetComponent<SoundSource>();
+        var store = scene.Engine.Store;
+        sound.CuesOn = () => store.GetString("SFXONOFF") == "on";
+        gm.soundManager = sound;
+
+        SceneObject groundGenerator = scene.Create("GroundGenerator");
+        groundGenerator.Tag = "GroundGenerator";
+        GroundManager groundManager = groundGenerator.AddComponent<GroundManager>();
+        follow.groundManager = groundManager;
+
+        int groundLayer = Layers.NameToLayer("Ground");
+        int playerLayer = Layers.NameToLayer("Player");
+        gm.groundLayer = 1 << groundLayer;
+
+        MeshRenderer g1 = Ground<PlaneGen1>(scene, "Ground1", new Vector3(-viewWidth, 0, 5), groundLayer, 2);
+        MeshRenderer g2 = Ground<PlaneGen2>(scene, "Ground2", new Vector3(0, 0, 5), groundLayer, 2);
+        SceneObject ground3 = scene.Create("Ground3");
+        ground3.Tag = "Ground3";
+        ground3.Layer = groundLayer;
+        ground3.Transform.Position = new Vector3(0, 0, 10);
+        MeshRenderer g3 = ground3.AddComponent<MeshRenderer>();
+        g3.SortingOrder = 1;
+        ground3.AddComponent<PolygonCollider2D>();
+        ground3.AddComponent<PlaneGen3>();
+        groundManager.groundHolder1 = g1.SceneObject;
+        groundManager.groundHolder2 = g2.SceneObject;
+
+        gm.holeCheckPoint = Sprite(scene, "HoleFlag", null, "flag", new Vector2(0.5f, 0.04f), 110f, 3).SceneObject;
+
+        // The ball.
+        SceneObject ballObject = scene.Create("Player");
+        ballObject.Tag = "Player";
+        ballObject.Layer = playerLayer;
+        ballObject.Transform.Position = new Vector3(0, gm.len / 2, 5);
+        TrailRenderer trail = ballObject.AddComponent<TrailRenderer>();
+        trail.Time = 0.6f;
+        trail.StartWidth = BallRadius * 1.6f;
+        trail.EndWidth = 0f;
+        trail.SortingOrder = 4;
+        SpriteRenderer ballSprite = ballObject.AddComponent<SpriteRenderer>();
+        ballSprite.Sprite = new Sprite("golfBall", new RectF(0, 0, 64, 64), new Vector2(0.5f, 0.5f), 64f / (2f * BallRadius));
+        ballSprite.SortingOrder = 6;
+        ballObject.AddComponent<CircleCollider2D>().Radius = BallRadius;
+        Rigidbody2D body = ballObject.AddComponent<Rigidbody2D>();
+        body.Mass = 1f;
+        body.AngularDamping = 1f;
+        PlayerController ball = ballObject.AddComponent<PlayerController>();
+        gm.playerController = ball;
+        gm.checkGround = scene.Create("CheckGround");
+
+        // Aiming: an unseen pivot on the ball with the strike target behind it (the ball flies against
+        // the drag), and the drawn arrow from the press point with its body, head and tip.
+        SceneObject invisible = scene.Create("InviArrow");
+        SceneObject targetIn = scene.Create("TargetInArrow", invisible);
+        targetIn.Transform.LocalPosition = new Vector3(-1f, 0, 0);
+        gm.inviArrow = invisible;
+        gm.targetInArrow = targetIn;
+        SceneObject arrow = scene.Create("DragArrow");
+        SpriteRenderer arrowBody = Sprite(scene, "Body", arrow, "arrow", new Vector2(0f, 0.5f), 188f, 7, new RectF(0, 0, 188, 64));
+        Sprite(scene, "Head", arrow, "arrow", new Vector2(0.08f, 0.5f), 188f, 7, new RectF(182, 0, 74, 64));
+        SceneObject tip = scene.Create("ArrowTip", arrowBody.SceneObject);
+        tip.Transform.LocalPosition = new Vector3(1f, 0, 0);
+        gm.dragArrow = arrow;
+        gm.targetArrow = tip;
+        arrow.SetActive(false);
+
+        ShotPreview preview = scene.Create("ShotPreview").AddComponent<ShotPreview>();
+        for (int i = 0; i < 12; i++)
+        {
+            SpriteRenderer dot = Sprite(scene, "Dot" + i, preview.SceneObject, "golfDot", new Vector2(0.5f, 0.5f), 32f / 0.16f, 5);
+            dot.Color = Rgba.Transparent;
+            preview.dots.Add(dot);
+        }
+
+        ball.preview = preview;
+
+        BuildBackdrop(scene, camera, gm, viewWidth, out MeshRenderer sky, out List<SpriteRenderer> hills, out ParticleEffect falling);
+        gm.fallingEffect = falling;
+        WindArrow windArrow = BuildWindArrow(scene, camera, viewWidth);
+
+        BackgroundGenerator themes = scene.Create("BackgroundGenerator").AddComponent<BackgroundGenerator>();
+        themes.backgr.AddRange(Themes);
+        for (int i = 0; i < 3; i++)
+        {
+            themes.emptyBackground[i] = hills[i];
+            themes.bottomBackGround[i] = hills[i];
+        }
+
+        themes.ground.AddRange([g1, g2, g3]);
+        themes.skybox = sky;
+        themes.player = ballSprite;
+        themes.trailRender = trail;
+        themes.fallingEffect = falling;
+
+        GolfHud hud = BuildHud(scene, panels, pause, ball);
+        BuildPanels(scene, hud, panels, pause, gm);
+        _ = windArrow;
+    }
+
+    /// <summary>The golf settings of this scene: a piece one view wide, a ball 0.4 units across, wind that matters.</summary>
+    public static void Configure(GameManager gm)
+    {
+        // Deep enough that the fan of each piece never shows its bottom, shallow enough to shade towards it.
+        gm.len = 12;
+        gm.levelComplicated = 10;
+        gm.complicatedOfHole = 5;
+        gm.minSlope = -0.6f;
+        gm.maxSlope = 0.6f;
+        gm.holeWidth = 0.8f;
+        gm.holeHeight = 0.9f;
+        gm.startPointSize = 1f;
+        gm.checkPointBelow = 0f;
+        // A gust of 0.5 to 2 units/s² moves a one-and-a-half-second shot by about half a unit to two
+        // units: from a nudge to more than two holes wide, so it has to be aimed against but never
+        // makes a hole out of reach.
+        gm.minWindForce = 0.5f;
+        gm.maxWindForce = 2f;
+        gm.strokeAdd = 3;
+        gm.smoothTime = 1.5f;
+        gm.numberOfStroke = 5;
+        gm.force = 200f;
+        gm.checkRate = 0.2f;
+        gm.isMoving = new Rgba(255, 255, 255);
+        gm.isNotMoving = new Rgba(150, 150, 160, 160);
+        gm.checkGroundRadius = 0.05f;
+        gm.friction = 0.03f;
+        gm.bounciness = 0.2f;
+        gm.distanceBottoCam = 5f;
+        gm.bodyXscale = 0.6f;
+        gm.targetFrameRate = 30;
+        gm.ratioWithWindForce = 0.6f;
+        gm.minFallingSpeed = -2.4f;
+        gm.maxFallingSpeed = 0.6f;
+    }
+
+    private static MeshRenderer Ground<T>(Scene scene, string name, Vector3 at, int layer, int order)
+        where T : GroundPiece, new()
+    {
+        SceneObject o = scene.Create(name);
+        o.Tag = name;
+        o.Layer = layer;
+        o.Transform.Position = at;
+        MeshRenderer mesh = o.AddComponent<MeshRenderer>();
+        mesh.SortingOrder = order;
+        o.AddComponent<PolygonCollider2D>();
+        o.AddComponent<T>();
+        return mesh;
+    }
+
+    private static SpriteRenderer Sprite(Scene scene, string name, SceneObject? parent, string picture, Vector2 pivot, float ppu, int order, RectF? source = null)
+    {
+        SceneObject o = scene.Create(name, parent);
+        SpriteRenderer s = o.AddComponent<SpriteRenderer>();
+        s.Sprite = new Sprite(picture, source ?? PictureRect(picture), pivot, ppu);
+        s.SortingOrder = order;
+        return s;
+    }
+
+    private static RectF PictureRect(string picture) => picture switch
+    {
+        "flag" => new RectF(0, 0, 96, 192),
+        "golfHills" => new RectF(0, 0, 1024, 256),
+        _ => new RectF(0, 0, 32, 32),
+    };
+
+    private static void BuildBackdrop(Scene scene, Camera camera, GameManager gm, float viewWidth, out MeshRenderer sky, out List<SpriteRenderer> hills, out ParticleEffect falling)
+    {
+        SceneObject skyObject = scene.Create("Sky", camera.SceneObject);
+        skyObject.Transform.LocalPosition = new Vector3(0, 0, 60);
+        sky = skyObject.AddComponent<MeshRenderer>();
+        float w = (viewWidth * 0.5f) + 1f, h = OrthographicSize + 1f;
+        sky.Vertices = [new(-w, h, 0), new(w, h, 0), new(-w, -h, 0), new(w, -h, 0)];
+        sky.Indices = [0, 1, 2, 1, 3, 2];
+        sky.Colors = [Rgba.White, Rgba.White, Rgba.White, Rgba.White];
+        sky.SortingOrder = -20;
+
+        SceneObject backdrop = scene.Create("Backdrop");
+        backdrop.AddComponent<FollowCameraHeight>().below = OrthographicSize * 0.62f;
+        BackGroundScrollerController scroller = backdrop.AddComponent<BackGroundScrollerController>();
+        hills = new List<SpriteRenderer>();
+        for (int i = 0; i < 3; i++)
+        {
+            // One tile is the scroller's spacing wide; the picture's two ends meet.
+            SpriteRenderer tile = Sprite(scene, "Hills" + i, backdrop, "golfHills", new Vector2(0.5f, 0f), 1024f / BackGroundScrollerController.Range, -10);
+            tile.Transform.LocalPosition = new Vector3((i - 1) * BackGroundScrollerController.Range, 0, 40);
+            tile.Transform.LocalScale = new Vector3(1f, 0.3f, 1f);
+            hills.Add(tile);
+            scroller.backGround.Add(tile.SceneObject);
+        }
+
+        SceneObject fx = scene.Create("FallingEffect", camera.SceneObject);
+        fx.Transform.LocalPosition = new Vector3(0, OrthographicSize + 0.5f, 30);
+        falling = fx.AddComponent<ParticleEffect>();
+        falling.Picture = "golfFlake";
+        falling.Capacity = 90;
+        falling.EmissionRate = 5f;
+        falling.Lifetime = 14f;
+        falling.Size = 0.16f;
+        falling.EmitterSize = new Vector2(viewWidth * 1.8f, 0.5f);
+        falling.VelocityYMin = gm.minFallingSpeed;
+        falling.VelocityYMax = gm.minFallingSpeed * 0.5f;
+        falling.SortingOrder = -5;
+        falling.Seed(7);
+        falling.PrewarmSeconds = 12f;
+    }
+
+    private static WindArrow BuildWindArrow(Scene scene, Camera camera, float viewWidth)
+    {
+        SceneObject o = scene.Create("WindArrow", camera.SceneObject);
+        o.Transform.LocalPosition = new Vector3((viewWidth * 0.5f) - 1.6f, OrthographicSize - 4.1f, 12);
+        WindArrow wind = o.AddComponent<WindArrow>();
+        wind.head = Sprite(scene, "WindHead", o, "arrow", new Vector2(0f, 0.5f), 160f, 8, new RectF(182, 0, 74, 64)).SceneObject;
+        wind.body = Sprite(scene, "WindBody", o, "arrow", new Vector2(1f, 0.5f), 188f, 8, new RectF(0, 0, 188, 64)).SceneObject;
+        wind.body.Transform.LocalPosition = new Vector3(0.05f, 0, 0);
+        return wind;
+    }
+
+    private static GolfHud BuildHud(Scene scene, ShowPanels panels, Pause pause, PlayerController ball)
+    {
+        SceneObject hudObject = scene.Create("HUD");
+        GolfHud hud = hudObject.AddComponent<GolfHud>();
+        hud.panels = panels;
+        hud.pause = pause;
+        hud.ball = ball;
+        UiKit.Panel(scene, "TopBar", hudObject, new RectF(0, 0, UiKit.Width, 118), "white", 0, UiKit.Bar);
+        hud.pauseButton = UiKit.IconButton(scene, "PauseButton", hudObject, new RectF(18, 22, 72, 72), "iconPause", pause.DoPause);
+        hud.pauseButton.Focusable = false;
+        UiKit.Label(scene, "StrokesCaption", hudObject, new RectF(100, 16, 110, 24), "STROKES", 18, UiKit.SoftText);
+        hud.strokesText = UiKit.Label(scene, "StrokesValue", hudObject, new RectF(100, 40, 110, 48), "5", 40, UiKit.Gold, bold: true);
+        UiKit.Label(scene, "HolesCaption", hudObject, new RectF(210, 16, 100, 24), "HOLES", 18, UiKit.SoftText);
+        hud.holesText = UiKit.Label(scene, "HolesValue", hudObject, new RectF(210, 40, 100, 48), "0", 40, UiKit.Text, bold: true);
+        UiKit.Label(scene, "BestCaption", hudObject, new RectF(310, 16, 90, 24), "BEST", 18, UiKit.SoftText);
+        hud.bestText = UiKit.Label(scene, "BestValue", hudObject, new RectF(310, 40, 90, 48), "0", 40, UiKit.Text, bold: true);
+        UiKit.Label(scene, "WindCaption", hudObject, new RectF(400, 16, 130, 24), "WIND", 18, UiKit.SoftText);
+        hud.windText = UiKit.Label(scene, "WindValue", hudObject, new RectF(400, 44, 130, 40), "calm", 30, UiKit.Text, bold: true);
+        UiLabel help = UiKit.Label(scene, "AimHelp", hudObject, new RectF(0, 918, UiKit.Width, 30), "Drag back and let go to strike  ·  arrows aim, Space strikes", 19, new Rgba(255, 255, 255, 190));
+        help.Layer = 1;
+        return hud;
+    }
+
+    private static void BuildPanels(Scene scene, GolfHud hud, ShowPanels panels, Pause pause, GameManager gm)
+    {
+        SceneObject tint = UiKit.Tint(scene, null);
+        panels.optionsTint = tint;
+        hud.tint = UiKit.Tint(scene, null, "PanelTint");
+
+        hud.startPanel = UiKit.Dialog(scene, "StartPanel", null, "Golf", 470, out _);
+        UiLabel how = UiKit.Label(scene, "Text", hud.startPanel, new RectF(30, 96, UiKit.Width - 140, 120),
+            "Pull back from anywhere and let go. Sink the ball to win 3 strokes; the game ends when none are left.", 24, UiKit.SoftText);
+        how.Wrap = true;
+        hud.startBestText = UiKit.Label(scene, "StartBest", hud.startPanel, new RectF(0, 226, UiKit.Width - 80, 40), "", 28, UiKit.Gold, bold: true);
+        UiKit.Button(scene, "PlayButton", hud.startPanel, new RectF(100, 280, 260, 84), "Play", hud.Play, icon: "iconPlay");
+        UiKit.Button(scene, "StartMenuButton", hud.startPanel, new RectF(100, 376, 260, 70), "Menu", panels.MoveToMainMenu, UiKit.Secondary, "iconBack", 26);
+
+        hud.gameOverPanel = UiKit.Dialog(scene, "GameOverPanel", null, "Game over", 480, out _);
+        UiKit.Label(scene, "HolesCaption", hud.gameOverPanel, new RectF(40, 120, 200, 36), "Holes", 28, UiKit.SoftText, TextAlign.Left);
+        hud.finalHolesText = UiKit.Label(scene, "HolesValue", hud.gameOverPanel, new RectF(220, 114, 200, 44), "0", 38, UiKit.Text, TextAlign.Right, bold: true);
+        UiKit.Label(scene, "BestCaption", hud.gameOverPanel, new RectF(40, 176, 200, 36), "Best", 28, UiKit.SoftText, TextAlign.Left);
+        hud.finalBestText = UiKit.Label(scene, "BestValue", hud.gameOverPanel, new RectF(220, 170, 200, 44), "0", 38, UiKit.Gold, TextAlign.Right, bold: true);
+        UiKit.Button(scene, "PlayAgain", hud.gameOverPanel, new RectF(100, 260, 260, 84), "Play again", hud.PlayAgain, icon: "iconRestart");
+        UiKit.Button(scene, "GameOverMenu", hud.gameOverPanel, new RectF(100, 360, 260, 84), "Menu", panels.MoveToMainMenu, UiKit.Secondary, "iconBack");
+
+        panels.pausePanel = UiKit.Dialog(scene, "PausePanel", null, "Paused", 520, out _);
+        UiKit.Button(scene, "Resume", panels.pausePanel, new RectF(100, 110, 260, 80), "Resume", pause.UnPause, icon: "iconPlay");
+        UiKit.Button(scene, "PauseRestart", panels.pausePanel, new RectF(100, 205, 260, 80), "Restart", () =>
+        {
+            pause.UnPause();
+            gm.RestartGame(0f);
+        }, UiKit.Secondary, "iconRestart");
+        UiKit.Button(scene, "PauseMainMenu", panels.pausePanel, new RectF(100, 300, 260, 80), "Main menu", () =>
+        {
+            pause.UnPause();
+            panels.MoveToMainMenu();
+        }, UiKit.Warm, "iconBack");
+        UiKit.Switch(scene, "PauseSound", panels.pausePanel, new RectF(130, 410, 76, 76), music: false);
+        UiKit.Switch(scene, "PauseMusic", panels.pausePanel, new RectF(254, 410, 76, 76), music: true);
+    }
+}

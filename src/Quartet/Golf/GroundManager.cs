@@ -1,0 +1,60 @@
+using System.Collections;
+using Quartet.Platform.Physics;
+using Quartet.Platform.Scenes;
+using Quartet.Platform.Timing;
+
+namespace Quartet.Golf;
+
+/// <summary>Which ground piece is current, and how high the current piece lies (for the camera).</summary>
+public sealed class GroundManager : Component
+{
+    public int currentGround;
+    public SceneObject? groundHolder1;
+    public SceneObject? groundHolder2;
+    public PolygonCollider2D? holderCollider1;
+    public PolygonCollider2D? holderCollider2;
+
+    protected override void Start()
+    {
+        currentGround = 2;
+        StartRoutine(TakeColliders());
+    }
+
+    /// <summary>Middle height of a piece's top surface in its local coordinates; −1 for an unknown piece.</summary>
+    public float GetCenterY(int groundIndex)
+    {
+        PolygonCollider2D? holder = groundIndex switch
+        {
+            1 => holderCollider1,
+            2 => holderCollider2,
+            _ => null,
+        };
+        if (groundIndex is not (1 or 2))
+        {
+            return -1f;
+        }
+
+        if (holder is null || holder.Points.Length < 3)
+        {
+            return -1f;
+        }
+
+        return TerrainGenerator.CenterY(holder.Points);
+    }
+
+    private IEnumerator TakeColliders()
+    {
+        yield return new WaitForSeconds(0.1f);
+        holderCollider1 = groundHolder1?.GetComponent<PolygonCollider2D>();
+        if (holderCollider1 is null)
+        {
+            Engine.Log.Warn("missing collider1");
+        }
+
+        holderCollider2 = groundHolder2?.GetComponent<PolygonCollider2D>();
+        if (holderCollider2 is null)
+        {
+            Engine.Log.Warn("missing collider2");
+        }
+    }
+}

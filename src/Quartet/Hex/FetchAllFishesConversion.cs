@@ -1,0 +1,101 @@
+using Quartet.Platform.Scenes;
+
+namespace Quartet.Hex;
+
+/// <summary>
+/// The two boosters: a run clears random groups in quick succession through the arena's own clear,
+/// and costs one stored use when it ends.
+/// </summary>
+public sealed class FetchAllFishesConversion : Component
+{
+    public List<Tile> _Tiles = new(256);
+    public Grid? _grid;
+    private int indexDiamond;
+    private int indexRuby;
+    private int diamondValue;
+    private int rubyValue;
+
+    public int RubyCount => rubyValue;
+
+    public int DiamondCount => diamondValue;
+
+    public bool RubyRunning => IsInvoking(nameof(ChangeEveryTilesRuby));
+
+    public bool DiamondRunning => IsInvoking(nameof(ChangeEveryTilesDiamond));
+
+    protected override void Start()
+    {
+        _grid = Engine.CurrentScene.Find("Grid")?.GetComponent<Grid>();
+        rubyValue = Engine.Store.GetInt("ruby");
+        diamondValue = Engine.Store.GetInt("diamond");
+    }
+
+    public void Ruby()
+    {
+        if (rubyValue >= 1 && InPlay)
+        {
+            InvokeRepeating(nameof(ChangeEveryTilesRuby), 0f, HexBoosters.Interval);
+        }
+    }
+
+    public void Diamond()
+    {
+        if (diamondValue >= 1 && InPlay)
+        {
+            InvokeRepeating(nameof(ChangeEveryTilesDiamond), 0f, HexBoosters.Interval);
+        }
+    }
+
+    public void ChangeEveryTilesRuby()
+    {
+        if (!Step(ref indexRuby))
+        {
+            return;
+        }
+
+        if (indexRuby >= HexBoosters.RubyClears)
+        {
+            CancelInvoke(nameof(ChangeEveryTilesRuby));
+            indexRuby = 0;
+            rubyValue = Pay("ruby");
+        }
+    }
+
+    public void ChangeEveryTilesDiamond()
+    {
+        if (!Step(ref indexDiamond))
+        {
+            return;
+        }
+
+        if (indexDiamond >= HexBoosters.DiamondClears)
+        {
+            CancelInvoke(nameof(ChangeEveryTilesDiamond));
+            indexDiamond = 0;
+            diamondValue = Pay("diamond");
+        }
+    }
+
+    private static bool InPlay => LevelManager._gameState == LevelManager.GameState.INGAME;
+
+    // Outside play (a won or lost level, the start notifications) a run waits instead of clearing.
+    private bool Step(ref int index)
+    {
+        if (!InPlay || _grid is null || _Tiles.Count == 0)
+        {
+            return false;
+        }
+
+        index++;
+        Tile tile = _Tiles[Engine.Random.Range(0, _Tiles.Count)];
+        _grid.DoAutoClear(tile);
+        return true;
+    }
+
+    private int Pay(string key)
+    {
+        int left = HexBoosters.AfterRun(Engine.Store.GetInt(key));
+        Engine.Store.SetInt(key, left);
+        return left;
+    }
+}

@@ -1,0 +1,210 @@
+using System.Numerics;
+using Quartet.Platform.Cameras;
+using Quartet.Platform.Drawing;
+using Quartet.Platform.Physics;
+using Quartet.Platform.Scenes;
+using Quartet.Platform.UI;
+using Quartet.Scenes;
+using Quartet.Shell;
+
+namespace Quartet.Hex;
+
+/// <summary>The hex game: the turning tube of tiles under a perspective camera, its HUD, boosters and panels.</summary>
+public static class HexScene
+{
+    public const string Name = "Game2";
+
+    /// <summary>The hex game straight in play with the tube turning every frame (benchmarks).</summary>
+    public const string TurningName = "Game2Turning";
+
+    /// <summary>The tube's middle along its axis, in the grid's space.</summary>
+    public const float TubeMiddle = 4.08f;
+
+    /// <summary>The hex game with its far side in a colour of its own (screenshots of the depth test).</summary>
+    public const string FarSideName = "Game2FarSide";
+
+    public static void BuildFarSide(Scene scene)
+    {
+        Build(scene);
+        scene.Create("FarSide").AddComponent<HexFarSide>();
+    }
+
+    /// <summary>The hex game straight in play, the tube at rest (benchmarks of still frames, screenshots).</summary>
+    public const string InPlayName = "Game2InPlay";
+
+    public static void BuildTurning(Scene scene)
+    {
+        Build(scene);
+        scene.Create("QuickStart").AddComponent<HexQuickStart>().keepTurning = true;
+    }
+
+    public static void BuildInPlay(Scene scene)
+    {
+        Build(scene);
+        scene.Create("QuickStart").AddComponent<HexQuickStart>();
+    }
+
+    public static void Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        HexTemplates.Register(scene.Engine);
+        AddCamera(scene);
+        SceneObject ui = ShellParts.AddUi(scene, inMainMenu: false);
+        ShowPanels panels = ui.GetComponent<ShowPanels>()!;
+        Pause pause = ui.GetComponent<Pause>()!;
+        NotificationController notifications = ui.GetComponent<NotificationController>()!;
+
+        HighScore score = scene.Create("Score").AddComponent<HighScore>();
+        AddCore(scene);
+
+        SceneObject gridObject = scene.Create("Grid");
+        Grid grid = gridObject.AddComponent<Grid>();
+        grid.isTube = true;
+        grid.isAuto = true;
+        grid.isFromResource = true;
+        grid.highScore = score;
+        grid._AwesomePrefab = HexTemplates.Awesome;
+
+        LevelManager manager = scene.Create("LevelManager").AddComponent<LevelManager>();
+        manager._highScore = score;
+        manager._grid = gridObject;
+        manager._levelTimeToCross = 100f;
+
+        FetchAllFishesConversion boosters = scene.Create("FetchAllFishesConversion").AddComponent<FetchAllFishesConversion>();
+
+        HexHud hud = scene.Create("HexHud").AddComponent<HexHud>();
+        hud.manager = manager;
+        hud.grid = grid;
+        hud.boosters = boosters;
+
+        BuildHud(scene, manager, hud);
+        BuildNotification(scene, notifications);
+        BuildPanels(scene, panels, pause, manager, hud);
+    }
+
+    private static void AddCamera(Scene scene)
+    {
+        Camera camera = ShellParts.AddCamera(scene, "backdropHex");
+        camera.Orthographic = false;
+        camera.FieldOfView = 40f;
+        camera.NearClip = 1f;
+        camera.FarClip = 60f;
+
+        // Looking at the tube's side, a little from above; its axis stands upright on the screen.
+        Quaternion look = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 100f * MathF.PI / 180f);
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, look);
+        Transform t = camera.Transform;
+        t.Rotation = look;
+        t.Position = new Vector3(0, 0, TubeMiddle + 0.5f) - (forward * 25.5f);
+    }
+
+    /// <summary>A dark drum inside the tube: it hides the far side through the gaps and stops taps there.</summary>
+    private static void AddCore(Scene scene)
+    {
+        const float z0 = 0.7f, z1 = 7.4f;
+        SceneObject core = scene.Create("TubeCore");
+
+        // A prism stands on its local y: turned so that y runs along the tube's axis.
+        core.Transform.Position = new Vector3(0, 0, z0);
+        core.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        PrismRenderer drum = core.AddComponent<PrismRenderer>();
+        drum.Sides = 36;
+        drum.Radius = HexLayout.TubeRadius - 0.04f;
+        drum.Height = z1 - z0;
+        drum.Color = new Rgba(40, 34, 86);
+        PrismCollider3D collider = core.AddComponent<PrismCollider3D>();
+        collider.Sides = 36;
+        collider.Radius = drum.Radius;
+        collider.Height = drum.Height;
+    }
+
+    private static void BuildHud(Scene scene, LevelManager manager, HexHud hud)
+    {
+        SceneObject bar = scene.Create("HUD");
+        UiKit.Panel(scene, "TopBar", bar, new RectF(0, 0, UiKit.Width, 212), "white", 0, UiKit.Bar);
+        UiKit.IconButton(scene, "PauseButton", bar, new RectF(18, 20, 72, 72), "iconPause", manager.DoPause);
+
+        UiKit.Label(scene, "ScoreCaption", bar, new RectF(96, 16, 140, 24), "SCORE", 18, UiKit.SoftText);
+        manager._ScoreText = UiKit.Label(scene, "ScoreValue", bar, new RectF(96, 40, 140, 44), "0", 34, UiKit.Text, bold: true);
+        UiKit.Label(scene, "LevelCaption", bar, new RectF(240, 16, 100, 24), "LEVEL", 18, UiKit.SoftText);
+        manager._leveltext = UiKit.Label(scene, "LevelValue", bar, new RectF(240, 40, 100, 44), "1", 34, UiKit.Gold, bold: true);
+        UiKit.Label(scene, "TimeCaption", bar, new RectF(344, 16, 120, 24), "TIME", 18, UiKit.SoftText);
+        manager._TimeText = UiKit.Label(scene, "TimeValue", bar, new RectF(344, 40, 120, 44), "1:40", 34, UiKit.Text, bold: true);
+        manager._UpdatedTimeText = UiKit.Label(scene, "LevelTimeValue", bar, new RectF(464, 52, 70, 24), "1:40", 18, UiKit.SoftText, TextAlign.Left);
+
+        UiKit.Label(scene, "PointsCaption", bar, new RectF(30, 104, 120, 28), "Points", 22, UiKit.SoftText, TextAlign.Left);
+        manager._ScoreLefttext = UiKit.Label(scene, "PointsValue", bar, new RectF(120, 100, 140, 34), "0", 28, UiKit.Text, TextAlign.Left, bold: true);
+        UiKit.Label(scene, "TargetCaption", bar, new RectF(290, 104, 110, 28), "Target", 22, UiKit.SoftText, TextAlign.Right);
+        manager._UpdatedScoreText = UiKit.Label(scene, "TargetValue", bar, new RectF(400, 100, 110, 34), "6000", 28, UiKit.Gold, TextAlign.Right, bold: true);
+
+        UiSlider progress = scene.Create("TargetBar", bar).AddComponent<UiSlider>();
+        progress.Rect = new RectF(30, 160, UiKit.Width - 60, 18);
+        progress.Fill = UiKit.Gold;
+        progress.MaxValue = 1f;
+        hud.progress = progress;
+
+        UiLabel hint = UiKit.Label(scene, "Hint", null, new RectF(40, 236, UiKit.Width - 80, 40), "Tap a group of one kind", 28, UiKit.Gold, bold: true);
+        hud.hint = hint.SceneObject;
+
+        UiKit.Panel(scene, "BottomBar", bar, new RectF(0, 820, UiKit.Width, 140), "white", 0, UiKit.Bar);
+        hud.turnLeftButton = UiKit.IconButton(scene, "TurnLeft", bar, new RectF(22, 846, 88, 88), "iconTurnLeft", () => { });
+        hud.rubyButton = UiKit.Button(scene, "RubyButton", bar, new RectF(126, 846, 136, 88), "5", hud.PressRuby, new Rgba(236, 72, 110), "iconRuby", 30);
+        hud.diamondButton = UiKit.Button(scene, "DiamondButton", bar, new RectF(278, 846, 136, 88), "5", hud.PressDiamond, new Rgba(90, 190, 255), "iconDiamond", 30);
+        hud.turnRightButton = UiKit.IconButton(scene, "TurnRight", bar, new RectF(430, 846, 88, 88), "iconTurnRight", () => { });
+    }
+
+    private static void BuildNotification(Scene scene, NotificationController notifications)
+    {
+        UiPanel panel = UiKit.Panel(scene, "NotificationPanel", null, new RectF(40, 390, UiKit.Width - 80, 150));
+        panel.Layer = UiKit.NoticeLayer;
+        panel.Color = new Rgba(255, 255, 255, 235);
+        UiLabel text = UiKit.Label(scene, "NotificationText", panel.SceneObject, new RectF(20, 30, UiKit.Width - 120, 90), "", 34, UiKit.Text, bold: true);
+        text.Wrap = true;
+        panel.SceneObject.AddComponent<AutoDisableMe>()._time = 5f;
+        panel.SceneObject.SetActive(false);
+        notifications._notificationPanel = panel.SceneObject;
+        notifications._notificationText = text;
+    }
+
+    private static void BuildPanels(Scene scene, ShowPanels panels, Pause pause, LevelManager manager, HexHud hud)
+    {
+        panels.optionsTint = UiKit.Tint(scene, null);
+        hud.tint = panels.optionsTint;
+
+        SceneObject win = UiKit.Dialog(scene, "HexWinPanel", null, "Target reached!", 420, out _);
+        UiKit.Label(scene, "ScoreCaption", win, new RectF(40, 120, 180, 36), "Score", 26, UiKit.SoftText, TextAlign.Left);
+        hud.winScore = UiKit.Label(scene, "ScoreValue", win, new RectF(220, 116, 200, 44), "0", 36, UiKit.Text, TextAlign.Right, bold: true);
+        UiKit.Button(scene, "NextLevel", win, new RectF(100, 190, 260, 84), "Next level", hud.NextLevel, icon: "iconPlay");
+        UiKit.Button(scene, "WinMainMenu", win, new RectF(100, 294, 260, 80), "Main menu", panels.MoveToMainMenu, UiKit.Secondary, "iconBack");
+        hud.winPanel = win;
+
+        SceneObject lose = UiKit.Dialog(scene, "HexLosePanel", null, "Time's up!", 420, out _);
+        UiKit.Label(scene, "ScoreCaption", lose, new RectF(40, 120, 180, 36), "Score", 26, UiKit.SoftText, TextAlign.Left);
+        hud.loseScore = UiKit.Label(scene, "ScoreValue", lose, new RectF(220, 116, 200, 44), "0", 36, UiKit.Text, TextAlign.Right, bold: true);
+        UiKit.Button(scene, "Retry", lose, new RectF(100, 190, 260, 84), "Retry", hud.Retry, icon: "iconRestart");
+        UiKit.Button(scene, "LoseMainMenu", lose, new RectF(100, 294, 260, 80), "Main menu", panels.MoveToMainMenu, UiKit.Secondary, "iconBack");
+        hud.losePanel = lose;
+
+        panels.pausePanel = UiKit.Dialog(scene, "PausePanel", null, "Paused", 500, out _);
+        UiKit.Button(scene, "Resume", panels.pausePanel, new RectF(100, 110, 260, 80), "Resume", pause.UnPause, icon: "iconPlay");
+        UiKit.Button(scene, "PauseHelp", panels.pausePanel, new RectF(100, 205, 260, 80), "How to play", panels.ShowHowToPlayPanel, UiKit.Secondary, "iconHelp");
+        UiKit.Button(scene, "PauseMainMenu", panels.pausePanel, new RectF(100, 300, 260, 80), "Main menu", () =>
+        {
+            pause.UnPause();
+            panels.MoveToMainMenu();
+        }, UiKit.Warm, "iconBack");
+        UiKit.Switch(scene, "PauseSound", panels.pausePanel, new RectF(130, 400, 76, 76), music: false);
+        UiKit.Switch(scene, "PauseMusic", panels.pausePanel, new RectF(254, 400, 76, 76), music: true);
+
+        panels.howToPlayPanel = UiKit.Dialog(scene, "HowToPlayPanel", null, "How to play", 640, out _);
+        UiLabel how = UiKit.Label(scene, "Text", panels.howToPlayPanel, new RectF(30, 100, UiKit.Width - 140, 400),
+            "Tap a tile: it clears with every tile of its kind joined to it. Bigger groups earn more per tile.\n\nReach the target before the time runs out.\n\nTurn the tube with a drag, the arrow keys or the turn buttons. Ruby and diamond clear groups for you.", 24, UiKit.SoftText);
+        how.Wrap = true;
+        UiKit.Button(scene, "CloseHowToPlay", panels.howToPlayPanel, new RectF(100, 530, 260, 80), "Got it", panels.HideHowToPlayPanel);
+
+        panels.buyPanel = UiKit.Dialog(scene, "BuyPanel", null, "Boosters", 420, out _);
+        UiLabel buy = UiKit.Label(scene, "Text", panels.buyPanel, new RectF(30, 110, UiKit.Width - 140, 140), "The store is not available right now.", 26, UiKit.SoftText);
+        buy.Wrap = true;
+        UiKit.Button(scene, "CloseBuy", panels.buyPanel, new RectF(100, 300, 260, 80), "Close", manager.HideBuyPanel);
+    }
+}

@@ -1,0 +1,153 @@
+using Quartet.Platform.Scenes;
+using Quartet.Platform.Storage;
+using Quartet.Shell;
+
+namespace Quartet.Hex;
+
+/// <summary>
+/// The hex game's level flow: the shared flow with the hex differences (its own countdown field and
+/// no floor, the level points against the target, a longer level after each win) and the arena
+/// rebuilt after a won level.
+/// </summary>
+public sealed class LevelManager : LevelController
+{
+    private static readonly LevelFlowRules HexRules = new()
+    {
+        StartMessage = "Cross the Target Score before time runs out",
+        DefaultLevel = 1,
+        CountdownFromStore = false,
+        CountdownFloor = false,
+        WhilePaused = PausedStep.DisplaysOnly,
+        HasTimeBar = false,
+        WinScore = WinScoreRule.Unchanged,
+        LevelTimeGrowth = 0.025f,
+        MoveToNextLevelOnWin = true,
+        DefaultBeforeNotification = true,
+        PlaysMusic = false,
+    };
+
+    public static GameState _gameState;
+
+    public SceneObject? _grid;
+
+    private int _shownTarget = int.MinValue;
+    private int _shownPoints = int.MinValue;
+    private int _shownLevelTime = int.MinValue;
+
+    /// <summary>The level-flow state of the hex game.</summary>
+    public enum GameState
+    {
+        WIN = 0,
+        LOSE = 1,
+        NOTIFICATION = 2,
+        INGAME = 3,
+        BUY = 4,
+        DEFAULT = 5,
+    }
+
+    /// <summary>Raised after a level is won (the arena is already rebuilt) and after one is lost.</summary>
+    public event Action? LevelWon;
+
+    public event Action? LevelLost;
+
+    public override LevelFlowRules Rules => HexRules;
+
+    public override LevelFlowState FlowState
+    {
+        get => (LevelFlowState)_gameState;
+        set => _gameState = (GameState)value;
+    }
+
+    /// <summary>Taps, turns and boosters act only now.</summary>
+    public bool InPlay => _gameState == GameState.INGAME && !_paused;
+
+    /// <summary>The level points as a share of the target, 0 to 1.</summary>
+    public float Progress => _levelMinValueToCross <= 0 ? 1f : Math.Clamp(_tempScore / (float)_levelMinValueToCross, 0f, 1f);
+
+    protected override void Start()
+    {
+        LoadStoredProgress();
+        BeginLevel();
+        ruby = Store.GetInt("ruby");
+        diamond = Store.GetInt("diamond");
+    }
+
+    protected override void Update()
+    {
+        ShowHexDisplays();
+        base.Update();
+    }
+
+    protected override void WinOrLossStep()
+    {
+        if (_tempScore <= _levelMinValueToCross)
+        {
+            int score = HolderScore;
+            _tempScore = _levelNumber != 1 ? score - Store.ReadDecimal("lastscoreregistered", 0, Engine.Log) : score;
+        }
+
+        if (_tempScore >= _levelMinValueToCross)
+        {
+            HandleWin();
+        }
+        else if (countdown <= 0)
+        {
+            HandleLoss();
+        }
+    }
+
+    protected override void OnRebuildAfterWin()
+    {
+        if (_grid is not null)
+        {
+            _grid = Engine.CurrentScene.Find("Grid");
+        }
+
+        if (_grid is null)
+        {
+            return;
+        }
+
+        IReadOnlyList<Transform> children = _grid.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].SceneObject.Destroy();
+        }
+
+        _tempScore = 0;
+        _grid.GetComponent<Grid>()?.InitArena();
+    }
+
+    /// <summary>A new arena for the same level (a retry after a loss).</summary>
+    public void RebuildArena() => OnRebuildAfterWin();
+
+    protected override void OnWon() => LevelWon?.Invoke();
+
+    protected override void HandleLoss()
+    {
+        base.HandleLoss();
+        LevelLost?.Invoke();
+    }
+
+    private void ShowHexDisplays()
+    {
+        if (_UpdatedScoreText is not null && _shownTarget != _levelMinValueToCross)
+        {
+            _shownTarget = _levelMinValueToCross;
+            _UpdatedScoreText.Text = TextCache.Number(_levelMinValueToCross);
+        }
+
+        if (_ScoreLefttext is not null && _shownPoints != _tempScore)
+        {
+            _shownPoints = _tempScore;
+            _ScoreLefttext.Text = TextCache.Number(_tempScore);
+        }
+
+        int levelTime = _levelTimeToCross <= 0 ? 0 : (int)_levelTimeToCross;
+        if (_UpdatedTimeText is not null && _shownLevelTime != levelTime)
+        {
+            _shownLevelTime = levelTime;
+            _UpdatedTimeText.Text = TextCache.Time(_levelTimeToCross);
+        }
+    }
+}

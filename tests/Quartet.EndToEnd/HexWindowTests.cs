@@ -1,0 +1,218 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Quartet.EndToEnd.Harness;
+
+namespace Quartet.EndToEnd;
+
+/// <summary>The hex game in the real window: turned by drag and keys, a tile clicked, a booster used and remembered.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class HexWindowTests
+{
+    [WindowFact]
+    public void The_tube_turns_by_drag_and_keys_a_click_clears_a_group_and_a_ruby_use_survives_a_restart()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "quartet-hex-e2e-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            PlayAndRestart(data);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static void PlayAndRestart(string data)
+    {
+        using (AppProcess app = AppProcess.Launch(["--data-dir", data]))
+        {
+            Assert.True(app.WaitForScene("MainMenu"), app.ToString());
+            app.ClickObject("Game2");
+            Assert.True(app.WaitForScene("Game2"), app.ToString());
+            Assert.True(WaitFor(() => Field(app, "LevelManager", "LevelManager", "InPlay")?.GetValue<bool>() == true, 25), "play never began");
+            Assert.Equal(5, Field(app, "FetchAllFishesConversion", "FetchAllFishesConversion", "RubyCount")!.GetValue<int>());
+
+            // A sideways drag across the tube turns it; it coasts a little and stops.
+            Picture still = Settled(app, "hex-start");
+            (int X, int Y) middle = ToClient(app, 270, 420);
+            Drag(app, (middle.X - 140, middle.Y), (middle.X + 140, middle.Y));
+            Picture dragged = Settled(app, "hex-dragged");
+            Assert.True(Changed(still, dragged) > 0.05, "the drag did not turn the tube");
+
+            // The right arrow held turns it further.
+            Xdotool(app, "keydown", "Right");
+            Thread.Sleep(700);
+            Xdotool(app, "keyup", "Right");
+            Picture keyed = Settled(app, "hex-keyed");
+            Assert.True(Changed(dragged, keyed) > 0.05, "the arrow key did not turn the tube");
+
+            // A click on the tile in front clears its group and the score rises.
+            int before = Score(app);
+            Assert.True(WaitFor(() => Field(app, "Grid", "Grid", "InputOpen")?.GetValue<bool>() == true, 3));
+            JsonArray point = Call(app, "Grid", "Grid", "FrontTileCanvasPoint", 2)!.AsArray();
+            (int X, int Y) tile = ToClient(app, point[0]!.GetValue<double>(), point[1]!.GetValue<double>());
+            Click(app, tile);
+            Assert.True(WaitFor(() => Score(app) > before, 3), "the score did not rise");
+            Assert.True(Field(app, "Grid", "Grid", "ClearCount")!.GetValue<int>() >= 1);
+
+            // A ruby run clears groups on its own and costs one use.
+            int afterTap = Score(app);
+            app.ClickObject("RubyButton");
+            Assert.True(WaitFor(() => Field(app, "FetchAllFishesConversion", "FetchAllFishesConversion", "RubyCount")!.GetValue<int>() == 4, 8), "the ruby count did not go down");
+            Assert.True(Score(app) > afterTap);
+            Assert.Equal("4", Field(app, "RubyButton", "UiButton", "Text")!.GetValue<string>());
+            Assert.Equal(4, app.Client.Ok(new { cmd = "get", key = "ruby", type = "int" })["value"]!.GetValue<int>());
+            app.Quit();
+        }
+
+        using AppProcess again = AppProcess.Launch(["--data-dir", data, "--scene", "Game2"]);
+        Assert.True(again.WaitForScene("Game2"), again.ToString());
+        Assert.True(WaitFor(() => Field(again, "RubyButton", "UiButton", "Text")?.GetValue<string>() == "4", 5), "the ruby count was not kept");
+    }
+
+    [WindowFact]
+    public void Nothing_of_the_far_side_shows_through_the_near_tiles()
+    {
+        using AppProcess app = AppProcess.Launch(["--scene", "Game2FarSide"]);
+        Assert.True(app.WaitForScene("Game2FarSide"), app.ToString());
+        Thread.Sleep(1500);
+        Picture shot = app.Screenshot("hex-far-side");
+        int red = 0, green = 0;
+        for (int y = 0; y < shot.Height; y++)
+        {
+            for (int x = 0; x < shot.Width; x++)
+            {
+                (byte r, byte g, byte b) = shot.At(x, y);
+                if (g > 150 && r < 90 && b < 90)
+                {
+                    green++;
+                }
+                else if (r > 150 && g < 110 && b < 120)
+                {
+                    red++;
+                }
+            }
+        }
+
+        // The near side fills the middle of the screen in red; the green far side stays hidden behind it.
+        Assert.True(red > shot.Width * shot.Height / 20, $"the near tiles are not drawn ({red} red pixels)");
+        Assert.True(green < 30, $"{green} pixels of the far side show through");
+    }
+
+    [WindowTheory]
+    [InlineData("Game2Turning")]
+    [InlineData("Game2InPlay")]
+    public void The_tube_is_drawn_in_a_few_calls_without_allocating_frame_to_frame(string scene)
+    {
+        using AppProcess app = AppProcess.Start(["--bench", scene, "--frames", "300"]);
+        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(120)), $"bench did not end:{Environment.NewLine}{app}");
+        string line = Assert.Single(app.Output, l => l.StartsWith('{'));
+        JsonObject result = JsonNode.Parse(line)!.AsObject();
+
+        // Frame cost is a benchmark figure (see the README), not a test: only the calls and allocations are held here.
+        Assert.InRange(result["draw_calls"]!.GetValue<double>(), 1, 12);
+        Assert.InRange(result["alloc_bytes_per_frame"]!.GetValue<double>(), 0, 64);
+    }
+
+    private static int Score(AppProcess app) => Field(app, "Score", "HighScore", "Score")!.GetValue<int>();
+
+    /// <summary>A screenshot once the tube has stopped turning.</summary>
+    private static Picture Settled(AppProcess app, string name)
+    {
+        Thread.Sleep(1800);
+        return app.Screenshot(name);
+    }
+
+    /// <summary>The share of pixels in the tube's band that changed clearly between two pictures.</summary>
+    private static double Changed(Picture a, Picture b)
+    {
+        int top = a.Height * 34 / 100, bottom = a.Height * 78 / 100, changed = 0, all = 0;
+        for (int y = top; y < bottom; y += 2)
+        {
+            for (int x = 0; x < a.Width; x += 2)
+            {
+                (byte r1, byte g1, byte b1) = a.At(x, y);
+                (byte r2, byte g2, byte b2) = b.At(x, y);
+                all++;
+                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 60)
+                {
+                    changed++;
+                }
+            }
+        }
+
+        return changed / (double)all;
+    }
+
+    private static JsonNode? Field(AppProcess app, string obj, string component, string field) =>
+        app.Client.Ok(new { cmd = "field", @object = obj, component, field })["value"];
+
+    private static JsonNode? Call(AppProcess app, string obj, string component, string method, params object[] args) =>
+        app.Client.Ok(new { cmd = "call", @object = obj, component, method, args })["value"];
+
+    /// <summary>A canvas point in client pixels of the letterboxed canvas.</summary>
+    private static (int X, int Y) ToClient(AppProcess app, double x, double y)
+    {
+        JsonObject w = app.Client.Ok(new { cmd = "window" });
+        JsonArray canvas = w["canvas"]!.AsArray();
+        double scale = w["scale"]!.GetValue<double>();
+        return ((int)Math.Round(canvas[0]!.GetValue<double>() + (x * scale)), (int)Math.Round(canvas[1]!.GetValue<double>() + (y * scale)));
+    }
+
+    private static void Click(AppProcess app, (int X, int Y) at)
+    {
+        ClientRect w = app.Window();
+        Xdotool(app, "mousemove", Str(w.X + at.X), Str(w.Y + at.Y));
+        Thread.Sleep(80);
+        Xdotool(app, "mousedown", "1");
+        Thread.Sleep(80);
+        Xdotool(app, "mouseup", "1");
+        Thread.Sleep(100);
+    }
+
+    /// <summary>A real drag: press, move in steps a frame or more apart, release.</summary>
+    private static void Drag(AppProcess app, (int X, int Y) from, (int X, int Y) to)
+    {
+        ClientRect w = app.Window();
+        Xdotool(app, "mousemove", Str(w.X + from.X), Str(w.Y + from.Y));
+        Thread.Sleep(60);
+        Xdotool(app, "mousedown", "1");
+        Thread.Sleep(80);
+        const int steps = 14;
+        for (int i = 1; i <= steps; i++)
+        {
+            int x = from.X + ((to.X - from.X) * i / steps);
+            int y = from.Y + ((to.Y - from.Y) * i / steps);
+            Xdotool(app, "mousemove", Str(w.X + x), Str(w.Y + y));
+            Thread.Sleep(30);
+        }
+
+        Xdotool(app, "mouseup", "1");
+        Thread.Sleep(100);
+    }
+
+    private static void Xdotool(AppProcess app, params string[] args)
+    {
+        var r = Tools.Run("xdotool", args, TimeSpan.FromSeconds(10), app.Display);
+        Assert.True(r.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {r.Output}");
+    }
+
+    private static string Str(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private static bool WaitFor(Func<bool> condition, double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Thread.Sleep(100);
+        }
+
+        return condition();
+    }
+}

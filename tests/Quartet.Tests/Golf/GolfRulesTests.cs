@@ -1,0 +1,94 @@
+using System.Numerics;
+using Quartet.Golf;
+
+namespace Quartet.Tests.Golf;
+
+public sealed class GolfRulesTests
+{
+    private static readonly TerrainSpec Windy = new(10, 5, 100f, 10000, 2f, 3f, -5f, 5f, 0.5f, 2f);
+
+    [Theory]
+    [InlineData(0, 0, 1.5f, 1.5f)]
+    [InlineData(1, 0, 1.5f, -1.5f)]
+    [InlineData(0, 1, 1.5f, 0f)]
+    [InlineData(1, 1, 1.5f, 0f)]
+    public void Wind_is_calm_on_a_calm_draw_else_the_drawn_strength_either_way(int sign, int calm, float strength, float expected)
+    {
+        var random = new ScriptedRandom();
+        random.Ints.Enqueue(sign);
+        random.Ints.Enqueue(calm);
+        random.Floats.Enqueue(strength);
+        Assert.Equal(expected, TerrainGenerator.DrawWind(Windy, random));
+        // A calm piece draws no strength at all.
+        Assert.Equal(calm != 0 ? 0 : 1, random.FloatDraws);
+    }
+
+    [Fact]
+    public void Half_the_pieces_are_calm_and_a_zero_range_is_always_calm()
+    {
+        var random = new ScriptedRandom(9);
+        int calm = 0, left = 0;
+        for (int i = 0; i < 2000; i++)
+        {
+            float w = TerrainGenerator.DrawWind(Windy, random);
+            calm += w == 0f ? 1 : 0;
+            left += w > 0f ? 1 : 0;
+            Assert.True(w == 0f || (MathF.Abs(w) >= 0.5f && MathF.Abs(w) <= 2f), $"wind {w}");
+        }
+
+        Assert.InRange(calm, 900, 1100);
+        Assert.InRange(left, 400, 600);
+        TerrainSpec still = Windy with { MinWindForce = 0f, MaxWindForce = 0f };
+        for (int i = 0; i < 50; i++)
+        {
+            Assert.Equal(0f, MathF.Abs(TerrainGenerator.DrawWind(still, random)));
+        }
+    }
+
+    [Fact]
+    public void A_stroke_is_spent_only_when_a_strike_is_allowed_and_none_left_ends_the_game_at_rest()
+    {
+        var strokes = new StrokeCounter(2);
+        Assert.False(strokes.TryStrike(canDrag: false, canHit: true));
+        Assert.False(strokes.TryStrike(canDrag: true, canHit: false));
+        Assert.Equal(2, strokes.Left);
+        Assert.True(strokes.TryStrike(true, true));
+        Assert.True(strokes.TryStrike(true, true));
+        Assert.False(strokes.TryStrike(true, true));
+        Assert.Equal(0, strokes.Left);
+        Assert.False(strokes.IsOut(canDrag: false));
+        Assert.True(strokes.IsOut(canDrag: true));
+        strokes.Add(3);
+        Assert.False(strokes.IsOut(true));
+        Assert.Equal(3, strokes.Left);
+    }
+
+    [Fact]
+    public void The_still_test_compares_distance_moved_and_gives_up_on_a_ball_that_never_stops()
+    {
+        var test = new StillTest(0.0008f, maxMovingSeconds: 2f);
+        test.Reset(new Vector2(1000f, 0f), 0);
+        Assert.True(test.Sample(new Vector2(1000.0005f, 0f), 0.2));
+        // Sliding round the origin keeps the distance from it, but the ball moved.
+        Assert.False(test.Sample(new Vector2(999.9f, 14f), 0.4));
+        Assert.False(test.TimedOut);
+        double t = 0.4;
+        bool still = false;
+        for (int i = 0; i < 20 && !still; i++)
+        {
+            t += 0.2;
+            still = test.Sample(new Vector2(999.9f, i % 2 == 0 ? 14.1f : 14f), t);
+        }
+
+        Assert.True(still);
+        Assert.True(test.TimedOut);
+        Assert.InRange(t, 2.3, 2.7);
+    }
+
+    [Theory]
+    [InlineData(0f, "calm")]
+    [InlineData(1.26f, "← 1.3")]
+    [InlineData(-2f, "2.0 →")]
+    public void The_wind_reads_as_the_way_it_pushes_the_ball(float wind, string text) =>
+        Assert.Equal(text, GolfHud.WindWords(wind));
+}

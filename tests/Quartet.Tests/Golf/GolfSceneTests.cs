@@ -1,0 +1,227 @@
+using System.Numerics;
+using Quartet.Golf;
+using Quartet.Platform.Drawing;
+using Quartet.Platform.Physics;
+using Quartet.Services;
+using Quartet.Shell;
+using Quartet.Tools.Golf;
+
+namespace Quartet.Tests.Golf;
+
+[Collection(GolfSceneCollection.Name)]
+public sealed class GolfSceneTests
+{
+    [Fact]
+    public void A_dragged_shot_sinks_scores_a_hole_hands_over_to_the_next_piece_and_pans_the_view()
+    {
+        using var g = new GolfHarness(seed: 1);
+        Assert.Equal(GameState.Prepare, g.Manager.GameState);
+        Assert.False(g.Ball.Enabled);
+        g.Play();
+        Assert.True(g.WaitUntilReady());
+        Assert.Equal(5, g.Ball.hitcount);
+        GroundPiece finished = g.Current;
+        Assert.IsType<PlaneGen2>(finished);
+
+        BotShot shot = SteadySink(g);
+        float rad = shot.Angle * MathF.PI / 180f;
+        // Pull back against the shot from a point away from the ball.
+        g.DragBy(-new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * shot.Drag);
+        Assert.Equal(4, g.Ball.hitcount);
+        Assert.True(g.Host.RunUntil(() => g.Follow.isMoving, 20f), "no hand-over");
+        Assert.Equal("1", g.Host.Store.GetString(ScoreManager.GolfKey));
+        Assert.Equal(1, g.Grounds.currentGround);
+        Assert.Equal(7, g.Ball.hitcount);
+        Assert.True(finished.isCheck);
+        Assert.Equal(1, g.Hud.Holes);
+        Assert.Equal("1", g.Host.Store.GetString(GolfHud.BestKey));
+
+        // The new piece's first edge bridges the finished hole from rim to rim; the ball lies on it.
+        GroundPiece next = g.Current;
+        Vector3 leftRim = finished.Transform.TransformPoint(finished.vertices[finished.startHolePoint]);
+        Vector3 rightRim = finished.Transform.TransformPoint(finished.vertices[finished.endHolePoint]);
+        Assert.Equal(leftRim.X, next.Transform.TransformPoint(next.vertices[0]).X, 3);
+        Assert.Equal(rightRim.X, next.Transform.TransformPoint(next.vertices[1]).X, 3);
+        Assert.Equal(leftRim.Y, next.Transform.TransformPoint(next.vertices[1]).Y, 3);
+        Assert.Equal((leftRim.X + rightRim.X) / 2f, g.BallAt.X, 3);
+        Assert.False(g.Ball.canHit);
+
+        Assert.True(g.Host.RunUntil(() => g.Follow.PanCount == 1, 10f), "the pan never ended");
+        var cam = g.Host.Scene.MainCamera!;
+        float left = cam.Transform.Position.X - (cam.OrthographicSize * cam.Aspect);
+        // Give or take the last frame of the sideways pan, which ends short of its goal.
+        Assert.InRange(g.BallAt.X - left, g.Manager.startPointSize * 0.5f, (g.Manager.startPointSize * 0.5f) + 0.25f);
+        float centre = TerrainGenerator.CenterY(next.GetComponent<PolygonCollider2D>()!.Points);
+        Assert.Equal(centre + g.Manager.distanceBottoCam, cam.Transform.Position.Y, 4);
+        Assert.True(g.Ball.canHit);
+        Assert.True(g.WaitUntilReady(), "the ball cannot be struck on the new piece");
+
+        // Half a pan after the hand-over, ground 3 took a copy of the finished piece with its hole filled.
+        MeshRenderer copy = g.Host.Scene.FindWithTag("Ground3")!.GetComponent<MeshRenderer>()!;
+        Assert.Equal(finished.vertices.Length, copy.Vertices.Length);
+        Assert.Equal(copy.Vertices[finished.startHolePoint].Y, copy.Vertices[finished.middlePoint].Y);
+    }
+
+    [Fact]
+    public void When_the_last_stroke_is_spent_the_game_ends_once_and_play_again_starts_a_new_game()
+    {
+        using var g = new GolfHarness(seed: 2);
+        g.Play();
+        Assert.True(g.WaitUntilReady());
+        int died = 0;
+        void Count() => died++;
+        PlayerController.PlayerDied += Count;
+        try
+        {
+            g.Ball.hitcount = 1;
+            int games = GameManager.GameCount;
+            Assert.True(g.Ball.Strike(100f, 0.4f));
+            Assert.Equal(0, g.Ball.hitcount);
+            Assert.False(g.Ball.Strike(80f, 3f), "a strike with the ball still moving");
+            Assert.True(g.Host.RunUntil(() => g.Manager.GameState == GameState.GameOver, 15f), "the game never ended");
+            g.Host.RunFor(3f);
+            Assert.Equal(1, died);
+            Assert.Equal(games + 1, GameManager.GameCount);
+            Assert.False(g.Ball.Enabled);
+            Assert.NotNull(g.Host.Scene.Find("GameOverPanel"));
+            Assert.Equal("0", g.Host.Scene.Find("GameOverPanel")!.Transform.Find("HolesValue")!.SceneObject.GetComponent<Quartet.Platform.UI.UiLabel>()!.Text);
+
+            GameManager old = g.Manager;
+            g.Host.Click("PlayAgain");
+            Assert.True(g.Host.RunUntil(() => GameManager.Instance is { } m && m != old, 3f), "the scene was not loaded again");
+            g.Host.Step(2);
+            Assert.Equal(GameState.Playing, g.Manager.GameState);
+            Assert.Null(g.Host.Scene.Find("StartPanel"));
+            Assert.True(g.Ball.Enabled);
+            Assert.Equal(5, g.Ball.hitcount);
+            Assert.False(GameManager.isRestart);
+        }
+        finally
+        {
+            PlayerController.PlayerDied -= Count;
+        }
+    }
+
+    [Fact]
+    public void The_same_shot_ends_in_the_same_place_at_30_and_at_60_frames_a_second()
+    {
+        static Vector3 At(float frameStep)
+        {
+            using var g = new GolfHarness(seed: 3, frameStep: frameStep);
+            g.Play();
+            Assert.True(g.WaitUntilReady());
+            g.DragBy(new Vector2(-2.1f, -1.7f));
+            Assert.Equal(4, g.Ball.hitcount);
+            g.Host.RunFor(0.5f);
+            Assert.True(g.WaitUntilReady(), "the ball never stopped");
+            return g.BallAt;
+        }
+
+        Vector3 at30 = At(0f), at60 = At(1f / 60f);
+        Assert.True(Vector3.Distance(at30, at60) < 1e-3f, $"{at30} against {at60}");
+        Assert.True(at30.X > -3f, $"the shot went nowhere: {at30}");
+    }
+
+    [Fact]
+    public void A_ball_that_leaves_the_view_goes_back_where_its_stroke_began_and_the_stroke_stays_spent()
+    {
+        using var g = new GolfHarness(seed: 4);
+        g.Play();
+        Assert.True(g.WaitUntilReady());
+        Vector3 start = g.BallAt;
+        int resets = 0;
+        void Count() => resets++;
+        PlaneGen2.Subscribe(Count);
+        try
+        {
+            Assert.True(g.Ball.Strike(12f, 5f));
+            Assert.True(g.Host.RunUntil(() => resets > 0, 6f), "the ball never left the view");
+            Assert.Equal(start.X, g.BallAt.X, 3);
+            Assert.Equal(4, g.Ball.hitcount);
+            TrailRenderer trail = g.Ball.GetComponent<TrailRenderer>()!;
+            Assert.Equal(0f, trail.Time);
+            g.Host.RunFor(1f);
+            Assert.Equal(0.6f, trail.Time);
+        }
+        finally
+        {
+            PlaneGen2.Unsubscribe(Count);
+        }
+    }
+
+    [Fact]
+    public void A_surface_whose_collider_cannot_be_made_is_logged_and_generated_again()
+    {
+        using var g = new GolfHarness(seed: 5);
+        g.Play();
+        var ground1 = g.Host.Scene.FindWithTag("Ground1")!.GetComponent<PlaneGen1>()!;
+        var random = new ScriptedRandom(6);
+        foreach (int i in (int[])[0, 1, 7])
+        {
+            random.Ints.Enqueue(i);
+        }
+
+        for (int i = 0; i < 8; i++)
+        {
+            random.Floats.Enqueue(float.NaN);
+        }
+
+        ground1.random = random;
+        ground1.Generate(new Vector3(0, 6, 0), new Vector3(0.8f, 6, 0));
+        Assert.Contains(g.Host.Log.Lines, l => l.Contains("could not be made", StringComparison.Ordinal));
+        Assert.All(ground1.vertices, v => Assert.True(float.IsFinite(v.Y)));
+        Assert.All(ground1.GetComponent<PolygonCollider2D>()!.Points, p => Assert.True(float.IsFinite(p.Y)));
+        Assert.True(PhysicsWorld2D.Of(g.Host.Scene)!.Refresh(ground1.GetComponent<PolygonCollider2D>()!));
+    }
+
+    [Fact]
+    public void A_second_manager_replaces_the_first_and_the_particles_follow_the_wind_only_once_it_changes()
+    {
+        using var g = new GolfHarness(seed: 6);
+        GameManager first = g.Manager;
+        ParticleEffect falling = first.fallingEffect!;
+        Assert.Equal((first.minFallingSpeed, first.maxFallingSpeed), (falling.VelocityYMin, falling.VelocityYMax));
+        first.windForce = 0f;
+        first.curWindForce = 0f;
+        g.Host.Step();
+        Assert.Equal(first.maxFallingSpeed, falling.VelocityYMax);
+        first.windForce = 1.5f;
+        g.Host.Step();
+        Assert.Equal(-1.5f * first.ratioWithWindForce, falling.VelocityX, 4);
+        first.windForce = 0f;
+        g.Host.Step();
+        Assert.Equal(first.minFallingSpeed * 0.5f, falling.VelocityYMax);
+
+        GameManager second = g.Host.Scene.Create("Another").AddComponent<GameManager>();
+        Assert.Same(second, GameManager.Instance);
+        g.Host.Step();
+        Assert.True(first.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_wind_pushes_only_a_flying_ball_and_a_positive_wind_pushes_it_left()
+    {
+        using var g = new GolfHarness(seed: 7);
+        g.Play();
+        Assert.True(g.WaitUntilReady());
+        var player = new GolfAutoPlayer(g.Host);
+        LabSetup setup = player.Setup();
+        var shot = new BotShot(60f, 2.2f);
+        LabShot calm = player.Lab.Shoot(setup with { Wind = 0f }, shot, 1f);
+        LabShot left = player.Lab.Shoot(setup with { Wind = 2f }, shot, 1f);
+        LabShot right = player.Lab.Shoot(setup with { Wind = -2f }, shot, 1f);
+        Assert.True(left.Rest.X < calm.Rest.X - 0.2f && right.Rest.X > calm.Rest.X + 0.2f, $"{left.Rest} {calm.Rest} {right.Rest}");
+        // A ball lying on the ground feels no wind.
+        LabShot resting = player.Lab.Shoot(setup with { Wind = 2f }, new BotShot(90f, 0f), 1f);
+        Assert.Equal(setup.Start.X, resting.Rest.X, 3);
+    }
+
+    private static BotShot SteadySink(GolfHarness g)
+    {
+        var player = new GolfAutoPlayer(g.Host);
+        player.Bot.RequireSteady = true;
+        var plan = player.Bot.FindSink(player.Setup(), 1);
+        Assert.True(plan is not null, "no one-stroke shot for this seed");
+        return plan.Value.First;
+    }
+}
