@@ -166,6 +166,8 @@ public class BubbleSceneTests
         }
 
         Assert.Equal(1, game.Manager._compressorLevel);
+        Assert.Equal(13, G.rows - game.Manager._compressorLevel);
+        Assert.Equal(new Index(13, 3), Misc.PositionToIndex(game.Manager._boundRect, BubbleManager.GetShooterPosition()));
         Assert.Equal(284.210f, game.Manager._boundRect.top, 0.01f);
         Assert.Equal(start - 46.765f, ceiling.Y, 0.01f);
         Assert.Equal(257.210f, game.Manager._grid!.Get(0, 0)!.Transform.Position.Y, 0.01f);
