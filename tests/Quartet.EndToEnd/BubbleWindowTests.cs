@@ -139,6 +139,21 @@ public sealed class BubbleWindowTests
         Assert.True(WaitFor(() => Field(app, "CanShoot")?.GetValue<bool>() == true, 20), "the level did not start again");
     }
 
+    [WindowTheory]
+    [InlineData("Game3InPlay")]
+    [InlineData("Game3Flying")]
+    public void A_full_board_is_drawn_in_a_few_calls_without_allocating_frame_to_frame(string scene)
+    {
+        using AppProcess app = AppProcess.Start(["--bench", scene, "--frames", "300"], new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null" });
+        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(120)), $"bench did not end:{Environment.NewLine}{app}");
+        string line = Assert.Single(app.Output, l => l.StartsWith('{'));
+        JsonObject result = JsonNode.Parse(line)!.AsObject();
+
+        // Frame cost is a benchmark figure (see the README); the calls and the allocations are held here.
+        Assert.InRange(result["draw_calls"]!.GetValue<double>(), 1, 10);
+        Assert.InRange(result["alloc_bytes_per_frame"]!.GetValue<double>(), 0, 64);
+    }
+
     private static void AssertDrawn(AppProcess app, string panelName, string shotName)
     {
         Picture shot = app.Screenshot(shotName);
