@@ -26,6 +26,9 @@ public sealed class DesktopHost : Game, IAutomationHost
     // A still picture is shown again this often, in case the window was covered meanwhile.
     private const double RepresentSeconds = 0.5;
 
+    // Where the back buffer keeps the picture, buffers are still swapped this often.
+    private const double SwapSeconds = 10;
+
     private static readonly Rgba DefaultBackground = new(30, 34, 48);
 
     private readonly Engine _engine;
@@ -53,6 +56,11 @@ public sealed class DesktopHost : Game, IAutomationHost
     private bool _resizing;
     private bool _shutDown;
     private bool _wasActive;
+    private bool _swap = true;
+    private bool _showAll;
+    private int _swapFrames;
+    private Point _shownSize;
+    private long _lastSwapTicks;
     private volatile bool _signalled;
     private readonly PosixSignalRegistration[] _signals = [];
     private Point _windowedSize = new(540, 960);
@@ -65,7 +73,13 @@ public sealed class DesktopHost : Game, IAutomationHost
         _steps = new StepDriver(engine);
         _drawOverlay = DrawOverlay;
         // The pictures are painted while the window and graphics device come up.
-        _painting = Task.Run(() => AtlasPages.Paint(engine.Pictures, engine.Log));
+        _painting = Task.Run(() =>
+        {
+            var clock = Stopwatch.StartNew();
+            AtlasPages pages = AtlasPages.Paint(engine.Pictures, engine.Log, options.AtlasCacheFolder);
+            engine.Log.Info($"atlas {(pages.FromCache ? "read from its cache" : "painted")} in {clock.ElapsedMilliseconds} ms");
+            return pages;
+        });
         bool bench = options.BenchFrames > 0;
         if (bench)
         {
@@ -78,8 +92,8 @@ public sealed class DesktopHost : Game, IAutomationHost
             PreferredBackBufferHeight = (int)engine.ScreenSize.Y,
             SynchronizeWithVerticalRetrace = !bench,
             HardwareModeSwitch = false,
-            // Frames are drawn into a kept picture (with depth when needed) and copied here.
-            PreferredDepthStencilFormat = DepthFormat.None,
+            // Where the back buffer keeps the picture, the lit meshes need depth in it.
+            PreferredDepthStencilFormat = DepthFormat.Depth24,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         IsFixedTimeStep = false;
@@ -139,7 +153,7 @@ public sealed class DesktopHost : Game, IAutomationHost
         _atlas = new PictureAtlas(GraphicsDevice, painted, _engine.Log);
         _fonts = new Fonts(_atlas, _engine.Log);
         _painter = new FramePainter(GraphicsDevice, _engine, _atlas, _fonts, _engine.Log);
-        _engine.Log.Info($"atlas: {_atlas.PictureCount} pictures on {_atlas.PageCount} page(s) of {_atlas.PageSize} px; waited {paintedMs} ms for painting, {clock.ElapsedMilliseconds - paintedMs} ms to upload");
+        _engine.Log.Info($"atlas: {_atlas.PictureCount} pictures on {_atlas.PageCount} page(s) {_atlas.PageSize} px wide, the last {painted.PageHeights[^1]} rows high with {painted.UsedHeights[^1]} taken; waited {paintedMs} ms for painting, {clock.ElapsedMilliseconds - paintedMs} ms to upload");
 
         // The painted pixels are on the GPU now: let them go.
         _painting = null;
@@ -221,6 +235,7 @@ public sealed class DesktopHost : Game, IAutomationHost
         {
             // Nothing on screen changed: no drawing and no presenting until something does.
             _drawCalls = 0;
+            _bench?.Note(false, false, 0);
             SuppressDraw();
         }
     }
@@ -229,10 +244,13 @@ public sealed class DesktopHost : Game, IAutomationHost
     {
         GraphicsDevice device = GraphicsDevice;
         PresentationParameters pp = device.PresentationParameters;
+        bool showAll = _showAll || Stopwatch.GetElapsedTime(_lastShownTicks).TotalSeconds >= RepresentSeconds;
+        _showAll = false;
         _lastShownTicks = Stopwatch.GetTimestamp();
         _stats.CountDrawn();
         if (_bench is { DrawsScene: false })
         {
+            _swap = true;
             Letterbox = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, _engine.ScreenSize);
             device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
             device.Clear(Colors.Opaque(_engine.CurrentScene.MainCamera?.Background ?? DefaultBackground));
@@ -242,8 +260,44 @@ public sealed class DesktopHost : Game, IAutomationHost
         }
 
         FramePainter painter = _painter!;
+        if (painter.PresentsItself && Stopwatch.GetElapsedTime(_lastSwapTicks).TotalSeconds > SwapSeconds)
+        {
+            // Now and then a real swap, which also lets the device finish its own per-frame chores.
+            _swap = true;
+        }
+
+        if (pp.BackBufferWidth != _shownSize.X || pp.BackBufferHeight != _shownSize.Y)
+        {
+            // A new or resized window: the driver sizes its buffers anew at a swap, so swap a few
+            // frames before showing rectangles of a buffer that may not have its new size yet.
+            _shownSize = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
+            _swapFrames = 3;
+        }
+
+        if (SubBufferPresent.TakeFailure())
+        {
+            _swapFrames = 3;
+        }
+
+        if (_swapFrames > 0)
+        {
+            _swapFrames--;
+            _swap = true;
+        }
+
+        if (_swap)
+        {
+            // The back buffer after a swap holds nothing to build on.
+            painter.RedrawWhole();
+        }
+
         Letterbox = painter.Draw(pp.BackBufferWidth, pp.BackBufferHeight, _overlay ? _drawOverlay : null);
         _drawCalls = painter.DrawCalls;
+        if (showAll && painter.PresentsItself)
+        {
+            painter.ShowAgain(pp.BackBufferWidth, pp.BackBufferHeight);
+        }
+
         _bench?.Note(true, painter.LastWasWhole, painter.LastRedrawnPixels);
         if (_captures.Waiting)
         {
@@ -263,26 +317,43 @@ public sealed class DesktopHost : Game, IAutomationHost
     /// <summary>Whether this frame is drawn: something changed, a capture waits, or the picture is due again.</summary>
     private bool WantsDrawing(long now)
     {
-        if (_bench is not null || _overlay || _captures.Waiting || _painter is null)
+        if (_overlay || _captures.Waiting || _painter is null || _bench is { DrawsScene: false })
         {
             return true;
+        }
+
+        PresentationParameters pp = GraphicsDevice.PresentationParameters;
+        if (_bench is not null)
+        {
+            // Measured as the app runs: a frame in which nothing changed is not drawn.
+            return _painter.Pending(pp.BackBufferWidth, pp.BackBufferHeight);
         }
 
         if (IsActive != _wasActive)
         {
             // Focus moved (the window may have been covered): show the picture again.
             _wasActive = IsActive;
+            _showAll = true;
             return true;
         }
 
-        PresentationParameters pp = GraphicsDevice.PresentationParameters;
         return _painter.Pending(pp.BackBufferWidth, pp.BackBufferHeight)
             || Stopwatch.GetElapsedTime(_lastShownTicks, now).TotalSeconds >= RepresentSeconds;
     }
 
     protected override void EndDraw()
     {
-        base.EndDraw();
+        if (_painter is { PresentsItself: true } painter && !_swap)
+        {
+            painter.Present(GraphicsDevice.PresentationParameters.BackBufferHeight);
+        }
+        else
+        {
+            base.EndDraw();
+            _swap = false;
+            _lastSwapTicks = Stopwatch.GetTimestamp();
+        }
+
         if (StartupMs < 0)
         {
             StartupMs = ProcessMemory.SinceStartMs();

@@ -23,6 +23,9 @@ public sealed class DesktopHostOptions
     /// <summary>Print the time to the first frame and close (start-up measurement).</summary>
     public bool StartupProbe { get; init; }
 
+    /// <summary>A folder to keep the painted atlas in between starts (QUARTET_ATLAS_CACHE=0 turns it off), or null.</summary>
+    public string? AtlasCacheFolder { get; init; }
+
     /// <summary>Where bench and probe lines go; standard output by default.</summary>
     public TextWriter Output { get; init; } = Console.Out;
 }

@@ -20,8 +20,9 @@ public static class BoardServer
             await app.RunAsync().ConfigureAwait(false);
             return 0;
         }
-        catch (Exception e) when (e is System.Data.Common.DbException or IOException or TimeoutException or InvalidOperationException)
+        catch (Exception e)
         {
+            // One plain line for whoever runs the board: an unreachable database or a taken port.
             log.LogError("the score board could not start: {Message}", e.Message);
             return 1;
         }

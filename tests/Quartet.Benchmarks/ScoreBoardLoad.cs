@@ -38,7 +38,7 @@ public static class ScoreBoardLoad
         Directory.CreateDirectory(folder);
         var settings = new Dictionary<string, string> { ["ScoreBoard:RateLimit:PermitLimit"] = "0" };
         string? connection = null;
-        if (store == "postgres")
+        if (store.StartsWith("postgres", StringComparison.Ordinal))
         {
             cluster = PostgresCluster.StartNew(durable: true, out string problem);
             if (cluster is null)
@@ -47,8 +47,9 @@ public static class ScoreBoardLoad
                 return true;
             }
 
+            // "postgres-single" compares the board without Npgsql's multiplexing (one connection per statement).
             connection = cluster.CreateDatabase();
-            settings["ScoreBoard:PostgreSql"] = connection;
+            settings["ScoreBoard:PostgreSql"] = connection + (store == "postgres-single" ? ";Multiplexing=false" : "");
         }
         else
         {
@@ -65,10 +66,13 @@ public static class ScoreBoardLoad
             Drive(client, connections, TimeSpan.FromSeconds(600), (w, n) => n < Players / connections ? PostUrl($"p{(w * (Players / connections)) + n}", n, hash) : null);
             Drive(client, connections, TimeSpan.FromSeconds(3), (_, n) => ListUrl(n));
 
+            // The reference: a request that does one trivial query, so the others read as ratios of it.
+            Result health = Drive(client, connections, TimeSpan.FromSeconds(seconds), (_, _) => "health");
+            Report(store, "health", health);
             Result list = Drive(client, connections, TimeSpan.FromSeconds(seconds), (_, n) => ListUrl(n));
-            Report(store, "list", list);
+            Report(store, "list", list, health);
             Result post = Drive(client, connections, TimeSpan.FromSeconds(seconds), (w, n) => PostUrl($"w{w}-{n}", n, hash));
-            Report(store, "post", post);
+            Report(store, "post", post, health);
 
             long rows = CountRows(store, settings, connection);
             long expected = (Players / connections * connections) + post.Ok;
@@ -158,13 +162,16 @@ public static class ScoreBoardLoad
     private static double Percentile(long[] sorted, double p) =>
         sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))] * 1000.0 / Stopwatch.Frequency;
 
-    private static void Report(string store, string what, Result r) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"store\":\"{store}\",\"case\":\"{what}\",\"requests\":{r.Ok + r.Errors},\"errors\":{r.Errors},\"req_per_s\":{(r.Ok + r.Errors) / r.Seconds:F0},\"p50_ms\":{r.P50:F2},\"p99_ms\":{r.P99:F2}}}"));
+    private static void Report(string store, string what, Result r, Result? reference = null)
+    {
+        string ratio = reference is { } h ? FormattableString.Invariant($",\"rate_vs_health\":{r.Rate / h.Rate:F2}") : "";
+        Console.WriteLine(FormattableString.Invariant(
+            $"{{\"store\":\"{store}\",\"case\":\"{what}\",\"requests\":{r.Ok + r.Errors},\"errors\":{r.Errors},\"req_per_s\":{r.Rate:F0},\"p50_ms\":{r.P50:F2},\"p99_ms\":{r.P99:F2}{ratio}}}"));
+    }
 
     private static long CountRows(string store, Dictionary<string, string> settings, string? connection)
     {
-        if (store == "postgres")
+        if (store.StartsWith("postgres", StringComparison.Ordinal))
         {
             using var c = new NpgsqlConnection(connection);
             c.Open();
@@ -188,5 +195,8 @@ public static class ScoreBoardLoad
     private static int IntOption(string[] args, string name, int fallback) =>
         int.TryParse(Option(args, name), NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : fallback;
 
-    private readonly record struct Result(long Ok, long Errors, double Seconds, double P50, double P99);
+    private readonly record struct Result(long Ok, long Errors, double Seconds, double P50, double P99)
+    {
+        public double Rate => (Ok + Errors) / Seconds;
+    }
 }

@@ -29,7 +29,7 @@ public sealed class GolfWindowTests
         // Pull back down and to the left from the middle of the screen: the ball flies up and right.
         ClientRect w = app.Window();
         (int X, int Y) from = (w.Width / 2, w.Height * 3 / 5);
-        Drag(app, from, (from.X - (w.Width / 6), from.Y + (w.Width / 6)));
+        Drag(app, from, (from.X - (w.Width / 6), from.Y + (w.Width / 6)), () => Keep(app.Screenshot("golf-aim"), "golf-aim"));
 
         var shots = new List<Picture>();
         var places = new List<ClientRect>();
@@ -99,7 +99,7 @@ public sealed class GolfWindowTests
         app.Client.Ok(new { cmd = "call", @object = obj, component, method, args })["value"];
 
     /// <summary>A real drag: press, move in steps a frame or more apart, release.</summary>
-    private static void Drag(AppProcess app, (int X, int Y) from, (int X, int Y) to)
+    private static void Drag(AppProcess app, (int X, int Y) from, (int X, int Y) to, Action? beforeRelease = null)
     {
         ClientRect w = app.Window();
         Xdotool(app, "mousemove", Str(w.X + from.X), Str(w.Y + from.Y));
@@ -114,6 +114,7 @@ public sealed class GolfWindowTests
         }
 
         Thread.Sleep(100);
+        beforeRelease?.Invoke();
         Xdotool(app, "mouseup", "1");
     }
 

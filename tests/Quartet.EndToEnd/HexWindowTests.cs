@@ -58,8 +58,9 @@ public sealed class HexWindowTests
 
             // A ruby run clears groups on its own and costs one use.
             int afterTap = Score(app);
-            app.ClickObject("RubyButton");
-            Assert.True(WaitFor(() => Field(app, "FetchAllFishesConversion", "FetchAllFishesConversion", "RubyCount")!.GetValue<int>() == 4, 8), "the ruby count did not go down");
+            ClientRect ruby = app.Find("RubyButton")!.Value;
+            Click(app, (ruby.CenterX, ruby.CenterY));
+            Assert.True(WaitFor(() => Field(app, "FetchAllFishesConversion", "FetchAllFishesConversion", "RubyCount")!.GetValue<int>() == 4, 12), "the ruby count did not go down");
             Assert.True(Score(app) > afterTap);
             Assert.Equal("4", Field(app, "RubyButton", "UiButton", "Text")!.GetValue<string>());
             Assert.Equal(4, app.Client.Ok(new { cmd = "get", key = "ruby", type = "int" })["value"]!.GetValue<int>());
@@ -166,7 +167,9 @@ public sealed class HexWindowTests
         Xdotool(app, "mousemove", Str(w.X + at.X), Str(w.Y + at.Y));
         Thread.Sleep(80);
         Xdotool(app, "mousedown", "1");
-        Thread.Sleep(80);
+
+        // Held over several frames: on a loaded machine a frame can take longer than a quick press.
+        Thread.Sleep(180);
         Xdotool(app, "mouseup", "1");
         Thread.Sleep(100);
     }

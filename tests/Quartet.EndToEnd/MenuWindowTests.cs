@@ -82,7 +82,8 @@ public sealed class MenuWindowTests
             Assert.True(app.WaitForScene("MainMenu"), app.ToString());
             Assert.NotNull(app.Find("NotSavedNotice"));
             JsonObject set = app.Client.Send(new { cmd = "set", key = "probe", type = "string", value = "kept in memory" });
-            Assert.True(set["ok"]!.GetValue<bool>());
+            Assert.False(set["ok"]!.GetValue<bool>());
+            Assert.Contains("not saved", set["error"]!.GetValue<string>(), StringComparison.Ordinal);
             Assert.Equal("kept in memory", app.Client.Ok(new { cmd = "get", key = "probe", type = "string" })["value"]!.GetValue<string>());
         }
         finally

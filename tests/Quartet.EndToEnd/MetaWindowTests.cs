@@ -48,7 +48,7 @@ public sealed class MetaWindowTests
     }
 
     [WindowFact]
-    public void Share_copies_to_the_clipboard_the_advert_pays_gems_into_the_bar_and_a_link_goes_to_the_opener()
+    public void Share_copies_to_the_clipboard_the_advert_and_a_sandbox_sale_pay_gems_into_the_bar_and_a_link_goes_to_the_opener()
     {
         string urls = Path.Combine(Path.GetTempPath(), $"quartet-urls-{Guid.NewGuid():N}.txt");
         try
@@ -74,6 +74,17 @@ public sealed class MetaWindowTests
             Assert.Equal(100, app.Client.Ok(new { cmd = "get", key = "TotalGems", type = "int" })["value"]!.GetValue<int>());
             ClientRect gems = app.Find("GemCount")!.Value;
             Assert.True(app.Screenshot("gems").InkShare(gems.X, gems.Y, gems.Width, gems.Height) > 0.02, "the gem count is not drawn");
+
+            // The sandbox store sells at once and logs the sale in the data folder.
+            app.Client.Ok(new { cmd = "set", key = "storeSandbox", type = "string", value = "on" });
+            app.ClickObject("GemButton");
+            Assert.True(WaitFor(() => Shown(app, "BuyGEMS50"), 3), "the shop did not open");
+            app.ClickObject("BuyGEMS50");
+            Assert.True(WaitFor(() => Text(app, "GemCount") == "150", 3), $"the bar shows {Text(app, "GemCount")} gems after a purchase");
+            string[] sales = File.ReadAllLines(Path.Combine(app.DataDir, "purchases.jsonl"));
+            Assert.Contains("\"product\":\"GEMS 50\"", Assert.Single(sales), StringComparison.Ordinal);
+            app.ClickObject("CloseBuy");
+            Assert.True(WaitFor(() => !Shown(app, "BuyGEMS50"), 3), "the shop did not close");
 
             app.ClickObject("RateMe");
             Assert.True(WaitFor(() => File.Exists(urls) && File.ReadAllText(urls).Length > 0, 3), "nothing reached the opener");

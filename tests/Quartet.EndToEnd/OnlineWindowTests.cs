@@ -41,6 +41,13 @@ public sealed class OnlineWindowTests
         using var http = new HttpClient { BaseAddress = board.Address };
         string[] f = http.GetStringAsync($"scores/list?playerId={id}").Result.Split('|');
         Assert.Equal(("ann@example.com", "Ann Lee", "4321", "6", id), (f[1], f[2], f[4], f[5], f[6]));
+
+        // The leaderboards screen shows the same board below the local bests.
+        app.PressKey("Escape");
+        Assert.True(app.WaitForScene("MainMenu"), $"still in {app.Scene()}");
+        app.ClickObject("LeaderboardsButton");
+        Assert.True(app.WaitForScene("Leaderboards"), $"still in {app.Scene()}");
+        Assert.True(WaitFor(() => Text(app, "OnlineTop1").StartsWith("1. Ann Lee — 4321", StringComparison.Ordinal), 10), Text(app, "OnlineTop1"));
     }
 
     [WindowFact]

@@ -41,6 +41,28 @@ public sealed class PartialRedrawWindowTests
                 Assert.True(differing == 0, $"step {step}: {differing} pixels differ from the frame drawn whole, first at ({firstX}, {firstY})");
             }
 
+            // What the X server shows is the frame drawn, shown by the rectangles that changed.
+            // The time bar may move meanwhile: the pixels the same in frames drawn before and after
+            // the screen was read must be on the screen as drawn.
+            Thread.Sleep(150);
+            Picture before = app.Screenshot("held-before");
+            Picture screen = app.CaptureScreen("held-screen");
+            Picture after = app.Screenshot("held-after");
+            Assert.True(screen.Width == after.Width && screen.Height == after.Height);
+            int stable = 0, off = 0;
+            for (int i = 0; i < after.Rgb.Length; i += 3)
+            {
+                bool same = before.Rgb[i] == after.Rgb[i] && before.Rgb[i + 1] == after.Rgb[i + 1] && before.Rgb[i + 2] == after.Rgb[i + 2];
+                if (same)
+                {
+                    stable++;
+                    off += screen.Rgb[i] == after.Rgb[i] && screen.Rgb[i + 1] == after.Rgb[i + 1] && screen.Rgb[i + 2] == after.Rgb[i + 2] ? 0 : 1;
+                }
+            }
+
+            Assert.True(stable > after.Rgb.Length / 3 * 0.95, $"only {stable} pixels held still");
+            Assert.True(off == 0, $"{off} still pixels on screen differ from the frame drawn");
+
             JsonObject stats = app.Client.Ok(new { cmd = "stats" });
             Assert.True(stats["draw_calls"]!.GetValue<int>() <= 10, $"{stats["draw_calls"]} draw calls");
         }

@@ -40,6 +40,15 @@ public sealed class PipeUxWindowTests(ITestOutputHelper output)
         Assert.True(Differs(early, late, 0, (int)(window.Height * 0.2), window.Width, (int)(window.Height * 0.65)) > 0.01, "the board did not change while the water ran");
 
         Assert.True(WaitFor(() => app.Find("WinPanel") is not null, 3), "no win panel");
+        Thread.Sleep(2800);
+        Picture panel = app.Screenshot("pipe-win-panel");
+        foreach (string name in new[] { "StarsRule", "MovesLine" })
+        {
+            double ratio = Contrast.Ratio(panel, app.Find(name)!.Value);
+            output.WriteLine($"{name}: {ratio:F1}:1");
+            Assert.True(ratio >= 4.5, $"{name} is {ratio:F1}:1");
+        }
+
         app.ClickObject("WinNext");
         Assert.True(WaitFor(() => Field(app, "Tiles", "GameView", "CurrentMap")?.GetValue<int>() == 2, 3), "next level did not open map 2");
         Assert.True(WaitFor(() => app.Find("NotificationPanel") is not null, 2));
@@ -94,6 +103,16 @@ public sealed class PipeUxWindowTests(ITestOutputHelper output)
         var ratios = new List<(string Where, double Ratio)>();
         Picture list = app.Screenshot("pipe-list");
         ratios.Add(("level button result line", Contrast.Ratio(list, app.Find("Result")!.Value)));
+        app.ClickObject("Level2");
+        Assert.True(WaitFor(() => app.Find("LockedText") is not null, 2), "a locked level said nothing");
+        Thread.Sleep(200);
+        ratios.Add(("locked level note", Contrast.Ratio(app.Screenshot("pipe-locked"), app.Find("LockedText")!.Value)));
+        app.ClickObject("ListHelp");
+        Assert.True(WaitFor(() => app.Find("HowToPlayPanel") is not null, 2));
+        Thread.Sleep(300);
+        ratios.Add(("help text", Contrast.Ratio(app.Screenshot("pipe-help"), app.Find("Text")!.Value)));
+        app.ClickObject("CloseHowToPlay");
+        Assert.True(WaitFor(() => app.Find("HowToPlayPanel") is null, 2));
 
         app.ClickObject("Level1");
         app.PressKey("space");

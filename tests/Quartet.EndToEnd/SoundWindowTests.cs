@@ -51,7 +51,13 @@ public sealed class SoundWindowTests(ITestOutputHelper output)
                 Thread.Sleep(500);
             }
 
-            long end = WaveFile.Length(wave);
+            // The winning slide: its cue and the panel's whoosh over the music.
+            long winFrom = WaveFile.Length(wave);
+            PlayMove(app, moves, moves.Length - 4);
+            Assert.True(WaitFor(() => app.Find("WinPanel") is not null, 4), "no win panel");
+            Thread.Sleep(600);
+            long winTo = WaveFile.Length(wave);
+            long end = winTo;
             app.Quit();
 
             (float[] all, int rate) = WaveFile.ReadMono(wave, menu, end);
@@ -65,6 +71,9 @@ public sealed class SoundWindowTests(ITestOutputHelper output)
                 Assert.True(slide >= musicTypical + 4, $"a slide ({slide:F1} LUFS) is not heard over the music ({musicTypical:F1} LUFS)");
             }
 
+            double win = Loudness.Loudest(WaveFile.ReadMono(wave, winFrom, winTo).Mono, rate);
+            output.WriteLine($"the win over the music {win:F1} LUFS");
+            Assert.True(win >= musicTypical + 8, $"the win ({win:F1} LUFS) does not stand out");
             Assert.True(peak < 0.95f, $"a sample reached {peak:F3} of full scale");
 
             // From the menu to the slides the music never drops out: no 10 ms stretch near silence.

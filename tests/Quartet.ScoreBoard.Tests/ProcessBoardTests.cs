@@ -35,6 +35,10 @@ public sealed class ProcessBoardTests
         Assert.False(reply.Headers.Contains("Server"));
         Assert.Equal(HttpStatusCode.NotFound, (await board.Http.GetAsync("/nothing-here")).StatusCode);
         Assert.Equal(HttpStatusCode.MethodNotAllowed, (await board.Http.PostAsync("/scores/post", new StringContent("x"))).StatusCode);
+        Assert.Equal(HttpStatusCode.RequestUriTooLong, (await board.Http.GetAsync("/scores/list?playerId=" + new string('p', 10_000))).StatusCode);
+        using var bigHeader = new HttpRequestMessage(HttpMethod.Get, "/health");
+        bigHeader.Headers.Add("X-Filler", new string('h', 20_000));
+        Assert.Equal(HttpStatusCode.RequestHeaderFieldsTooLarge, (await board.Http.SendAsync(bigHeader)).StatusCode);
 
         string d = BoardChecks.Digest("a@b.c", "Ann", "s3cretBoardKey");
         Assert.Equal(HttpStatusCode.OK, (await board.Http.GetAsync(BoardChecks.PostQuery("k1", "a@b.c", "Ann", "1", "1", d))).StatusCode);
@@ -71,6 +75,26 @@ public sealed class ProcessBoardTests
         {
             p.Kill(entireProcessTree: true);
         }
+    }
+
+    [Fact]
+    public async Task An_unreachable_database_stops_the_board_with_one_plain_line()
+    {
+        var info = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in new[] { BoardProcess.Dll(), "--urls", "http://127.0.0.1:0", "--ScoreBoard:PostgreSql=Host=127.0.0.1;Port=9;Username=x;Database=y;Timeout=3" })
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        using var p = System.Diagnostics.Process.Start(info)!;
+        Task<string> output = p.StandardOutput.ReadToEndAsync();
+        Task<string> errors = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60_000), "the board kept running without its database");
+        string all = await output + await errors;
+        Assert.Equal(1, p.ExitCode);
+        Assert.Contains("the score board could not start: Failed to connect to 127.0.0.1:9", all, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", all, StringComparison.Ordinal);
+        Assert.DoesNotContain("Now listening", all, StringComparison.Ordinal);
     }
 
     private static async Task AllChecks(BoardSettings settings)

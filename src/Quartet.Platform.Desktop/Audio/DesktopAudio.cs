@@ -13,8 +13,8 @@ namespace Quartet.Platform.Desktop.Audio;
 /// app runs silent after one logged line.
 /// A looping source (the music) is one voice that outlives its scene: a new scene's source that
 /// plays the same clip takes the voice over where it is, a new clip fades the old one out while it
-/// fades in from silence, and a stopped loop fades out. One-shot cues keep to a peak budget: a cue
-/// that would take the sum of what is sounding past the ceiling is played that much softer.
+/// fades in from silence, and a stopped loop fades out. One-shot cues keep to a peak budget: when
+/// overlapping cues would take the sum of what is sounding past the ceiling, they are all turned down.
 /// </summary>
 public sealed class DesktopAudio : IAudioOutput, IDisposable
 {
@@ -26,9 +26,9 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
     private readonly Dictionary<SoundSource, SoundClip> _waiting = new(ReferenceEqualityComparer.Instance);
     private readonly List<SoundSource> _scratch = new();
     private readonly Dictionary<string, float> _peaks = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float> _lengths = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float[]> _envelopes = new(StringComparer.Ordinal);
     private readonly List<LoopVoice> _loops = new();
-    private readonly List<(double Until, float Peak)> _sounding = new();
+    private readonly List<CueVoice> _cues = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastFade;
     private bool _deviceChecked;
@@ -67,39 +67,95 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         }
 
         float v = Math.Clamp(volume, 0f, 1f);
-        float peak = _peaks.GetValueOrDefault(clip.Name, 1f);
-        double now = _clock.Elapsed.TotalSeconds;
-        float room = Ceiling - SoundingPeak(now);
-        if (peak * v > room)
-        {
-            v = Math.Max(0f, room / Math.Max(peak, 1e-6f));
-        }
-
         if (v <= 0.001f)
         {
             return;
         }
 
-        _sounding.Add((now + _lengths.GetValueOrDefault(clip.Name, 1f), peak * v));
-        Guard(() => effect.Play(v, 0f, 0f));
+        Guard(() =>
+        {
+            SoundEffectInstance voice = effect.CreateInstance();
+            double start = _clock.Elapsed.TotalSeconds;
+            float[] envelope = _envelopes.GetValueOrDefault(clip.Name) ?? [1f];
+            var cue = new CueVoice(voice, envelope, v, start, start + (envelope.Length * Block));
+            _cues.Add(cue);
+            Balance();
+            voice.Play();
+        });
     }
 
-    /// <summary>The sum of the peaks of the loops and the cues still sounding.</summary>
-    private float SoundingPeak(double now)
+    /// <summary>
+    /// Keeps the sum of the music's peak and the cues' peaks, moment by moment (10 ms blocks, with a
+    /// block either side for start-up jitter), under the ceiling: when overlapping cues would pass
+    /// it, all of them are turned down together. One cue with the music always fits.
+    /// </summary>
+    private void Balance()
     {
-        _sounding.RemoveAll(s => s.Until <= now);
-        float sum = 0;
-        foreach ((double _, float peak) in _sounding)
+        double now = _clock.Elapsed.TotalSeconds;
+        double last = now;
+        for (int i = _cues.Count - 1; i >= 0; i--)
         {
-            sum += peak;
+            CueVoice c = _cues[i];
+            if (c.Until <= now)
+            {
+                _cues.RemoveAt(i);
+                c.Voice.Dispose();
+                continue;
+            }
+
+            last = Math.Max(last, c.Until);
         }
 
+        float music = 0;
         foreach (LoopVoice loop in _loops)
         {
-            sum += loop.Peak * Math.Max(loop.Level, loop.Target);
+            music += loop.Peak * Math.Max(loop.Level, loop.Target);
         }
 
-        return sum;
+        float loudest = 0;
+        for (double t = now; t <= last; t += Block)
+        {
+            float sum = 0;
+            foreach (CueVoice c in _cues)
+            {
+                sum += c.Volume * PeakNear(c.Envelope, (int)((t - c.Start) / Block));
+            }
+
+            loudest = Math.Max(loudest, sum);
+        }
+
+        float share = loudest <= 0 ? 1f : Math.Clamp((Ceiling - music) / loudest, 0f, 1f);
+        foreach (CueVoice c in _cues)
+        {
+            c.Voice.Volume = c.Volume * share;
+        }
+    }
+
+    private const double Block = 0.01;
+
+    private static float PeakNear(float[] envelope, int block)
+    {
+        float peak = 0;
+        for (int b = Math.Max(0, block - 1); b <= block + 1 && b < envelope.Length; b++)
+        {
+            peak = Math.Max(peak, envelope[b]);
+        }
+
+        return peak;
+    }
+
+    /// <summary>The clip's peak in each 10 ms block, 0 to 1.</summary>
+    private static float[] EnvelopeOf(SoundSamples samples)
+    {
+        int size = Math.Max(1, (int)(samples.SampleRate * Block));
+        var env = new float[(samples.Pcm.Length + size - 1) / size];
+        for (int i = 0; i < samples.Pcm.Length; i++)
+        {
+            float v = Math.Abs(samples.Pcm[i] / (float)short.MaxValue);
+            env[i / size] = Math.Max(env[i / size], v);
+        }
+
+        return env;
     }
 
     public void Play(SoundSource source)
@@ -200,6 +256,11 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
     /// <summary>Lets go of voices of one-shot sources that have finished (called now and then by the host).</summary>
     public void Collect()
     {
+        if (_cues.Count > 0)
+        {
+            Guard(Balance);
+        }
+
         if (_voices.Count == 0)
         {
             return;
@@ -244,6 +305,12 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         }
 
         _loops.Clear();
+        foreach (CueVoice cue in _cues)
+        {
+            cue.Voice.Dispose();
+        }
+
+        _cues.Clear();
 
         _voices.Clear();
         _waiting.Clear();
@@ -358,7 +425,7 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
             Guard(() =>
             {
                 _peaks[clip.Name] = PeakOf(samples.Pcm);
-                _lengths[clip.Name] = samples.Seconds;
+                _envelopes[clip.Name] = EnvelopeOf(samples);
                 byte[] pcm = new byte[samples.Pcm.Length * 2];
                 Buffer.BlockCopy(samples.Pcm, 0, pcm, 0, pcm.Length);
                 effect = new SoundEffect(pcm, samples.SampleRate, AudioChannels.Mono);

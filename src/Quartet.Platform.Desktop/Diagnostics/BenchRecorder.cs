@@ -4,8 +4,9 @@ using System.Text;
 namespace Quartet.Platform.Desktop.Diagnostics;
 
 /// <summary>
-/// Bench mode: the scene for N frames, then a clear-only frame for N frames, each after a short
-/// warm-up, in the same window; then one JSON line with both and their ratio.
+/// Bench mode: after a warm-up, blocks of scene frames and clear-only frames in turn, in the same
+/// window, until each has N; then one JSON line with both and their ratio. Taking them in turn keeps
+/// a machine whose load drifts from favouring either side.
 /// </summary>
 public sealed class BenchRecorder
 {
@@ -17,7 +18,13 @@ public sealed class BenchRecorder
     private long _sceneWhole;
     private long _scenePixels;
     private long _sceneShown;
+    private long _shownDraws;
+    private int _lastShownDraws;
+    private const int Block = 30;
+
     private int _frame;
+    private int _scenes;
+    private int _empties;
 
     public BenchRecorder(string scene, int frames)
     {
@@ -33,14 +40,14 @@ public sealed class BenchRecorder
     public int Frames { get; }
 
     /// <summary>Whether the frame being run now draws the scene (else it only clears).</summary>
-    public bool DrawsScene => _frame < _warmup + Frames;
+    public bool DrawsScene => _frame < _warmup || ((_frame - _warmup) / Block % 2 == 0 ? _scenes < Frames : _empties >= Frames);
 
-    public bool Done => _frame >= 2 * (_warmup + Frames);
+    public bool Done => _scenes >= Frames && _empties >= Frames;
 
     /// <summary>Notes how the frame being measured was drawn: shown at all, whole, and how many pixels were painted again.</summary>
     public void Note(bool shown, bool whole, long redrawnPixels)
     {
-        if (_frame >= _warmup && _frame < _warmup + Frames)
+        if (_frame >= _warmup && DrawsScene && _scenes < Frames)
         {
             _sceneShown += shown ? 1 : 0;
             _sceneWhole += shown && whole ? 1 : 0;
@@ -51,20 +58,26 @@ public sealed class BenchRecorder
     /// <summary>Records the frame that just ended.</summary>
     public void Record(double frameMs, long allocatedBytes, int drawCalls)
     {
-        int span = _warmup + Frames;
-        int inPhase = _frame % span;
-        if (inPhase >= _warmup && !Done)
+        if (drawCalls > 0)
         {
-            int i = inPhase - _warmup;
-            if (_frame < span)
+            _lastShownDraws = drawCalls;
+        }
+
+        if (_frame >= _warmup && !Done)
+        {
+            if (DrawsScene)
             {
-                _sceneMs[i] = frameMs;
-                _sceneAlloc += allocatedBytes;
-                _sceneDraws += drawCalls;
+                if (_scenes < Frames)
+                {
+                    _sceneMs[_scenes++] = frameMs;
+                    _sceneAlloc += allocatedBytes;
+                    _sceneDraws += drawCalls;
+                    _shownDraws += drawCalls > 0 ? 1 : 0;
+                }
             }
-            else
+            else if (_empties < Frames)
             {
-                _emptyMs[i] = frameMs;
+                _emptyMs[_empties++] = frameMs;
             }
         }
 
@@ -81,7 +94,8 @@ public sealed class BenchRecorder
         Field(sb, "p99_ms", Math.Round(P99(_sceneMs), 4));
         Field(sb, "empty_mean_ms", Math.Round(emptyMean, 4));
         Field(sb, "ratio", emptyMean > 0 ? Math.Round(mean / emptyMean, 3) : 0);
-        Field(sb, "draw_calls", Math.Round(_sceneDraws / (double)Frames, 2));
+        // Per frame drawn: a frame in which nothing changed makes no calls at all.
+        Field(sb, "draw_calls", Math.Round(_shownDraws > 0 ? _sceneDraws / (double)_shownDraws : _lastShownDraws, 2));
         Field(sb, "shown_share", Math.Round(_sceneShown / (double)Frames, 3));
         Field(sb, "whole_share", Math.Round(_sceneWhole / (double)Frames, 3));
         Field(sb, "redrawn_px_per_frame", Math.Round(_scenePixels / (double)Frames));

@@ -25,7 +25,11 @@ public static class AtlasPacker
     }
 
     /// <summary>Places each rectangle, in input order; <paramref name="usedHeights"/> gets each page's filled height.</summary>
-    public static AtlasSlot[] Pack(IReadOnlyList<(int Width, int Height)> sizes, int pageSize, List<int> usedHeights)
+    public static AtlasSlot[] Pack(IReadOnlyList<(int Width, int Height)> sizes, int pageSize, List<int> usedHeights) =>
+        Pack(sizes, pageSize, pageSize, usedHeights);
+
+    /// <summary>Places each rectangle on pages of the given width and greatest height.</summary>
+    public static AtlasSlot[] Pack(IReadOnlyList<(int Width, int Height)> sizes, int pageWidth, int pageHeight, List<int> usedHeights)
     {
         var slots = new AtlasSlot[sizes.Count];
         var order = new int[sizes.Count];
@@ -43,20 +47,20 @@ public static class AtlasPacker
         {
             (int w, int h) = sizes[i];
             int cw = w + (2 * Padding), ch = h + (2 * Padding);
-            if (w <= 0 || h <= 0 || cw > pageSize || ch > pageSize)
+            if (w <= 0 || h <= 0 || cw > pageWidth || ch > pageHeight)
             {
                 slots[i] = new AtlasSlot(-1, 0, 0, w, h);
                 continue;
             }
 
-            if (x + cw > pageSize)
+            if (x + cw > pageWidth)
             {
                 shelfY += shelfHeight;
                 x = 0;
                 shelfHeight = 0;
             }
 
-            if (shelfY + ch > pageSize)
+            if (shelfY + ch > pageHeight)
             {
                 page++;
                 usedHeights.Add(0);

@@ -13,8 +13,12 @@ public sealed class AtlasPages
     public const string WhiteName = "\0white";
     public const int WhiteSize = 4;
 
-    private AtlasPages(int pageSize, byte[][] pages, IReadOnlyList<int> usedHeights, IReadOnlyList<(PictureInfo Info, AtlasSlot Slot)> placed, IReadOnlySet<string> opaque)
+    /// <summary>Rows kept free on the last page for the font's glyphs, so text shares the pictures' texture.</summary>
+    public const int GlyphRows = 512;
+
+    private AtlasPages(int pageSize, byte[][] pages, IReadOnlyList<int> usedHeights, IReadOnlyList<(PictureInfo Info, AtlasSlot Slot)> placed, IReadOnlySet<string> opaque, bool fromCache)
     {
+        FromCache = fromCache;
         OpaquePictures = opaque;
         PageSize = pageSize;
         Pages = pages;
@@ -22,7 +26,11 @@ public sealed class AtlasPages
         Placed = placed;
     }
 
+    /// <summary>The width of every page.</summary>
     public int PageSize { get; }
+
+    /// <summary>The height of each page.</summary>
+    public IReadOnlyList<int> PageHeights => Array.ConvertAll(Pages, p => p.Length / (4 * PageSize));
 
     /// <summary>Premultiplied RGBA of each page, rows top first.</summary>
     public byte[][] Pages { get; }
@@ -32,10 +40,14 @@ public sealed class AtlasPages
     /// <summary>Every picture with its slot (Page −1: it did not fit), the white block first.</summary>
     public IReadOnlyList<(PictureInfo Info, AtlasSlot Slot)> Placed { get; }
 
+    /// <summary>Whether the pages were read from the disk cache rather than painted.</summary>
+    public bool FromCache { get; }
+
     /// <summary>Pictures with no transparent pixel, which may be drawn without blending.</summary>
     public IReadOnlySet<string> OpaquePictures { get; }
 
-    public static AtlasPages Paint(PictureBook book, ILog log)
+    /// <summary>Paints every picture, or reads them from <paramref name="cacheFolder"/> where an earlier start of the same build kept them.</summary>
+    public static AtlasPages Paint(PictureBook book, ILog log, string? cacheFolder = null)
     {
         var entries = new List<(PictureInfo Info, IPictureSource? Source)> { (new PictureInfo(WhiteName, WhiteSize, WhiteSize), null) };
         var seen = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -62,30 +74,30 @@ public sealed class AtlasPages
             sizes.Add((e.Info.Width, e.Info.Height));
         }
 
+        // Pages are as tall as their pictures need (the last one with room for the glyphs), up to twice their width.
         int pageSize = AtlasPacker.PageSizeFor(sizes);
         var used = new List<int>();
-        AtlasSlot[] slots = AtlasPacker.Pack(sizes, pageSize, used);
+        AtlasSlot[] slots = AtlasPacker.Pack(sizes, pageSize, 2 * pageSize, used);
         var pages = new byte[used.Count][];
+        var heights = new int[used.Count];
         for (int p = 0; p < pages.Length; p++)
         {
-            pages[p] = new byte[pageSize * pageSize * 4];
+            int need = p == pages.Length - 1 ? used[p] + GlyphRows : used[p];
+            heights[p] = Math.Min(2 * pageSize, (need + 63) / 64 * 64);
+            pages[p] = new byte[pageSize * heights[p] * 4];
         }
 
-        // Painting is the slow part of start-up; sources paint each picture on its own, so in
-        // parallel, each straight into its own (disjoint) rectangle of its page.
         var opaque = new bool[entries.Count];
-        Parallel.For(0, entries.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, i =>
+        string? key = cacheFolder is null ? null : AtlasCache.Key(entries, pageSize);
+        bool cached = key is not null && AtlasCache.TryRead(AtlasCache.PathFor(cacheFolder!, key), pages, pageSize, opaque);
+        if (!cached)
         {
-            AtlasSlot slot = slots[i];
-            if (slot.Placed)
+            // A picture that failed to paint is not kept: the next start tries again.
+            if (PaintAll(entries, slots, pages, pageSize, opaque, log) && key is not null)
             {
-                PictureInfo info = entries[i].Info;
-                byte[] pixels = PaintOne(info, entries[i].Source, log);
-                opaque[i] = Pixels.IsOpaque(pixels.AsSpan(0, info.Width * info.Height * 4));
-                Pixels.Blit(pixels, info.Width, info.Height, pages[slot.Page], pageSize, slot.X, slot.Y);
-                ArrayPool<byte>.Shared.Return(pixels);
+                AtlasCache.TryWrite(cacheFolder!, key, pages, pageSize, opaque, log);
             }
-        });
+        }
 
         var placed = new List<(PictureInfo, AtlasSlot)>(entries.Count);
         var opaqueNames = new HashSet<string>(StringComparer.Ordinal);
@@ -98,11 +110,32 @@ public sealed class AtlasPages
             }
         }
 
-        return new AtlasPages(pageSize, pages, used, placed, opaqueNames);
+        return new AtlasPages(pageSize, pages, used, placed, opaqueNames, cached);
+    }
+
+    /// <returns>Whether every picture painted without an error.</returns>
+    private static bool PaintAll(List<(PictureInfo Info, IPictureSource? Source)> entries, AtlasSlot[] slots, byte[][] pages, int pageSize, bool[] opaque, ILog log)
+    {
+        // Painting is the slow part of start-up; sources paint each picture on its own, so in
+        // parallel, each straight into its own (disjoint) rectangle of its page.
+        int failures = 0;
+        Parallel.For(0, entries.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, i =>
+        {
+            AtlasSlot slot = slots[i];
+            if (slot.Placed)
+            {
+                PictureInfo info = entries[i].Info;
+                byte[] pixels = PaintOne(info, entries[i].Source, log, ref failures);
+                opaque[i] = Pixels.IsOpaque(pixels.AsSpan(0, info.Width * info.Height * 4));
+                Pixels.Blit(pixels, info.Width, info.Height, pages[slot.Page], pageSize, slot.X, slot.Y);
+                ArrayPool<byte>.Shared.Return(pixels);
+            }
+        });
+        return failures == 0;
     }
 
     /// <summary>A picture's premultiplied pixels in a pooled buffer (the caller returns it).</summary>
-    private static byte[] PaintOne(PictureInfo info, IPictureSource? source, ILog log)
+    private static byte[] PaintOne(PictureInfo info, IPictureSource? source, ILog log, ref int failures)
     {
         int bytes = info.Width * info.Height * 4;
         byte[] buffer = ArrayPool<byte>.Shared.Rent(bytes);
@@ -121,6 +154,7 @@ public sealed class AtlasPages
         catch (Exception e)
         {
             log.Error($"picture \"{info.Name}\" could not be painted: {e.Message}");
+            Interlocked.Increment(ref failures);
             pixels.Clear();
         }
 

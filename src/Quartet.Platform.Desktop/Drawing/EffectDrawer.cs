@@ -86,8 +86,8 @@ public sealed class EffectDrawer(PictureAtlas atlas)
         if (fx.Picture is { } picture && atlas.TryGet(picture, out AtlasRegion region))
         {
             texture = region.Texture;
-            float size = texture.Width;
-            uv = new Vector4(region.Rect.X / size, region.Rect.Y / size, region.Rect.Right / size, region.Rect.Bottom / size);
+            float w = texture.Width, h = texture.Height;
+            uv = new Vector4(region.Rect.X / w, region.Rect.Y / h, region.Rect.Right / w, region.Rect.Bottom / h);
         }
 
         Rgba tint = Colors.Multiply(fx.StartColor, fx.Color);

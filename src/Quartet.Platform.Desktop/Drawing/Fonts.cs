@@ -22,8 +22,8 @@ public sealed class Fonts : IDisposable
         {
             ExistingTexture = atlas.FontPage,
             ExistingTextureUsedSpace = atlas.FontPageUsed,
-            TextureWidth = atlas.PageSize,
-            TextureHeight = atlas.PageSize,
+            TextureWidth = atlas.FontPage.Width,
+            TextureHeight = atlas.FontPage.Height,
             PremultiplyAlpha = true,
         };
         _system = new FontSystem(settings);

@@ -39,6 +39,7 @@ public sealed class FrameChanges
     private bool _untrackedShown;
     private int _frame;
     private int _areaCount;
+    private float _scale = 1f;
 
     /// <summary>Whether the frame being drawn is redrawn whole.</summary>
     public bool Whole { get; private set; }
@@ -51,8 +52,9 @@ public sealed class FrameChanges
     /// <paramref name="uiStart"/> and, when <paramref name="worldHidden"/>, the world lie under an
     /// opaque panel and do not count.
     /// </summary>
-    public bool Pending(Scene scene, Camera? camera, RendererOrder order, IReadOnlyList<UiElement> ui, int width, int height, int uiStart, bool worldHidden)
+    public bool Pending(Scene scene, Camera? camera, RendererOrder order, IReadOnlyList<UiElement> ui, int width, int height, int uiStart, bool worldHidden, float pixelScale = 1f)
     {
+        _scale = pixelScale;
         if (_drawnAt < 0 || FrameShapeChanged(scene, camera, width, height, uiStart, worldHidden) || scene.Version != _version || _untrackedShown)
         {
             return true;
@@ -83,7 +85,7 @@ public sealed class FrameChanges
         for (int i = Math.Max(0, uiStart); i < ui.Count; i++)
         {
             UiElement u = ui[i];
-            if (u.IsActiveAndEnabled && (!_entries.TryGetValue(u, out Entry? e) || e.Differs(u, i)))
+            if (u.IsActiveAndEnabled && (!_entries.TryGetValue(u, out Entry? e) || e.Differs(u, i, _scale)))
             {
                 return true;
             }
@@ -93,8 +95,9 @@ public sealed class FrameChanges
     }
 
     /// <summary>Starts a drawn frame; <paramref name="forceWhole"/> redraws it whole whatever changed.</summary>
-    public void BeginFrame(Scene scene, Camera? camera, int width, int height, int uiStart, bool worldHidden, bool forceWhole)
+    public void BeginFrame(Scene scene, Camera? camera, int width, int height, int uiStart, bool worldHidden, bool forceWhole, float pixelScale = 1f)
     {
+        _scale = pixelScale;
         _frame++;
         _areaCount = 0;
         _untrackedShown = false;
@@ -150,6 +153,7 @@ public sealed class FrameChanges
         e.Stamp = u.ChangeStamp;
         e.Rect = u.ScreenRect;
         e.Clip = u.ClipRect;
+        e.Fill = u is UiSlider s ? Entry.FillPixels(s, e.Rect, _scale) : 0;
     }
 
     /// <summary>
@@ -227,7 +231,7 @@ public sealed class FrameChanges
             changed = item switch
             {
                 Renderer r => e.Differs(r),
-                UiElement u => e.Differs(u, index),
+                UiElement u => e.Differs(u, index, _scale),
                 _ => true,
             };
         }
@@ -307,6 +311,20 @@ public sealed class FrameChanges
         // so one leaving or coming does not change how the others overlap.
         public bool Differs(Renderer r) => r.ChangeStamp != Stamp || r.Transform.WorldStamp != Moved;
 
-        public bool Differs(UiElement u, int index) => u.ChangeStamp != Stamp || index != Index || u.ScreenRect != Rect || u.ClipRect != Clip;
+        public int Fill;
+
+        public bool Differs(UiElement u, int index, float scale)
+        {
+            RectF rect = u.ScreenRect;
+            return u.ChangeStamp != Stamp || index != Index || rect != Rect || u.ClipRect != Clip
+                || (u is UiSlider s && FillPixels(s, rect, scale) != Fill);
+        }
+
+        /// <summary>The pixel columns a bar's fill covers: those whose centres lie inside it.</summary>
+        public static int FillPixels(UiSlider s, RectF rect, float scale)
+        {
+            float x0 = rect.X * scale, x1 = x0 + (rect.Width * s.Fraction * scale);
+            return (int)MathF.Ceiling(x1 - 0.5f) - (int)MathF.Ceiling(x0 - 0.5f);
+        }
     }
 }

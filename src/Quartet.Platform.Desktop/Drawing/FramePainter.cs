@@ -29,7 +29,10 @@ public sealed class FramePainter : IDisposable
     private readonly FrameChanges _changes = new();
     private readonly Rectangle[] _scissors = new Rectangle[FrameChanges.MaxAreas];
     private readonly SpriteBatch _blit;
+    private readonly SubBufferPresent? _direct;
+    private readonly List<Rectangle> _toShow = new(FrameChanges.MaxAreas + 1);
     private RenderTarget2D? _kept;
+    private int _keptSamples;
     private bool _wholeNext = true;
 
     public FramePainter(GraphicsDevice device, Engine engine, PictureAtlas atlas, Fonts fonts, ILog log)
@@ -43,7 +46,15 @@ public sealed class FramePainter : IDisposable
         _solids = new SolidPass(device, atlas);
         _ui = new UiDrawer(atlas, fonts, log);
         _blit = new SpriteBatch(device);
+        _direct = SubBufferPresent.TryCreate(log);
+        log.Info(_direct is null ? "frames are kept in a picture of their own and copied to the window" : "frames are kept in the back buffer and shown by the rectangles that changed");
     }
+
+    /// <summary>
+    /// Whether frames are shown by <see cref="Present"/> (the back buffer keeps the picture) rather
+    /// than by swapping buffers. After any swap the next frame must be drawn whole.
+    /// </summary>
+    public bool PresentsItself => _direct is not null;
 
     /// <summary>Partial redraws can be switched off (QUARTET_PARTIAL=0) to compare against whole ones.</summary>
     public bool PartialRedraws { get; set; } = Environment.GetEnvironmentVariable("QUARTET_PARTIAL") != "0";
@@ -76,7 +87,8 @@ public sealed class FramePainter : IDisposable
         _order.Update(scene);
         IReadOnlyList<UiElement> ordered = _engine.Ui.Ordered(scene);
         int cover = _ui.FirstVisible(ordered, _engine.ScreenSize);
-        return _changes.Pending(scene, scene.MainCamera, _order, ordered, width, height, Math.Max(0, cover), cover >= 0);
+        float scale = Letterbox.Fit(width, height, _engine.ScreenSize).Scale;
+        return _changes.Pending(scene, scene.MainCamera, _order, ordered, width, height, Math.Max(0, cover), cover >= 0, scale);
     }
 
     /// <summary>Draws what changed into the kept picture and shows it in the back buffer; returns the letterbox used.</summary>
@@ -92,10 +104,10 @@ public sealed class FramePainter : IDisposable
         bool worldHidden = cover >= 0;
         bool lit = camera is not null && !worldHidden && (LitMeshPass.Any(_order) || SolidPass.Any(_order));
 
-        RenderTarget2D kept = Kept(width, height, lit);
+        RenderTarget2D? kept = _direct is null ? Kept(width, height, lit) : null;
         bool whole = _wholeNext || !PartialRedraws || !SkipStillFrames || overlay is not null;
         _wholeNext = false;
-        _changes.BeginFrame(scene, camera, width, height, Math.Max(0, cover), worldHidden, whole);
+        _changes.BeginFrame(scene, camera, width, height, Math.Max(0, cover), worldHidden, whole, lb.Scale);
         _device.SetRenderTarget(kept);
         bool bars = lb.Width != width || lb.Height != height;
         if (_changes.Whole && bars)
@@ -145,9 +157,59 @@ public sealed class FramePainter : IDisposable
 
         batch.End(_scissors.AsSpan(0, areas.Length));
         LastWasWhole = _changes.Whole;
-        DrawCalls = batch.DrawCalls + 1;
-        Show(kept, width, height);
+        if (kept is not null)
+        {
+            DrawCalls = batch.DrawCalls + 1;
+            Show(kept, width, height);
+        }
+        else
+        {
+            DrawCalls = batch.DrawCalls;
+            if (_changes.Whole)
+            {
+                ShowAll(width, height);
+            }
+            else
+            {
+                for (int i = 0; i < areas.Length; i++)
+                {
+                    _toShow.Add(_scissors[i]);
+                }
+            }
+        }
+
         return lb;
+    }
+
+    /// <summary>Shows again what is kept without drawing (the window may have been covered).</summary>
+    public void ShowAgain(int width, int height)
+    {
+        if (_direct is not null)
+        {
+            ShowAll(width, height);
+        }
+        else if (_kept is not null)
+        {
+            _device.SetRenderTarget(_kept);
+            Show(_kept, width, height);
+        }
+    }
+
+    /// <summary>Shows the rectangles drawn since the last call in the window (when <see cref="PresentsItself"/>).</summary>
+    public void Present(int height)
+    {
+        foreach (Rectangle r in _toShow)
+        {
+            _direct?.Show(r.X, r.Y, r.Width, r.Height, height);
+        }
+
+        _toShow.Clear();
+    }
+
+    private void ShowAll(int width, int height)
+    {
+        _toShow.Clear();
+        _toShow.Add(new Rectangle(0, 0, width, height));
     }
 
     public void Dispose()
@@ -169,14 +231,19 @@ public sealed class FramePainter : IDisposable
         _blit.End();
     }
 
+    private static int MultiSamples { get; } = int.TryParse(Environment.GetEnvironmentVariable("QUARTET_MSAA"), out int n) && n is >= 0 and <= 8 ? n : 4;
+
     private RenderTarget2D Kept(int width, int height, bool depth)
     {
         // Depth only while a lit mesh is shown: the 2D frames need none.
+        // Edges of 3D meshes smoothed by multisampling, where the device has it (QUARTET_MSAA=0 turns it off).
         DepthFormat want = depth ? DepthFormat.Depth24 : DepthFormat.None;
-        if (_kept is null || _kept.Width != width || _kept.Height != height || _kept.DepthStencilFormat != want)
+        int samples = depth ? MultiSamples : 0;
+        if (_kept is null || _kept.Width != width || _kept.Height != height || _kept.DepthStencilFormat != want || _keptSamples != samples)
         {
             _kept?.Dispose();
-            _kept = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, want, 0, RenderTargetUsage.PreserveContents);
+            _kept = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, want, samples, RenderTargetUsage.PreserveContents);
+            _keptSamples = samples;
             _changes.Reset();
             _wholeNext = true;
         }

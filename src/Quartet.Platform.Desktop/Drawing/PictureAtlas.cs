@@ -20,7 +20,7 @@ public sealed class PictureAtlas : IDisposable
         _opaque = painted.OpaquePictures;
         foreach (byte[] pixels in painted.Pages)
         {
-            var texture = new Texture2D(device, PageSize, PageSize, false, SurfaceFormat.Color);
+            var texture = new Texture2D(device, PageSize, pixels.Length / (4 * PageSize), false, SurfaceFormat.Color);
             texture.SetData(pixels);
             _pages.Add(texture);
         }
@@ -40,9 +40,9 @@ public sealed class PictureAtlas : IDisposable
         _regions.Remove(AtlasPages.WhiteName);
         WhiteTexture = white.Texture;
         float middle = AtlasPages.WhiteSize / 2f;
-        WhiteUv = new Vector2((white.Rect.X + middle) / PageSize, (white.Rect.Y + middle) / PageSize);
+        WhiteUv = new Vector2((white.Rect.X + middle) / white.Texture.Width, (white.Rect.Y + middle) / white.Texture.Height);
         FontPage = _pages[^1];
-        FontPageUsed = new Rectangle(0, 0, PageSize, Math.Min(PageSize, painted.UsedHeights[^1] + 1));
+        FontPageUsed = new Rectangle(0, 0, PageSize, Math.Min(FontPage.Height, painted.UsedHeights[^1] + 1));
         PictureCount = _regions.Count;
     }
 

@@ -35,17 +35,18 @@ public static class Pixels
     }
 
     /// <summary>
-    /// Copies a picture into a page at (x, y) and repeats its outermost pixels one step outwards,
+    /// Copies a picture into a page (<paramref name="pageSize"/> pixels wide) at (x, y) and repeats its outermost pixels one step outwards,
     /// so linear filtering at the edge samples the picture itself.
     /// </summary>
     public static void Blit(ReadOnlySpan<byte> picture, int width, int height, Span<byte> page, int pageSize, int x, int y)
     {
         int stride = pageSize * 4;
+        int rows = page.Length / stride;
         for (int row = -1; row <= height; row++)
         {
             int srcRow = Math.Clamp(row, 0, height - 1);
             int py = y + row;
-            if (py < 0 || py >= pageSize)
+            if (py < 0 || py >= rows)
             {
                 continue;
             }

@@ -253,9 +253,9 @@ public sealed class SolidPass : IBatchPass, IDisposable
         SysVector3 bl = SysVector3.Transform(new SysVector3(-hx, y, -hz), world);
         SysVector3 br = SysVector3.Transform(new SysVector3(hx, y, -hz), world);
         EnsureDecals(_decalCount + 6);
-        float size = region.Texture.Width;
-        float u0 = region.Rect.X / size, v0 = region.Rect.Y / size;
-        float u1 = (region.Rect.X + region.Rect.Width) / size, v1 = (region.Rect.Y + region.Rect.Height) / size;
+        float pw = region.Texture.Width, ph = region.Texture.Height;
+        float u0 = region.Rect.X / pw, v0 = region.Rect.Y / ph;
+        float u1 = (region.Rect.X + region.Rect.Width) / pw, v1 = (region.Rect.Y + region.Rect.Height) / ph;
         Color c = Shade(decal.Color, SysVector3.Normalize(up), 1f);
         _decalPages[_decalCount / 6] = region.Texture;
         AddDecal(tl, c, u0, v0);

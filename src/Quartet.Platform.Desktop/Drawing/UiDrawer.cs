@@ -290,11 +290,11 @@ public sealed class UiDrawer
 
         // Corners keep their picture size in canvas pixels unless the rectangle is too small for two.
         float dx = MathF.Min(b, rect.Width / 2f), dy = MathF.Min(b, rect.Height / 2f);
-        float size = region.Texture.Width;
+        float pw = region.Texture.Width, ph = region.Texture.Height;
         Span<float> xs = [rect.X, rect.X + dx, rect.Right - dx, rect.Right];
         Span<float> ys = [rect.Y, rect.Y + dy, rect.Bottom - dy, rect.Bottom];
-        Span<float> us = [src.X / size, (src.X + b) / size, (src.Right - b) / size, src.Right / size];
-        Span<float> vs = [src.Y / size, (src.Y + b) / size, (src.Bottom - b) / size, src.Bottom / size];
+        Span<float> us = [src.X / pw, (src.X + b) / pw, (src.Right - b) / pw, src.Right / pw];
+        Span<float> vs = [src.Y / ph, (src.Y + b) / ph, (src.Bottom - b) / ph, src.Bottom / ph];
         Color c = Colors.Premultiplied(color);
         for (int row = 0; row < 3; row++)
         {
@@ -313,8 +313,8 @@ public sealed class UiDrawer
 
     private void Picture(AtlasRegion region, RectF rect, Rgba color, QuadBatch batch)
     {
-        float size = region.Texture.Width;
-        var uv = new Vector4(region.Rect.X / size, region.Rect.Y / size, region.Rect.Right / size, region.Rect.Bottom / size);
+        float pw = region.Texture.Width, ph = region.Texture.Height;
+        var uv = new Vector4(region.Rect.X / pw, region.Rect.Y / ph, region.Rect.Right / pw, region.Rect.Bottom / ph);
         batch.Rect(region.Texture, rect.X * _scale, rect.Y * _scale, rect.Width * _scale, rect.Height * _scale, uv, Colors.Premultiplied(color));
     }
 

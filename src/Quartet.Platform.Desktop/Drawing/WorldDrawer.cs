@@ -76,11 +76,11 @@ public sealed class WorldDrawer
             return;
         }
 
-        float size = region.Texture.Width;
-        float u0 = (region.Rect.X + sprite.Source.X) / size;
-        float v0 = (region.Rect.Y + sprite.Source.Y) / size;
-        float u1 = u0 + (sprite.Source.Width / size);
-        float v1 = v0 + (sprite.Source.Height / size);
+        float pw = region.Texture.Width, ph = region.Texture.Height;
+        float u0 = (region.Rect.X + sprite.Source.X) / pw;
+        float v0 = (region.Rect.Y + sprite.Source.Y) / ph;
+        float u1 = u0 + (sprite.Source.Width / pw);
+        float v1 = v0 + (sprite.Source.Height / ph);
         if (renderer.FlipX)
         {
             (u0, u1) = (u1, u0);

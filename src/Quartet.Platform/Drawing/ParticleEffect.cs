@@ -17,6 +17,8 @@ public sealed class ParticleEffect : Renderer
     private float _emitDebt;
     private Random _random = new(1);
     private int _capacity = 64;
+    private Rgba _startColor = Rgba.White;
+    private string? _picture;
 
     public int Capacity
     {
@@ -29,7 +31,11 @@ public sealed class ParticleEffect : Renderer
 
     public float Lifetime { get; set; } = 3f;
 
-    public Rgba StartColor { get; set; } = Rgba.White;
+    public Rgba StartColor
+    {
+        get => _startColor;
+        set => Set(ref _startColor, value);
+    }
 
     /// <summary>Width of one particle in world units, varied by ±<see cref="SizeSpread"/> of itself.</summary>
     public float Size { get; set; } = 0.2f;
@@ -37,7 +43,11 @@ public sealed class ParticleEffect : Renderer
     public float SizeSpread { get; set; } = 0.3f;
 
     /// <summary>The picture each particle shows; none draws plain squares.</summary>
-    public string? Picture { get; set; }
+    public string? Picture
+    {
+        get => _picture;
+        set => Set(ref _picture, value);
+    }
 
     /// <summary>Width and height of the box, centred on the object, where particles are born.</summary>
     public Vector2 EmitterSize { get; set; } = new(1f, 1f);
@@ -52,6 +62,9 @@ public sealed class ParticleEffect : Renderer
     public float PrewarmSeconds { get; set; }
 
     public int Version { get; private set; }
+
+    /// <summary>The look raises the change stamp, and so does every step that moves a particle.</summary>
+    public override bool TracksChanges => true;
 
     public int Count => _count;
 
@@ -80,7 +93,7 @@ public sealed class ParticleEffect : Renderer
     public void Clear()
     {
         _count = 0;
-        Version++;
+        Changed();
     }
 
     protected internal override void Update()
@@ -103,6 +116,7 @@ public sealed class ParticleEffect : Renderer
         }
 
         Reserve();
+        bool shown = _count > 0;
         for (int i = _count - 1; i >= 0; i--)
         {
             _ages[i] += dt;
@@ -139,7 +153,17 @@ public sealed class ParticleEffect : Renderer
             _count++;
         }
 
+        // The last one going also changes the picture.
+        if (shown || _count > 0)
+        {
+            Changed();
+        }
+    }
+
+    private void Changed()
+    {
         Version++;
+        MarkChanged();
     }
 
     private void Reserve()

@@ -13,6 +13,10 @@ public sealed class TrailRenderer : Renderer
     private int _first;
     private int _count;
     private float _time = 0.5f;
+    private float _startWidth = 0.2f;
+    private float _endWidth;
+    private Rgba _startColor = Rgba.White;
+    private Rgba _endColor = Rgba.White.WithAlpha(0);
 
     /// <summary>How long a passed place stays in the ribbon; 0 clears it at once and records nothing.</summary>
     public float Time
@@ -20,7 +24,7 @@ public sealed class TrailRenderer : Renderer
         get => _time;
         set
         {
-            _time = MathF.Max(0f, value);
+            Set(ref _time, MathF.Max(0f, value));
             if (_time == 0f)
             {
                 Clear();
@@ -28,19 +32,38 @@ public sealed class TrailRenderer : Renderer
         }
     }
 
-    public float StartWidth { get; set; } = 0.2f;
+    public float StartWidth
+    {
+        get => _startWidth;
+        set => Set(ref _startWidth, value);
+    }
 
-    public float EndWidth { get; set; }
+    public float EndWidth
+    {
+        get => _endWidth;
+        set => Set(ref _endWidth, value);
+    }
 
-    public Rgba StartColor { get; set; } = Rgba.White;
+    public Rgba StartColor
+    {
+        get => _startColor;
+        set => Set(ref _startColor, value);
+    }
 
-    public Rgba EndColor { get; set; } = Rgba.White.WithAlpha(0);
+    public Rgba EndColor
+    {
+        get => _endColor;
+        set => Set(ref _endColor, value);
+    }
 
     /// <summary>A new place is kept once the object has moved this far from the last one.</summary>
     public float MinVertexDistance { get; set; } = 0.05f;
 
     /// <summary>Raised on every change of the ribbon, so a host can tell a still frame.</summary>
     public int Version { get; private set; }
+
+    /// <summary>Every property and every kept place raises the change stamp.</summary>
+    public override bool TracksChanges => true;
 
     /// <summary>Kept places, the oldest first; the object's own place follows them when drawn.</summary>
     public int PointCount => _count;
@@ -58,7 +81,7 @@ public sealed class TrailRenderer : Renderer
         {
             _count = 0;
             _first = 0;
-            Version++;
+            Changed();
         }
     }
 
@@ -71,7 +94,7 @@ public sealed class TrailRenderer : Renderer
         {
             _first = (_first + 1) % _points.Length;
             _count--;
-            Version++;
+            Changed();
         }
 
         if (_time <= 0f)
@@ -91,13 +114,19 @@ public sealed class TrailRenderer : Renderer
             _points[at] = p;
             _stamps[at] = now;
             _count++;
-            Version++;
+            Changed();
         }
         else if (_count > 0 && Age(0) < 1f)
         {
             // Ages change how the ribbon fades, so a frame with a trail is never the same as the last.
-            Version++;
+            Changed();
         }
+    }
+
+    private void Changed()
+    {
+        Version++;
+        MarkChanged();
     }
 
     private void Grow()

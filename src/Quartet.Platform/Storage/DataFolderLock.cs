@@ -44,8 +44,9 @@ public sealed class DataFolderLock : IDisposable
             held = new DataFolderLock(file);
             return true;
         }
-        catch (IOException e) when (File.Exists(path) && !IsFull(e))
+        catch (IOException e) when (File.Exists(path))
         {
+            // The file is there and could not be opened exclusively: another process holds it.
             heldElsewhere = true;
             error = e.Message;
             return false;
@@ -58,6 +59,4 @@ public sealed class DataFolderLock : IDisposable
     }
 
     public void Dispose() => _file.Dispose();
-
-    private static bool IsFull(IOException e) => (e.HResult & 0xFFFF) == 28; // ENOSPC
 }

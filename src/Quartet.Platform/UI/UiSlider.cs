@@ -7,6 +7,7 @@ public sealed class UiSlider : UiElement
 {
     private float _maxValue = 1f;
     private float _value;
+    private long _valueStamp;
     private Rgba _back = new(0, 0, 0, 120);
     private Rgba _fill = new(120, 220, 140);
 
@@ -18,11 +19,15 @@ public sealed class UiSlider : UiElement
         set => Set(ref _maxValue, value);
     }
 
+    /// <summary>Its own stamp: a bar that moves by less than a pixel need not be painted again.</summary>
     public float Value
     {
         get => _value;
-        set => Set(ref _value, value);
+        set => ChangeStamps.Set(ref _value, value, ref _valueStamp);
     }
+
+    /// <summary>Taken anew whenever <see cref="Value"/> changes; <see cref="UiElement.ChangeStamp"/> covers the rest.</summary>
+    public long ValueStamp => _valueStamp;
 
     public Rgba Back
     {

@@ -15,6 +15,7 @@ public sealed class UiTextField : Component
     private UiButton? _lastFocus;
     private string _text = "";
     private bool _caretShown;
+    private long _editFrom;
 
     /// <summary>The label that shows the text; usually a left-aligned child of the box.</summary>
     public UiLabel? Display { get; set; }
@@ -45,6 +46,12 @@ public sealed class UiTextField : Component
 
     public void BeginEdit()
     {
+        // Enter on the focused box clicks it again; that is no new edit.
+        if (IsEditing)
+        {
+            return;
+        }
+
         _others.Clear();
         SceneObject.Scene.FindComponents(_others);
         foreach (UiTextField other in _others)
@@ -56,6 +63,9 @@ public sealed class UiTextField : Component
         }
 
         IsEditing = true;
+
+        // The key that moved the edit here (Enter in the field before) is not this field's Enter.
+        _editFrom = Engine.Clock.FrameCount;
         if (_box is not null)
         {
             _lastFocus = _box;
@@ -131,7 +141,7 @@ public sealed class UiTextField : Component
             changed = true;
         }
 
-        if (Input.GetKeyDown(Key.Enter))
+        if (Input.GetKeyDown(Key.Enter) && Clock.FrameCount > _editFrom)
         {
             EndEdit();
             Submitted?.Invoke();

@@ -182,7 +182,8 @@ public sealed class SqliteScoreStore : IScoreStore
     {
         try
         {
-            return await CountAsync(cancel).ConfigureAwait(false) >= 0;
+            // A probe that costs the same however many records there are.
+            return await Read(r => r.Ping.ExecuteScalar() is not null).ConfigureAwait(false);
         }
         catch (SqliteException)
         {
@@ -271,7 +272,10 @@ public sealed class SqliteScoreStore : IScoreStore
             Find = Prepare(BoardSql.Find, "@id");
             Top = Prepare(BoardSql.Top, "@count");
             Count = Prepare(BoardSql.Count);
+            Ping = Prepare("SELECT 1");
         }
+
+        public SqliteCommand Ping { get; }
 
         public SqliteConnection Connection { get; }
 
@@ -286,6 +290,7 @@ public sealed class SqliteScoreStore : IScoreStore
             Find.Dispose();
             Top.Dispose();
             Count.Dispose();
+            Ping.Dispose();
             Connection.Dispose();
         }
 

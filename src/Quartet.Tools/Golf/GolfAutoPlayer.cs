@@ -14,7 +14,7 @@ public sealed class GolfAutoPlayer
     public GolfAutoPlayer(HeadlessHost host)
     {
         _host = host;
-        GameManager settings = GameManager.Instance ?? throw new InvalidOperationException("no golf scene");
+        GameManager settings = GameManager.For(host.Scene) ?? throw new InvalidOperationException("no golf scene");
         Lab = new GolfLab(settings, Ball.BallRadius, PhysicsWorld2D.Of(host.Scene)!.StepSeconds);
         Bot = new GolfBot(Lab);
     }
@@ -60,7 +60,7 @@ public sealed class GolfAutoPlayer
         var cam = scene.MainCamera!;
         float half = cam.OrthographicSize * cam.Aspect;
         float x = cam.Transform.Position.X;
-        return new LabSetup(Ball.Transform.Position, GameManager.Instance!.windForce, new Vector2(a.X, a.Y), new Vector2(b.X, b.Y), loops, x - half, x + half, cam.Transform.Position.Y - (3f * cam.OrthographicSize));
+        return new LabSetup(Ball.Transform.Position, GameManager.For(_host.Scene)!.windForce, new Vector2(a.X, a.Y), new Vector2(b.X, b.Y), loops, x - half, x + half, cam.Transform.Position.Y - (3f * cam.OrthographicSize));
     }
 
     public GroundPiece Current => Grounds.currentGround == 1

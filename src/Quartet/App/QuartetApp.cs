@@ -128,6 +128,7 @@ public static class QuartetApp
             Pictures = pictures,
         });
         MetaServices.UseDesktop(engine, dataFolder);
+        engine.Services.Set<Services.IOnlineBoardView>(new Services.ScoreBoard.OnlineBoardView());
         QuartetScenes.Register(engine);
         DevGallery.Register(engine);
 
@@ -155,6 +156,8 @@ public static class QuartetApp
             BenchFrames = options.BenchScene is null ? 0 : options.BenchFrames,
             BenchScene = scene,
             StartupProbe = options.StartupProbe == "app",
+            // The painted pictures are kept beside the settings, so the next start need not paint them.
+            AtlasCacheFolder = Environment.GetEnvironmentVariable("QUARTET_ATLAS_CACHE") != "0" ? dataFolder : null,
             BenchPointer = options.BenchScene is not null && options.BenchDrag ? new Pipes.PipeDragBench(engine).At : null,
         });
         host.Run();

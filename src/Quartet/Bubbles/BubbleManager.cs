@@ -151,6 +151,20 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
         LoadNextLevel();
     }
 
+    /// <summary>
+    /// The back key: an open buy panel closes and play pauses as in every game; the bubble game has
+    /// no list to go back to, so during the start messages and on an end panel it leads to the menu.
+    /// </summary>
+    public override bool OnBackKey()
+    {
+        if (FlowState == LevelFlowState.NOTIFICATION)
+        {
+            return false;
+        }
+
+        return base.OnBackKey();
+    }
+
     public override void restartNotifications()
     {
         StopStartRoutines();

@@ -112,6 +112,7 @@ public static class BubbleScene
         manager._slider = bar;
 
         UiKit.Label(scene, "NextCaption", hudObject, new RectF(60, 842, 140, 24), "Next · X", 18, UiKit.SoftText);
+        GemCounter.AddWithIcon(scene, hudObject, 400, 830);
         var popups = new UiLabel[BubbleHud.PopupCount];
         for (int i = 0; i < popups.Length; i++)
         {

@@ -12,7 +12,8 @@ public sealed class BackgroundGenerator : Component
     public SpriteRenderer?[] emptyBackground = new SpriteRenderer?[3];
     public SpriteRenderer?[] bottomBackGround = new SpriteRenderer?[3];
     public List<MeshRenderer> ground = new();
-    public MeshRenderer? skybox;
+    /// <summary>The sky: the camera clears to the theme's two sky colours mixed.</summary>
+    public Quartet.Platform.Cameras.Camera? skybox;
     public SpriteRenderer? player;
     public TrailRenderer? trailRender;
     public ParticleEffect? fallingEffect;
@@ -72,20 +73,15 @@ public sealed class BackgroundGenerator : Component
             m.Color = theme.groundColor;
         }
 
-        GameManager? s = GameManager.Instance;
+        GameManager? s = GameManager.For(SceneObject.Scene);
         if (s is not null)
         {
             s.spriteMaterial = theme.groundColor;
         }
 
-        if (skybox is not null && skybox.Colors.Length >= 4)
+        if (skybox is not null)
         {
-            // The sky quad: top two corners take the first colour, the bottom two the second.
-            skybox.Colors[0] = theme.skyColor;
-            skybox.Colors[1] = theme.skyColor;
-            skybox.Colors[2] = theme.skyColor2;
-            skybox.Colors[3] = theme.skyColor2;
-            skybox.Version++;
+            skybox.Background = Rgba.Lerp(theme.skyColor, theme.skyColor2, 0.55f);
         }
 
         if (fallingEffect is not null)

@@ -23,7 +23,7 @@ public sealed class CameraFollow : Component
     {
         player = Engine.CurrentScene.FindWithTag("Player");
         cam = GetComponent<Camera>();
-        GameManager? s = GameManager.Instance;
+        GameManager? s = GameManager.For(SceneObject.Scene);
         if (cam is null || s is null)
         {
             return;
@@ -40,7 +40,7 @@ public sealed class CameraFollow : Component
     /// <summary>Pans right so the ball ends half a start pad from the view's left edge, then to the new piece's height.</summary>
     public void Move()
     {
-        GameManager? s = GameManager.Instance;
+        GameManager? s = GameManager.For(SceneObject.Scene);
         float ballX = player?.Transform.Position.X ?? Transform.Position.X;
         float cal = (width * 0.5f) + (ballX - Transform.Position.X) - ((s?.startPointSize ?? 0f) * 0.5f);
         StartRoutine(CRMoving(s?.smoothTime ?? 0f, cal));
@@ -58,7 +58,7 @@ public sealed class CameraFollow : Component
         }
 
         GroundManager? gm = groundManager;
-        float distance = GameManager.Instance?.distanceBottoCam ?? 0f;
+        float distance = GameManager.For(SceneObject.Scene)?.distanceBottoCam ?? 0f;
         float targetY = gm is null ? Transform.Position.Y : gm.GetCenterY(gm.currentGround) + distance;
         while (true)
         {

@@ -69,6 +69,10 @@ public sealed class GameManager : Component
 
     public static GameManager? Instance { get; private set; }
 
+    /// <summary>The manager of a scene: the live instance when it belongs there, else the scene's own (another scene may hold the instance for a moment).</summary>
+    public static GameManager? For(Scene scene) =>
+        Instance is { IsDestroyed: false } live && live.SceneObject.Scene == scene ? live : scene.FindComponent<GameManager>();
+
     /// <summary>(new state, old state) on every change of <see cref="GameState"/>.</summary>
     public static event Action<GameState, GameState> GameStateChanged = delegate { };
 

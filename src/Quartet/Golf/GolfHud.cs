@@ -67,7 +67,7 @@ public sealed class GolfHud : Component
             startBestText.Text = Best > 0 ? "Best " + TextCache.Number(Best) + (Best == 1 ? " hole" : " holes") : "Sink the ball, win strokes";
         }
 
-        bool playing = GameManager.Instance?.GameState == GameState.Playing;
+        bool playing = GameManager.For(SceneObject.Scene)?.GameState == GameState.Playing;
         startPanel?.SetActive(!playing);
         tint?.SetActive(!playing);
         Refresh();
@@ -81,7 +81,7 @@ public sealed class GolfHud : Component
             return;
         }
 
-        GameManager? gm = GameManager.Instance;
+        GameManager? gm = GameManager.For(SceneObject.Scene);
         if (pause is { isPaused: true })
         {
             pause.UnPause();
@@ -101,14 +101,14 @@ public sealed class GolfHud : Component
     {
         startPanel?.SetActive(false);
         tint?.SetActive(false);
-        GameManager.Instance?.StartGame();
+        GameManager.For(SceneObject.Scene)?.StartGame();
     }
 
     /// <summary>"Play again": a new game on fresh ground.</summary>
     public void PlayAgain()
     {
         gameOverPanel?.SetActive(false);
-        GameManager.Instance?.RestartGame(0.3f);
+        GameManager.For(SceneObject.Scene)?.RestartGame(0.3f);
     }
 
     private void OnHole()
@@ -169,7 +169,7 @@ public sealed class GolfHud : Component
             bestText.Text = TextCache.Number(Best);
         }
 
-        float wind = GameManager.Instance?.windForce ?? 0f;
+        float wind = GameManager.For(SceneObject.Scene)?.windForce ?? 0f;
         if (wind != _shownWind && windText is not null)
         {
             _shownWind = wind;

@@ -11,7 +11,7 @@ public sealed class GolfQuickStart : Component
 
     protected override void Update()
     {
-        GameManager? gm = GameManager.Instance;
+        GameManager? gm = GameManager.For(SceneObject.Scene);
         PlayerController? ball = PlayerController.Of(Engine.CurrentScene.FindWithTag("Player"));
         if (gm is null || ball is null)
         {

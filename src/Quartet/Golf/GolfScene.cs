@@ -88,7 +88,7 @@ public static class GolfScene
         MeshRenderer g3 = ground3.AddComponent<MeshRenderer>();
         g3.SortingOrder = 1;
         ground3.AddComponent<PolygonCollider2D>();
-        ground3.AddComponent<PlaneGen3>();
+        ground3.AddComponent<PlaneGen3>().lip = Lip(scene, ground3, 1);
         groundManager.groundHolder1 = g1.SceneObject;
         groundManager.groundHolder2 = g2.SceneObject;
 
@@ -141,7 +141,7 @@ public static class GolfScene
 
         ball.preview = preview;
 
-        BuildBackdrop(scene, camera, gm, viewWidth, out MeshRenderer sky, out List<SpriteRenderer> hills, out ParticleEffect falling);
+        BuildBackdrop(scene, camera, gm, viewWidth, out List<SpriteRenderer> hills, out ParticleEffect falling);
         gm.fallingEffect = falling;
         WindArrow windArrow = BuildWindArrow(scene, camera, viewWidth);
 
@@ -154,7 +154,8 @@ public static class GolfScene
         }
 
         themes.ground.AddRange([g1, g2, g3]);
-        themes.skybox = sky;
+        // The sky is the camera's clear colour: a gradient quad over the whole view cost a full-screen fill a frame.
+        themes.skybox = camera;
         themes.player = ballSprite;
         themes.trailRender = trail;
         themes.fallingEffect = falling;
@@ -210,8 +211,15 @@ public static class GolfScene
         MeshRenderer mesh = o.AddComponent<MeshRenderer>();
         mesh.SortingOrder = order;
         o.AddComponent<PolygonCollider2D>();
-        o.AddComponent<T>();
+        o.AddComponent<T>().lip = Lip(scene, o, order);
         return mesh;
+    }
+
+    private static MeshRenderer Lip(Scene scene, SceneObject piece, int order)
+    {
+        MeshRenderer lip = scene.Create(piece.Name + "Lip", piece).AddComponent<MeshRenderer>();
+        lip.SortingOrder = order;
+        return lip;
     }
 
     private static SpriteRenderer Sprite(Scene scene, string name, SceneObject? parent, string picture, Vector2 pivot, float ppu, int order, RectF? source = null)
@@ -230,17 +238,8 @@ public static class GolfScene
         _ => new RectF(0, 0, 32, 32),
     };
 
-    private static void BuildBackdrop(Scene scene, Camera camera, GameManager gm, float viewWidth, out MeshRenderer sky, out List<SpriteRenderer> hills, out ParticleEffect falling)
+    private static void BuildBackdrop(Scene scene, Camera camera, GameManager gm, float viewWidth, out List<SpriteRenderer> hills, out ParticleEffect falling)
     {
-        SceneObject skyObject = scene.Create("Sky", camera.SceneObject);
-        skyObject.Transform.LocalPosition = new Vector3(0, 0, 60);
-        sky = skyObject.AddComponent<MeshRenderer>();
-        float w = (viewWidth * 0.5f) + 1f, h = OrthographicSize + 1f;
-        sky.Vertices = [new(-w, h, 0), new(w, h, 0), new(-w, -h, 0), new(w, -h, 0)];
-        sky.Indices = [0, 1, 2, 1, 3, 2];
-        sky.Colors = [Rgba.White, Rgba.White, Rgba.White, Rgba.White];
-        sky.SortingOrder = -20;
-
         SceneObject backdrop = scene.Create("Backdrop");
         backdrop.AddComponent<FollowCameraHeight>().below = OrthographicSize * 0.62f;
         BackGroundScrollerController scroller = backdrop.AddComponent<BackGroundScrollerController>();

@@ -32,6 +32,9 @@ public abstract class GroundPiece : Component
     public MeshRenderer? mesh;
     public PolygonCollider2D? polygonCollider;
 
+    /// <summary>The lighter strip along the top surface, if the scene gave the piece one.</summary>
+    public MeshRenderer? lip;
+
     /// <summary>The draws of this piece; none uses the engine's.</summary>
     public IGolfRandom? random;
 
@@ -47,7 +50,7 @@ public abstract class GroundPiece : Component
 
     public abstract GroundPiece? Other { get; }
 
-    protected GameManager Settings => GameManager.Instance!;
+    protected GameManager Settings => GameManager.For(SceneObject.Scene)!;
 
     protected override void Start()
     {
@@ -154,6 +157,11 @@ public abstract class GroundPiece : Component
             mesh.Vertices = Piece.Vertices;
             mesh.Version++;
         }
+
+        if (lip is not null)
+        {
+            GroundColours.BuildLip(lip, Piece.Vertices, Piece.EndPoint);
+        }
     }
 
     public void GenerateG3() => ground3?.Generate();
@@ -241,8 +249,12 @@ public abstract class GroundPiece : Component
         {
             mesh.Vertices = Piece.Vertices;
             mesh.Indices = TerrainGenerator.Triangles(spec);
-            mesh.Colors = GroundColours.For(mesh.Colors, Piece.Vertices.Length, spec.EndPoint);
             mesh.Version++;
+        }
+
+        if (lip is not null)
+        {
+            GroundColours.BuildLip(lip, Piece.Vertices, Piece.EndPoint);
         }
 
         if (polygonCollider is null)

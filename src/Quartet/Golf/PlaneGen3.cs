@@ -13,10 +13,11 @@ public sealed class PlaneGen3 : Quartet.Platform.Scenes.Component
     public GroundManager? groundManager;
     public MeshRenderer? mesh;
     public PolygonCollider2D? polygonCollider;
+    public MeshRenderer? lip;
 
     protected override void Start()
     {
-        GameManager? settings = GameManager.Instance;
+        GameManager? settings = GameManager.For(SceneObject.Scene);
         vertices = new Vector3[settings?.Spec.VertexCount ?? 0];
         ground1 = Engine.CurrentScene.FindWithTag("Ground1")?.GetComponent<PlaneGen1>();
         ground2 = Engine.CurrentScene.FindWithTag("Ground2")?.GetComponent<PlaneGen2>();
@@ -29,7 +30,7 @@ public sealed class PlaneGen3 : Quartet.Platform.Scenes.Component
     public void Generate()
     {
         GroundPiece? source = groundManager?.currentGround == 1 ? ground2 : ground1;
-        GameManager? settings = GameManager.Instance;
+        GameManager? settings = GameManager.For(SceneObject.Scene);
         if (source is null || settings is null)
         {
             return;
@@ -44,9 +45,13 @@ public sealed class PlaneGen3 : Quartet.Platform.Scenes.Component
             // The drawn copy keeps this shape even when the source is generated anew in place.
             mesh.Vertices = (Vector3[])vertices.Clone();
             mesh.Indices = TerrainGenerator.Triangles(spec);
-            mesh.Colors = GroundColours.For(mesh.Colors, vertices.Length, spec.EndPoint);
             mesh.Color = source.mesh?.Color ?? mesh.Color;
             mesh.Version++;
+        }
+
+        if (lip is not null)
+        {
+            GroundColours.BuildLip(lip, mesh?.Vertices ?? vertices, spec.EndPoint);
         }
 
         if (polygonCollider is not null)

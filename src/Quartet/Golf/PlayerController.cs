@@ -130,7 +130,7 @@ public sealed class PlayerController : Component
 
     protected override void Start()
     {
-        GameManager? s = GameManager.Instance;
+        GameManager? s = GameManager.For(SceneObject.Scene);
         if (s is not null)
         {
             checkGround = s.checkGround;
@@ -252,7 +252,7 @@ public sealed class PlayerController : Component
         Vector3 p = Transform.Position;
         var foot = new Vector2(p.X, p.Y - BallRadius);
         checkGround?.Transform.SetPositionXY(foot);
-        isGrounded = BallForces.Apply(_physics, myRB, foot, checkGroundRadius, layer, GameManager.Instance?.windForce ?? 0f, rollingResistance, rollingDrag, dt);
+        isGrounded = BallForces.Apply(_physics, myRB, foot, checkGroundRadius, layer, GameManager.For(SceneObject.Scene)?.windForce ?? 0f, rollingResistance, rollingDrag, dt);
     }
 
     private void CheckObjectMoving()
@@ -415,7 +415,7 @@ public sealed class PlayerController : Component
         if (preview is not null && myRB is not null && _physics is not null)
         {
             Vector2 dir = StrikeDirection();
-            Vector2 wind = new(-(GameManager.Instance?.windForce ?? 0f) / myRB.Mass, 0f);
+            Vector2 wind = new(-(GameManager.For(SceneObject.Scene)?.windForce ?? 0f) / myRB.Mass, 0f);
             preview.Show(new Vector2(ball.X, ball.Y), LaunchVelocity(dir, length), _physics.Gravity + wind, ready ? isMoving : isNotMoving);
         }
     }
@@ -443,7 +443,7 @@ public sealed class PlayerController : Component
         canDrag = false;
         startTime = Clock.Time + checkRate;
         _still.Reset(new Vector2(p.X, p.Y), Clock.Time);
-        GameManager? s = GameManager.Instance;
+        GameManager? s = GameManager.For(SceneObject.Scene);
         s?.soundManager?.PlaySound(s.soundManager.HitSound, isSpecial: false, autoScaleVolume: true, maxVolumeScale: 1f);
         return true;
     }

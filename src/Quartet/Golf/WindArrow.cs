@@ -17,7 +17,7 @@ public sealed class WindArrow : Component
 
     protected override void Update()
     {
-        GameManager? s = GameManager.Instance;
+        GameManager? s = GameManager.For(SceneObject.Scene);
         if (s is null)
         {
             return;

@@ -26,6 +26,12 @@ public sealed class FetchAllFishesConversion : Component
     protected override void Start()
     {
         _grid = Engine.CurrentScene.Find("Grid")?.GetComponent<Grid>();
+        ReadCounts();
+    }
+
+    /// <summary>Reads both stored counts again (after boosters were bought).</summary>
+    public void ReadCounts()
+    {
         rubyValue = Engine.Store.GetInt("ruby");
         diamondValue = Engine.Store.GetInt("diamond");
     }

@@ -182,6 +182,10 @@ public sealed class Grid : Component
         {
             TapMode(inPlay);
         }
+        else if (!inPlay)
+        {
+            DropChoice();
+        }
         else if (isInput)
         {
             DragMode();
@@ -321,6 +325,27 @@ public sealed class Grid : Component
         oldX = x;
         oldY = y;
         oldType = type;
+    }
+
+    // A level that ends during a drag keeps no half-made choice.
+    private void DropChoice()
+    {
+        if (!isDrag && choiceList.Count == 0)
+        {
+            return;
+        }
+
+        for (int i = 0; i < choiceList.Count; i++)
+        {
+            choiceList[i].isMove = false;
+            choiceList[i].UnSetChoice();
+        }
+
+        choiceList.Clear();
+        oldX = -1;
+        oldY = -1;
+        oldType = -1;
+        isDrag = false;
     }
 
     public void DoneDrag()

@@ -81,7 +81,7 @@ public sealed class HexHud : Component
 
         if (boosters.RubyCount < 1)
         {
-            manager?.ShowBuyPanel();
+            OfferMore();
             return;
         }
 
@@ -97,11 +97,23 @@ public sealed class HexHud : Component
 
         if (boosters.DiamondCount < 1)
         {
-            manager?.ShowBuyPanel();
+            OfferMore();
             return;
         }
 
         boosters.Diamond();
+    }
+
+    /// <summary>The gem shop button of the HUD.</summary>
+    public void OpenShop() => OfferMore();
+
+    // The buy panel resumes play when it closes, so it opens only from play, never over a decided level.
+    private void OfferMore()
+    {
+        if (manager is { InPlay: true })
+        {
+            manager.ShowBuyPanel();
+        }
     }
 
     /// <summary>"Next level" after a win: the new arena stands already; play starts after the notifications.</summary>
@@ -119,15 +131,16 @@ public sealed class HexHud : Component
         manager?.restartNotifications();
     }
 
-    private void ShowWin() => Open(winPanel, winScore);
+    private void ShowWin() => Open(winPanel, winScore, manager?._highScore?.Score ?? 0);
 
-    private void ShowLose() => Open(losePanel, loseScore);
+    // The points of the lost level: the score itself is back at its stored value by now.
+    private void ShowLose() => Open(losePanel, loseScore, manager?.LostPoints ?? 0);
 
-    private void Open(SceneObject? panel, UiLabel? score)
+    private void Open(SceneObject? panel, UiLabel? score, int value)
     {
-        if (score is not null && manager?._highScore is { } holder)
+        if (score is not null)
         {
-            score.Text = TextCache.Number(holder.Score);
+            score.Text = TextCache.Number(value);
         }
 
         Panels?.PlayWhipSound();

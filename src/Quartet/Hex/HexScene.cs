@@ -5,6 +5,7 @@ using Quartet.Platform.Physics;
 using Quartet.Platform.Scenes;
 using Quartet.Platform.UI;
 using Quartet.Scenes;
+using Quartet.Services;
 using Quartet.Shell;
 
 namespace Quartet.Hex;
@@ -112,6 +113,9 @@ public static class HexScene
         drum.Radius = HexLayout.TubeRadius - 0.04f;
         drum.Height = z1 - z0;
         drum.Color = new Rgba(40, 34, 86);
+
+        // Drawn after the tiles, so the depth test spares the pixels they already cover.
+        drum.SortingOrder = 1;
         PrismCollider3D collider = core.AddComponent<PrismCollider3D>();
         collider.Sides = 36;
         collider.Radius = drum.Radius;
@@ -124,24 +128,28 @@ public static class HexScene
         UiKit.Panel(scene, "TopBar", bar, new RectF(0, 0, UiKit.Width, 212), "white", 0, UiKit.Bar);
         UiKit.IconButton(scene, "PauseButton", bar, new RectF(18, 20, 72, 72), "iconPause", manager.DoPause);
 
-        UiKit.Label(scene, "ScoreCaption", bar, new RectF(96, 16, 140, 24), "SCORE", 18, UiKit.SoftText);
-        manager._ScoreText = UiKit.Label(scene, "ScoreValue", bar, new RectF(96, 40, 140, 44), "0", 34, UiKit.Text, bold: true);
-        UiKit.Label(scene, "LevelCaption", bar, new RectF(240, 16, 100, 24), "LEVEL", 18, UiKit.SoftText);
-        manager._leveltext = UiKit.Label(scene, "LevelValue", bar, new RectF(240, 40, 100, 44), "1", 34, UiKit.Gold, bold: true);
-        UiKit.Label(scene, "TimeCaption", bar, new RectF(344, 16, 120, 24), "TIME", 18, UiKit.SoftText);
-        manager._TimeText = UiKit.Label(scene, "TimeValue", bar, new RectF(344, 40, 120, 44), "1:40", 34, UiKit.Text, bold: true);
-        manager._UpdatedTimeText = UiKit.Label(scene, "LevelTimeValue", bar, new RectF(464, 52, 70, 24), "1:40", 18, UiKit.SoftText, TextAlign.Left);
+        UiKit.IconButton(scene, "BuyButton", bar, new RectF(450, 20, 72, 72), "iconGem", hud.OpenShop, UiKit.Gold);
+        GemCounter.Add(scene, bar, new RectF(436, 94, 100, 28));
 
-        UiKit.Label(scene, "PointsCaption", bar, new RectF(30, 104, 120, 28), "Points", 22, UiKit.SoftText, TextAlign.Left);
-        manager._ScoreLefttext = UiKit.Label(scene, "PointsValue", bar, new RectF(120, 100, 140, 34), "0", 28, UiKit.Text, TextAlign.Left, bold: true);
-        UiKit.Label(scene, "TargetCaption", bar, new RectF(290, 104, 110, 28), "Target", 22, UiKit.SoftText, TextAlign.Right);
-        manager._UpdatedScoreText = UiKit.Label(scene, "TargetValue", bar, new RectF(400, 100, 110, 34), "6000", 28, UiKit.Gold, TextAlign.Right, bold: true);
+        UiKit.Label(scene, "ScoreCaption", bar, new RectF(96, 16, 110, 24), "SCORE", 18, UiKit.SoftText);
+        manager._ScoreText = UiKit.Label(scene, "ScoreValue", bar, new RectF(96, 40, 110, 44), "0", 34, UiKit.Text, bold: true);
+        UiKit.Label(scene, "LevelCaption", bar, new RectF(215, 16, 110, 24), "LEVEL", 18, UiKit.SoftText);
+        manager._leveltext = UiKit.Label(scene, "LevelValue", bar, new RectF(215, 40, 110, 44), "1", 34, UiKit.Gold, bold: true);
+        UiKit.Label(scene, "TimeCaption", bar, new RectF(334, 16, 110, 24), "TIME", 18, UiKit.SoftText);
+        manager._TimeText = UiKit.Label(scene, "TimeValue", bar, new RectF(334, 40, 110, 44), "1:40", 34, UiKit.Text, bold: true);
+        manager._UpdatedTimeText = UiKit.Label(scene, "LevelTimeValue", bar, new RectF(334, 84, 110, 22), "1:40", 17, UiKit.SoftText);
+
+        UiKit.Label(scene, "PointsCaption", bar, new RectF(30, 128, 90, 28), "Points", 22, UiKit.SoftText, TextAlign.Left);
+        manager._ScoreLefttext = UiKit.Label(scene, "PointsValue", bar, new RectF(112, 124, 140, 34), "0", 28, UiKit.Text, TextAlign.Left, bold: true);
+        UiKit.Label(scene, "TargetCaption", bar, new RectF(270, 128, 120, 28), "Target", 22, UiKit.SoftText, TextAlign.Right);
+        manager._UpdatedScoreText = UiKit.Label(scene, "TargetValue", bar, new RectF(396, 124, 114, 34), "6000", 28, UiKit.Gold, TextAlign.Right, bold: true);
 
         UiSlider progress = scene.Create("TargetBar", bar).AddComponent<UiSlider>();
-        progress.Rect = new RectF(30, 160, UiKit.Width - 60, 18);
+        progress.Rect = new RectF(30, 172, UiKit.Width - 60, 18);
         progress.Fill = UiKit.Gold;
         progress.MaxValue = 1f;
         hud.progress = progress;
+        GemCounter.AddWithIcon(scene, bar, 420, 178);
 
         UiLabel hint = UiKit.Label(scene, "Hint", null, new RectF(40, 236, UiKit.Width - 80, 40), "Tap a group of one kind", 28, UiKit.Gold, bold: true);
         hud.hint = hint.SceneObject;
@@ -160,7 +168,7 @@ public static class HexScene
         panel.Color = new Rgba(255, 255, 255, 235);
         UiLabel text = UiKit.Label(scene, "NotificationText", panel.SceneObject, new RectF(20, 30, UiKit.Width - 120, 90), "", 34, UiKit.Text, bold: true);
         text.Wrap = true;
-        panel.SceneObject.AddComponent<AutoDisableMe>()._time = 5f;
+        panel.SceneObject.AddComponent<AutoDisableMe>(a => a._time = 5f);
         panel.SceneObject.SetActive(false);
         notifications._notificationPanel = panel.SceneObject;
         notifications._notificationText = text;
@@ -179,7 +187,7 @@ public static class HexScene
         hud.winPanel = win;
 
         SceneObject lose = UiKit.Dialog(scene, "HexLosePanel", null, "Time's up!", 420, out _);
-        UiKit.Label(scene, "ScoreCaption", lose, new RectF(40, 120, 180, 36), "Score", 26, UiKit.SoftText, TextAlign.Left);
+        UiKit.Label(scene, "ScoreCaption", lose, new RectF(40, 120, 180, 36), "Points", 26, UiKit.SoftText, TextAlign.Left);
         hud.loseScore = UiKit.Label(scene, "ScoreValue", lose, new RectF(220, 116, 200, 44), "0", 36, UiKit.Text, TextAlign.Right, bold: true);
         UiKit.Button(scene, "Retry", lose, new RectF(100, 190, 260, 84), "Retry", hud.Retry, icon: "iconRestart");
         UiKit.Button(scene, "LoseMainMenu", lose, new RectF(100, 294, 260, 80), "Main menu", panels.MoveToMainMenu, UiKit.Secondary, "iconBack");
@@ -202,9 +210,7 @@ public static class HexScene
         how.Wrap = true;
         UiKit.Button(scene, "CloseHowToPlay", panels.howToPlayPanel, new RectF(100, 530, 260, 80), "Got it", panels.HideHowToPlayPanel);
 
-        panels.buyPanel = UiKit.Dialog(scene, "BuyPanel", null, "Boosters", 420, out _);
-        UiLabel buy = UiKit.Label(scene, "Text", panels.buyPanel, new RectF(30, 110, UiKit.Width - 140, 140), "The store is not available right now.", 26, UiKit.SoftText);
-        buy.Wrap = true;
-        UiKit.Button(scene, "CloseBuy", panels.buyPanel, new RectF(100, 300, 260, 80), "Close", manager.HideBuyPanel);
+        // Boosters bought here raise the stored counts; the booster buttons show them at once.
+        panels.buyPanel = GemShopPanel.Build(scene, manager.HideBuyPanel, _ => hud.boosters?.ReadCounts(), BoosterShop.Ruby, BoosterShop.Diamond);
     }
 }

@@ -123,8 +123,12 @@ public sealed class LevelManager : LevelController
 
     protected override void OnWon() => LevelWon?.Invoke();
 
+    /// <summary>The level points of the last lost level, before the loss put the stored progress back.</summary>
+    public int LostPoints { get; private set; }
+
     protected override void HandleLoss()
     {
+        LostPoints = _tempScore;
         base.HandleLoss();
         LevelLost?.Invoke();
     }

@@ -55,7 +55,7 @@ public sealed class Tile : Component
     /// <summary>The body's colour as the kind gave it (before any hover highlight).</summary>
     public Rgba BodyColor => _bodyColor;
 
-    public bool IsChosen => choiceRenderer?.Enabled ?? false;
+    public bool IsChosen => choiceRenderer is { Color.A: > 0 };
 
     public bool IsBodyShown => tileRenderer?.Enabled ?? false;
 
@@ -110,9 +110,9 @@ public sealed class Tile : Component
 
     public void ResetColor() => SetColor(color);
 
-    public void SetChoice() => SetShown(choiceRenderer, true);
+    public void SetChoice() => ShowMarker(true);
 
-    public void UnSetChoice() => SetShown(choiceRenderer, false);
+    public void UnSetChoice() => ShowMarker(false);
 
     /// <summary>Lights the body up while the pointer rests over this tile's group.</summary>
     public void SetHighlight(bool on)
@@ -121,6 +121,10 @@ public sealed class Tile : Component
         {
             _highlighted = on;
             ShowBody();
+            if (!isMove)
+            {
+                ShowMarker(on);
+            }
         }
     }
 
@@ -221,6 +225,15 @@ public sealed class Tile : Component
         tileRenderer.Color = _highlighted
             ? new Rgba((byte)((c.R + 255) / 2), (byte)((c.G + 255) / 2), (byte)((c.B + 255) / 2), c.A)
             : c;
+    }
+
+    // The marker comes and goes often (the hover), so it fades instead of leaving the scene's lists.
+    private void ShowMarker(bool shown)
+    {
+        if (choiceRenderer is not null)
+        {
+            choiceRenderer.Color = choiceRenderer.Color.WithAlpha(shown ? (byte)255 : (byte)0);
+        }
     }
 
     private static void SetShown(Renderer? renderer, bool shown)

@@ -33,7 +33,35 @@ internal static class PipeArt
         list.Add("pipeStartLit", 256, 256, c => Start(c, lit: true));
         list.Add("pipeEndLit", 256, 256, c => End(c, lit: true));
         list.Add("pipeHint", 256, 256, Hint);
+        list.Add("pipeHintTarget", 256, 256, HintTarget);
         list.Add("cellEmpty", 256, 256, EmptyCell);
+        list.Add(JointVertical, 64, 32, c => Joint(c, vertical: true));
+        list.Add(JointHorizontal, 32, 64, c => Joint(c, vertical: false));
+    }
+
+    /// <summary>A short run of water laid over the gap between two lit tiles, up and down or across.</summary>
+    public const string JointVertical = "pipeJointLitV";
+
+    public const string JointHorizontal = "pipeJointLitH";
+
+    /// <summary>The water of a lit tile in cross-section, edge to edge: the bands of <see cref="Water"/>, in tile pixels.</summary>
+    private static void Joint(SKCanvas c, bool vertical)
+    {
+        const float Centre = 32, Length = 32;
+        (float Width, SKColor Color)[] bands =
+        [
+            (Channel + 4, Palette.WaterDeep),
+            (Channel - 8, Palette.Water),
+            (Channel - 30, Palette.Mix(Palette.Water, Palette.WaterLight, 0.45f)),
+        ];
+        foreach ((float width, SKColor color) in bands)
+        {
+            using SKPaint p = Draw.Fill(color);
+            SKRect band = vertical
+                ? SKRect.Create(Centre - (width / 2), 0, width, Length)
+                : SKRect.Create(0, Centre - (width / 2), Length, width);
+            c.DrawRect(band, p);
+        }
     }
 
     public static void Tile(SKCanvas c, int shape, bool lit)
@@ -378,6 +406,28 @@ internal static class PipeArt
 
         using SKPaint core = Draw.Stroke(SKColors.White.WithAlpha(220), 2);
         c.DrawPath(frame, core);
+    }
+
+    /// <summary>Where the hinted tile should go: a dashed gold frame round a soft glow and a target dot.</summary>
+    private static void HintTarget(SKCanvas c)
+    {
+        using SKPath frame = Draw.RoundRect(18, 18, S - 36, S - 36, 18);
+        using (SKPaint fill = Draw.Fill(Palette.Gold.WithAlpha(46)))
+        {
+            c.DrawPath(frame, fill);
+        }
+
+        using (SKPaint dashed = Draw.Stroke(Palette.GoldLight, 6))
+        using (SKPathEffect dash = SKPathEffect.CreateDash([22, 14], 0))
+        {
+            dashed.PathEffect = dash;
+            c.DrawPath(frame, dashed);
+        }
+
+        using SKPaint dot = Draw.Fill(Palette.GoldLight.WithAlpha(220));
+        c.DrawCircle(Mid, Mid, 16, dot);
+        using SKPaint ring = Draw.Stroke(Palette.GoldLight.WithAlpha(160), 4);
+        c.DrawCircle(Mid, Mid, 34, ring);
     }
 
     private static void EmptyCell(SKCanvas c)

@@ -20,6 +20,10 @@ public sealed class PipeBoardLook : Component
     private bool[,] _reached = new bool[0, 0];
     private SceneObject? _slots;
     private Sprite? _slotSprite;
+    private readonly List<SpriteRenderer> _joints = new();
+    private int _jointsShown;
+    private readonly Sprite _jointV = new(PipeArt.JointVertical, new RectF(0, 0, 64, 32), new Vector2(0.5f, 0.5f), 100f);
+    private readonly Sprite _jointH = new(PipeArt.JointHorizontal, new RectF(0, 0, 32, 64), new Vector2(0.5f, 0.5f), 100f);
     private readonly List<(int X, int Y)> _path = new();
     private Routine? _run;
 
@@ -96,6 +100,8 @@ public sealed class PipeBoardLook : Component
     {
         _slots?.Destroy();
         _slots = null;
+        _joints.Clear();
+        _jointsShown = 0;
     }
 
     /// <summary>Lights the tiles the flow reaches from the start piece.</summary>
@@ -134,6 +140,69 @@ public sealed class PipeBoardLook : Component
 
             sprite.Sprite = SpriteFor(lit ? basePicture + "Lit" : basePicture, sprite.Sprite);
         }
+
+        ShowJoints(_path.Count + (PathComplete ? 1 : 0));
+    }
+
+    protected override void Update()
+    {
+        // A lit tile lifted off its cell takes its water with it: the joints wait for the drop.
+        if (board?.selected is not null && _jointsShown > 0)
+        {
+            ShowJoints(0);
+        }
+    }
+
+    /// <summary>
+    /// Lays water over the gaps between the first <paramref name="count"/> joined pairs of the path
+    /// (the tap, the path's tiles, the drain), so lit water never shows a dark seam at a joint.
+    /// </summary>
+    private void ShowJoints(int count)
+    {
+        if (board is null || _slots is null)
+        {
+            return;
+        }
+
+        float side = board.scale * board.tileSize / 100f;
+        for (int i = 0; i < count; i++)
+        {
+            (int ax, int ay) = i == 0 ? (0, -1) : _path[i - 1];
+            (int bx, int by) = i < _path.Count ? _path[i] : (board.columns - 1, board.rows);
+            SpriteRenderer joint = JointAt(i);
+            bool vertical = ax == bx;
+            Vector2 low = CellPosition(Math.Min(ax, bx), Math.Min(ay, by));
+            Vector2 centre = vertical
+                ? new Vector2(low.X + (side / 2f), low.Y + ((side + board.spacer) / 2f))
+                : new Vector2(low.X + ((side + board.spacer) / 2f), low.Y + (side / 2f));
+            joint.Sprite = vertical ? _jointV : _jointH;
+            joint.Transform.Position = new Vector3(centre.X, centre.Y, -0.05f);
+            joint.Transform.LocalScale = new Vector3(board.scale, board.scale, 1f);
+            joint.SceneObject.SetActive(true);
+        }
+
+        for (int i = count; i < _joints.Count; i++)
+        {
+            _joints[i].SceneObject.SetActive(false);
+        }
+
+        _jointsShown = count;
+    }
+
+    /// <summary>A cell's corner, also for the tap's place below the grid and the drain's above it.</summary>
+    private Vector2 CellPosition(int x, int y) => board!.gridPositions[0, 0] + new Vector2(board.spacer * x, board.spacer * y);
+
+    private SpriteRenderer JointAt(int i)
+    {
+        while (_joints.Count <= i)
+        {
+            SceneObject o = Engine.CurrentScene.Create("WaterJoint", _slots);
+            SpriteRenderer sprite = o.AddComponent<SpriteRenderer>();
+            sprite.SortingOrder = 1;
+            _joints.Add(sprite);
+        }
+
+        return _joints[i];
     }
 
     /// <summary>The win animation flashes the drain between its dry and flowing pictures.</summary>
@@ -179,6 +248,8 @@ public sealed class PipeBoardLook : Component
             SetLit(o, lit: o == board.tiles[^2]);
         }
 
+        ShowJoints(0);
+
         StopRun();
         _run = StartRoutine(RunWater());
     }
@@ -187,12 +258,14 @@ public sealed class PipeBoardLook : Component
     {
         WaterRunning = true;
         float step = RunSeconds / (_path.Count + 1);
-        foreach ((int x, int y) in _path)
+        for (int i = 0; i < _path.Count; i++)
         {
             yield return new WaitForSeconds(step);
+            (int x, int y) = _path[i];
             if (board?.TileAt(x, y) is TileProperties tile)
             {
                 SetLit(tile.SceneObject, lit: true);
+                ShowJoints(i + 1);
             }
         }
 
@@ -205,6 +278,7 @@ public sealed class PipeBoardLook : Component
         }
 
         SetLit(board.tiles[^1], lit: true);
+        ShowJoints(_path.Count + 1);
         if (board._animatePlayer is AnimatingSprites flash)
         {
             flash.Enabled = true;

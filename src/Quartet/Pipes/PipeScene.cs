@@ -40,7 +40,7 @@ public static class PipeScene
         board.tileBehaviours.AddRange(PipeTiles.Behaviours);
         PipeAssist assist = tiles.AddComponent<PipeAssist>();
         assist.hintMarker = Marker(scene, "HintMarker", "pipeHint");
-        assist.hintTarget = Marker(scene, "HintTarget", "cellEmpty");
+        assist.hintTarget = Marker(scene, "HintTarget", "pipeHintTarget");
         tiles.AddComponent<PipeBoardLook>().sparks = scene.Create("WinSparks").AddComponent<SparkBurst>();
         board._animatePlayer = scene.Create("WinAnimation").AddComponent<AnimatingSprites>();
 

@@ -20,7 +20,7 @@ public static class Credits
         ("Microsoft.Data.Sqlite", "MIT"),
         ("SQLitePCLRaw", "Apache-2.0"),
         ("SQLite", "public domain"),
-        ("Aether.Physics2D", "MIT"),
+        ("Aether.Physics2D", "MS-PL"),
     ];
 
     public static string Version

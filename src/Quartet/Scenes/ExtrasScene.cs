@@ -23,7 +23,7 @@ public static class ExtrasScene
         UiKit.IconButton(scene, "Back", root, new RectF(24, 40, 72, 72), "iconBack", panels.MoveToMainMenu);
         UiKit.IconButton(scene, "GemButton", root, new RectF(444, 40, 72, 72), "iconGem", panels.ShowBuyPanel, UiKit.Gold);
         UiLabel gems = UiKit.Label(scene, "GemCount", root, new RectF(400, 114, 130, 30), "0", 26, UiKit.Gold, bold: true);
-        gems.SceneObject.AddComponent<GemCounter>().label = gems;
+        gems.SceneObject.AddComponent<GemCounter>(c => c.label = gems);
 
         var buttons = new (string Id, string Text, Action Act, string? Icon, Rgba Color)[]
         {

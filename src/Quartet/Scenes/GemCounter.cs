@@ -34,7 +34,19 @@ public sealed class GemCounter : Component
     public static UiLabel Add(Scene scene, SceneObject parent, RectF rect)
     {
         UiLabel label = UiKit.Label(scene, "GemCount", parent, rect, "0", 24, UiKit.Gold, bold: true);
-        label.SceneObject.AddComponent<GemCounter>().label = label;
+        label.SceneObject.AddComponent<GemCounter>(c => c.label = label);
+        return label;
+    }
+
+    /// <summary>A gem picture with the total beside it, for a bar that has no gem button.</summary>
+    public static UiLabel AddWithIcon(Scene scene, SceneObject parent, float x, float y)
+    {
+        UiImage icon = scene.Create("GemIcon", parent).AddComponent<UiImage>();
+        icon.Rect = new RectF(x, y, 36, 36);
+        icon.Picture = "iconGem";
+        icon.Color = UiKit.Gold;
+        UiLabel label = Add(scene, parent, new RectF(x + 40, y + 2, 80, 32));
+        label.Align = TextAlign.Left;
         return label;
     }
 

@@ -22,7 +22,7 @@ public static class GemShopPanel
 
         UiKit.Label(scene, "GemCaption", panel, new RectF(0, 88, (inner / 2) + 10, 36), "Your gems", 26, UiKit.SoftText, TextAlign.Right);
         UiLabel total = UiKit.Label(scene, "GemTotal", panel, new RectF((inner / 2) + 20, 84, 160, 44), "0", 34, UiKit.Gold, TextAlign.Left, bold: true);
-        panel.AddComponent<GemCounter>().label = total;
+        panel.AddComponent<GemCounter>(c => c.label = total);
         UiLabel status = UiKit.Label(scene, "ShopStatus", panel, new RectF(0, 128, inner, 30), "", 22, UiKit.SoftText);
 
         // Say so plainly when the store is the local test one: nothing is charged there.
@@ -49,7 +49,7 @@ public static class GemShopPanel
                 {
                     status.Text = "Not enough gems";
                 }
-            }, UiKit.Secondary, "iconGem", 24);
+            }, UiKit.Secondary, o.Icon, 24);
             y += 76;
         }
 

@@ -36,7 +36,9 @@ public static class LeaderboardsScene
 
         UiKit.Label(scene, "OnlineCaption", root, new RectF(0, y + 20, UiKit.Width, 36), "Online", 28, UiKit.Text, bold: true);
         var area = new RectF(40, y + 66, UiKit.Width - 80, UiKit.Height - y - 96);
-        if (scene.Engine.Services.Get<IOnlineBoardView>() is { } online)
+        IOnlineBoardView? online = scene.Engine.Services.Get<IOnlineBoardView>()
+            ?? (scene.Engine.Scenes.Contains(OnlineScene.Name) ? new OnlineBoardLink() : null);
+        if (online is not null)
         {
             online.Build(scene, root, area);
         }

@@ -55,9 +55,9 @@ public static class MetaServices
         }
 
         SceneObject kept = scene.Create(KeptObjectName);
-        kept.SetActive(false);
-        AchievementUnlocker unlocker = kept.AddComponent<AchievementUnlocker>();
-        unlocker.achievements = AchievementTable.SceneList();
+
+        // The list is given before the unlocker is enabled, as its enabling orders it.
+        kept.AddComponent<AchievementUnlocker>(u => u.achievements = AchievementTable.SceneList());
 
         UiPanel panel = UiKit.Panel(scene, "Toast", kept, new RectF(30, 14, UiKit.Width - 60, 64), "panel", 24, new Rgba(30, 26, 70, 240));
         panel.Layer = 50;
@@ -66,7 +66,6 @@ public static class MetaServices
         view.panel = panel;
         view.text = text;
         panel.SceneObject.SetActive(false);
-        kept.SetActive(true);
     }
 
     private static T Ensure<T>(Platform.Hosting.ServiceRegistry s, Func<T> make)

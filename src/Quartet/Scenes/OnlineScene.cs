@@ -32,6 +32,10 @@ public static class OnlineScene
         screen.addressField.Display!.FontSize = 22;
         screen.addressField.VisibleChars = 34;
 
+        // Enter goes from the name to the address, and from the address straight to posting.
+        screen.nameField.Submitted += screen.emailField.BeginEdit;
+        screen.emailField.Submitted += screen.Post;
+
         screen.postButton = UiKit.Button(scene, "PostScore", root, new RectF(40, 448, 225, 70), "Post score", screen.Post, size: 28);
         screen.fetchButton = UiKit.Button(scene, "FetchRecord", root, new RectF(275, 448, 225, 70), "Fetch", screen.Fetch, UiKit.Secondary, size: 28);
 

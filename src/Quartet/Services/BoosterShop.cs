@@ -9,8 +9,8 @@ namespace Quartet.Services;
 /// </summary>
 public sealed class BoosterShop(ISettingsStore store, GemWallet wallet)
 {
-    public static readonly BoosterOffer Ruby = new("ruby", "Hex ruby", 30, 1);
-    public static readonly BoosterOffer Diamond = new("diamond", "Hex diamond", 50, 1);
+    public static readonly BoosterOffer Ruby = new("ruby", "Hex ruby", 30, 1, "iconRuby");
+    public static readonly BoosterOffer Diamond = new("diamond", "Hex diamond", 50, 1, "iconDiamond");
 
     public GemWallet Wallet => wallet;
 

@@ -94,6 +94,12 @@ public abstract class LevelController : Component
 
         if (Store.GetFloat("levelTimeToCross") == 0f)
         {
+            // Reading 0 is missing; a present value that is no number at all is replaced too, but said so.
+            if (Store.HasKey("levelTimeToCross") && Store.GetString("levelTimeToCross") is not ("" or "0"))
+            {
+                Engine.Log.Warn($"stored value under \"levelTimeToCross\" is not a time; it is set to {StoredRanges.DefaultLevelTime}");
+            }
+
             Store.SetFloat("levelTimeToCross", StoredRanges.DefaultLevelTime);
         }
         else

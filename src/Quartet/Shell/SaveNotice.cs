@@ -48,7 +48,7 @@ public sealed class SaveNotice : Component
     private void Show()
     {
         string reason = Engine.Store.NotSavedReason;
-        if (ReferenceEquals(reason, _shownReason) || reason == _shownReason)
+        if (string.Equals(reason, _shownReason, StringComparison.Ordinal))
         {
             return;
         }

@@ -40,9 +40,9 @@ public sealed class SoundBank : ISoundBank
         Add("unlock", Cues.Unlock, -13);
         Add("bubbleShot", BubbleCues.Shot, -16);
         Add("bubbleWall", BubbleCues.Wall, -17);
-        Add("bubbleBurst", BubbleCues.Burst, -14);
+        Add("bubbleBurst", BubbleCues.Burst, -13.5);
         Add("bubbleStick", BubbleCues.Stick, -16.5);
-        Add("bubbleCeiling", BubbleCues.Ceiling, -14);
+        Add("bubbleCeiling", BubbleCues.Ceiling, -14.5);
         Add("music", MusicLoop.Make, MusicLoudness, music: true);
     }
 

@@ -155,6 +155,17 @@ public sealed class FrameChangesTests
     }
 
     [Fact]
+    public void A_bar_is_painted_again_only_when_its_fill_reaches_another_pixel()
+    {
+        var s = new Still();
+        s.Frame();
+        s.Slider.Value = 0.2f;
+        Assert.False(s.Pending(), "a fill moved by 0.4 px was painted again");
+        s.Slider.Value = 0.3f;
+        Assert.True(s.Pending(), "a fill that covers its first pixel centre was not painted");
+    }
+
+    [Fact]
     public void A_moved_sprite_repaints_where_it_was_and_where_it_is()
     {
         var s = new Still();

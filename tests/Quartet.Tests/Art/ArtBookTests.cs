@@ -25,7 +25,9 @@ public class ArtBookTests
             Add(256, 256, $"pipe{i}", $"pipe{i}Lit");
         }
 
-        Add(256, 256, "pipeStart", "pipeEnd", "pipeStartLit", "pipeEndLit", "pipeHint", "cellEmpty");
+        Add(256, 256, "pipeStart", "pipeEnd", "pipeStartLit", "pipeEndLit", "pipeHint", "pipeHintTarget", "cellEmpty");
+        Add(64, 32, "pipeJointLitV");
+        Add(32, 64, "pipeJointLitH");
         for (int i = 1; i <= 8; i++)
         {
             Add(128, 128, $"hex{i}");

@@ -3,7 +3,7 @@ using Quartet.Platform.Physics;
 
 namespace Quartet.Tests.Golf;
 
-[Collection(GolfSceneCollection.Name)]
+[Collection(Quartet.Tests.Pipes.PipeSceneCollection.Name)]
 public sealed class GolfFrameAllocationTests
 {
     [Fact]

@@ -34,7 +34,7 @@ internal sealed class GolfHarness : IDisposable
         GameManager.isRestart = false;
     }
 
-    public GameManager Manager => GameManager.Instance!;
+    public GameManager Manager => GameManager.For(Host.Scene)!;
 
     public PlayerController Ball => Host.Scene.FindWithTag("Player")!.GetComponent<PlayerController>()!;
 

@@ -4,7 +4,7 @@ using Xunit.Abstractions;
 namespace Quartet.Tests.Golf;
 
 /// <summary>Every generated hole can be sunk within the stroke budget, shown by the search bot on the real physics.</summary>
-[Collection(GolfSceneCollection.Name)]
+[Collection(Quartet.Tests.Pipes.PipeSceneCollection.Name)]
 public sealed class GolfPlayabilityTests(ITestOutputHelper output)
 {
     [Fact]

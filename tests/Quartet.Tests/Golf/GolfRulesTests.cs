@@ -85,6 +85,33 @@ public sealed class GolfRulesTests
         Assert.InRange(t, 2.3, 2.7);
     }
 
+    [Fact]
+    public void The_backdrop_tiles_leapfrog_one_at_a_time_as_the_camera_passes_each_milestone()
+    {
+        var host = new Quartet.Platform.Hosting.HeadlessHost();
+        var scene = host.Engine.CurrentScene;
+        var cam = scene.Create("Main Camera").AddComponent<Quartet.Platform.Cameras.Camera>();
+        var scroller = scene.Create("Backdrop").AddComponent<BackGroundScrollerController>();
+        for (int i = 0; i < 3; i++)
+        {
+            var tile = scene.Create("Tile" + i);
+            tile.Transform.Position = new Vector3(i * BackGroundScrollerController.Range, 1f, 40f);
+            scroller.backGround.Add(tile);
+        }
+
+        host.Step();
+        cam.Transform.Position = new Vector3(BackGroundScrollerController.Range * 2.5f, 0, -10);
+        host.Step();
+        // Only one tile moves per frame step, however far the camera went.
+        Assert.Equal(3f * BackGroundScrollerController.Range, scroller.backGround[0].Transform.Position.X, 2);
+        Assert.Equal(180f, MathF.Abs(scroller.backGround[0].Transform.EulerAngles.Y), 1);
+        Assert.Equal(2f * BackGroundScrollerController.Range, scroller.mileStone, 2);
+        Assert.Equal(new BackGroundScrollerController.Chain(1, 2, 0), scroller.chain);
+        host.Step();
+        Assert.Equal(4f * BackGroundScrollerController.Range, scroller.backGround[1].Transform.Position.X, 2);
+        Assert.Equal(1f, scroller.backGround[1].Transform.Position.Y);
+    }
+
     [Theory]
     [InlineData(0f, "calm")]
     [InlineData(1.26f, "← 1.3")]

@@ -1,14 +1,16 @@
 using System.Numerics;
 using Quartet.Golf;
 using Quartet.Platform.Drawing;
+using Quartet.Platform.Input;
 using Quartet.Platform.Physics;
+using Quartet.Scenes;
 using Quartet.Services;
 using Quartet.Shell;
 using Quartet.Tools.Golf;
 
 namespace Quartet.Tests.Golf;
 
-[Collection(GolfSceneCollection.Name)]
+[Collection(Quartet.Tests.Pipes.PipeSceneCollection.Name)]
 public sealed class GolfSceneTests
 {
     [Fact]
@@ -23,6 +25,8 @@ public sealed class GolfSceneTests
         GroundPiece finished = g.Current;
         Assert.IsType<PlaneGen2>(finished);
 
+        BackgroundGenerator themes = g.Host.Scene.Find("BackgroundGenerator")!.GetComponent<BackgroundGenerator>()!;
+        int theme = themes.rand;
         BotShot shot = SteadySink(g);
         float rad = shot.Angle * MathF.PI / 180f;
         // Pull back against the shot from a point away from the ball.
@@ -30,11 +34,14 @@ public sealed class GolfSceneTests
         Assert.Equal(4, g.Ball.hitcount);
         Assert.True(g.Host.RunUntil(() => g.Follow.isMoving, 20f), "no hand-over");
         Assert.Equal("1", g.Host.Store.GetString(ScoreManager.GolfKey));
+        Assert.Equal(1, g.Host.Audio.Count("hit"));
+        Assert.Equal(1, g.Host.Audio.Count("win"));
         Assert.Equal(1, g.Grounds.currentGround);
         Assert.Equal(7, g.Ball.hitcount);
         Assert.True(finished.isCheck);
         Assert.Equal(1, g.Hud.Holes);
         Assert.Equal("1", g.Host.Store.GetString(GolfHud.BestKey));
+        Assert.Equal((theme + 1) % GolfScene.Themes.Length, themes.rand);
 
         // The new piece's first edge bridges the finished hole from rim to rim; the ball lies on it.
         GroundPiece next = g.Current;
@@ -45,6 +52,9 @@ public sealed class GolfSceneTests
         Assert.Equal(leftRim.Y, next.Transform.TransformPoint(next.vertices[1]).Y, 3);
         Assert.Equal((leftRim.X + rightRim.X) / 2f, g.BallAt.X, 3);
         Assert.False(g.Ball.canHit);
+        Vector3 bottom = next.Transform.TransformPoint(next.vertices[next.middlePoint]);
+        Vector3 flag = g.Manager.holeCheckPoint!.Transform.Position;
+        Assert.Equal((bottom.X, bottom.Y - g.Manager.checkPointBelow), (flag.X, flag.Y));
 
         Assert.True(g.Host.RunUntil(() => g.Follow.PanCount == 1, 10f), "the pan never ended");
         var cam = g.Host.Scene.MainCamera!;
@@ -67,6 +77,7 @@ public sealed class GolfSceneTests
     {
         using var g = new GolfHarness(seed: 2);
         g.Play();
+        Assert.True(g.Host.Scene.Find("UI")!.GetComponent<Quartet.Platform.Audio.SoundSource>()!.IsPlaying, "no music in play");
         Assert.True(g.WaitUntilReady());
         int died = 0;
         void Count() => died++;
@@ -81,6 +92,8 @@ public sealed class GolfSceneTests
             Assert.True(g.Host.RunUntil(() => g.Manager.GameState == GameState.GameOver, 15f), "the game never ended");
             g.Host.RunFor(3f);
             Assert.Equal(1, died);
+            Assert.Equal(1, g.Host.Audio.Count("lose"));
+            Assert.False(g.Host.Scene.Find("UI")!.GetComponent<Quartet.Platform.Audio.SoundSource>()!.IsPlaying, "the music plays on after the game");
             Assert.Equal(games + 1, GameManager.GameCount);
             Assert.False(g.Ball.Enabled);
             Assert.NotNull(g.Host.Scene.Find("GameOverPanel"));
@@ -88,7 +101,7 @@ public sealed class GolfSceneTests
 
             GameManager old = g.Manager;
             g.Host.Click("PlayAgain");
-            Assert.True(g.Host.RunUntil(() => GameManager.Instance is { } m && m != old, 3f), "the scene was not loaded again");
+            Assert.True(g.Host.RunUntil(() => GameManager.For(g.Host.Scene) is { } m && m != old, 3f), "the scene was not loaded again");
             g.Host.Step(2);
             Assert.Equal(GameState.Playing, g.Manager.GameState);
             Assert.Null(g.Host.Scene.Find("StartPanel"));
@@ -193,9 +206,9 @@ public sealed class GolfSceneTests
         Assert.Equal(first.minFallingSpeed * 0.5f, falling.VelocityYMax);
 
         GameManager second = g.Host.Scene.Create("Another").AddComponent<GameManager>();
-        Assert.Same(second, GameManager.Instance);
         g.Host.Step();
         Assert.True(first.SceneObject.IsDestroyed);
+        Assert.Same(second, GameManager.For(g.Host.Scene));
     }
 
     [Fact]
@@ -214,6 +227,44 @@ public sealed class GolfSceneTests
         // A ball lying on the ground feels no wind.
         LabShot resting = player.Lab.Shoot(setup with { Wind = 2f }, new BotShot(90f, 0f), 1f);
         Assert.Equal(setup.Start.X, resting.Rest.X, 3);
+    }
+
+    [Fact]
+    public void The_arrow_keys_aim_space_strikes_and_the_back_key_pauses_play_and_leaves_from_the_start_panel()
+    {
+        using var g = new GolfHarness(seed: 8);
+        g.Host.PressKey(Key.Escape);
+        Assert.Equal(QuartetScenes.MainMenu, g.Host.Scene.Name);
+
+        using var h = new GolfHarness(seed: 8);
+        h.Play();
+        Assert.True(h.WaitUntilReady());
+        float angle = h.Ball.aimAngle;
+        h.Host.Input.Hold(Key.Left);
+        h.Host.Step(15);
+        h.Host.Input.Release(Key.Left);
+        h.Host.Input.Hold(Key.Up);
+        h.Host.Step(15);
+        h.Host.Input.Release(Key.Up);
+        h.Host.Step();
+        Assert.True(h.Ball.aimAngle > angle);
+        Assert.True(h.Host.Scene.Find("DragArrow") is not null, "no aiming arrow");
+        Assert.Contains(h.Host.Scene.Find("ShotPreview")!.GetComponent<ShotPreview>()!.dots, d => d.Color.A > 0);
+        Vector3 before = h.BallAt;
+        h.Host.PressKey(Key.Space);
+        Assert.Equal(4, h.Ball.hitcount);
+        h.Host.RunFor(0.3f);
+        Assert.True(h.BallAt.X > before.X + 0.1f, "the ball did not go the aimed way");
+
+        h.Host.PressKey(Key.Escape);
+        Assert.Equal(0f, h.Host.Engine.Clock.TimeScale);
+        Assert.NotNull(h.Host.Scene.Find("PausePanel"));
+        Vector3 frozen = h.BallAt;
+        h.Host.Step(20);
+        Assert.Equal(frozen, h.BallAt);
+        h.Host.PressKey(Key.Escape);
+        Assert.Equal(1f, h.Host.Engine.Clock.TimeScale);
+        Assert.Null(h.Host.Scene.Find("PausePanel"));
     }
 
     private static BotShot SteadySink(GolfHarness g)

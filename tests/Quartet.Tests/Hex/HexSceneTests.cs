@@ -2,6 +2,7 @@ using System.Numerics;
 using Quartet.Hex;
 using Quartet.Platform.Drawing;
 using Quartet.Platform.Input;
+using Quartet.Platform.Scenes;
 using Quartet.Platform.Storage;
 using Quartet.Platform.UI;
 
@@ -173,6 +174,30 @@ public class HexSceneTests
     }
 
     [Fact]
+    public void Points_that_reach_the_target_as_the_time_runs_out_win_and_level_1_counts_the_whole_score()
+    {
+        var store = new MemorySettingsStore();
+        store.SetString("level", "2");
+        store.SetString("levelMinValueToCross", "10");
+        var game = new HexGameHarness(store);
+        game.WaitForPlay();
+        game.Manager.countdown = 0.001f;
+        game.Grid.DoAutoClear(game.FrontTile(2));
+        game.Host.Step();
+        Assert.Equal(LevelManager.GameState.WIN, HexGameHarness.State);
+
+        // On level 1 a running score already over the target wins in the first step of play.
+        var first = new MemorySettingsStore();
+        first.SetString("level", "1");
+        first.SetString("score", "7000");
+        var again = new HexGameHarness(first);
+        Assert.True(again.Host.RunUntil(() => HexGameHarness.State != LevelManager.GameState.NOTIFICATION, 30f));
+        again.Host.Step();
+        Assert.Equal(LevelManager.GameState.WIN, HexGameHarness.State);
+        Assert.Equal("2", first.GetString("level"));
+    }
+
+    [Fact]
     public void Running_out_of_time_loses_puts_the_stored_progress_back_and_offers_a_retry()
     {
         var store = new MemorySettingsStore();
@@ -190,6 +215,8 @@ public class HexSceneTests
         Assert.Contains(game.Host.Analytics.Events, e => e.Name == "gameOver" && e.Values.Any(v => v.Key == "Loss"));
 
         Assert.True(game.Host.RunUntil(() => game.Host.Scene.Find("HexLosePanel") is not null, 3f), "no lose panel");
+        Assert.True(game.Manager.LostPoints > 0);
+        Assert.Equal(game.Manager.LostPoints.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Host.Scene.Find("HexLosePanel")!.Transform.Find("ScoreValue")!.SceneObject.GetComponent<UiLabel>()!.Text);
         game.Host.Click("Retry");
         game.WaitForPlay();
         Assert.Equal(216, game.Boosters._Tiles.Count);
@@ -220,6 +247,34 @@ public class HexSceneTests
     }
 
     [Fact]
+    public void A_held_turn_button_turns_the_tube_and_a_drag_turns_it_then_coasts_to_rest_without_clearing()
+    {
+        var game = new HexGameHarness();
+        game.WaitForPlay();
+        Transform grid = game.Grid.Transform;
+        Quaternion start = grid.LocalRotation;
+        UiButton left = game.Host.Scene.Find("TurnLeft")!.GetComponent<UiButton>()!;
+        game.Host.Input.PointerDown(left.ScreenRect.Center);
+        game.Host.Step(30);
+        game.Host.Input.PointerUp();
+        game.Host.Step();
+        Assert.NotEqual(start, grid.LocalRotation);
+        Assert.Equal(0, game.Grid.ClearCount);
+
+        Quaternion before = grid.LocalRotation;
+        game.Host.Drag(new Vector2(120, 520), new Vector2(420, 520), steps: 10);
+        Quaternion released = grid.LocalRotation;
+        Assert.NotEqual(before, released);
+        game.Host.Step(3);
+        Assert.NotEqual(released, grid.LocalRotation);
+        game.Host.RunFor(3f);
+        Quaternion rest = grid.LocalRotation;
+        game.Host.Step(10);
+        Assert.Equal(rest, grid.LocalRotation);
+        Assert.Equal(0, game.Score.Score);
+    }
+
+    [Fact]
     public void A_ruby_run_clears_26_groups_costs_one_use_and_at_zero_the_buy_panel_opens()
     {
         var store = new MemorySettingsStore();
@@ -245,8 +300,15 @@ public class HexSceneTests
         game.Host.Click("RubyButton");
         Assert.NotNull(game.Host.Scene.Find("BuyPanel"));
         Assert.Equal(LevelManager.GameState.BUY, HexGameHarness.State);
+
+        // A ruby bought with gems in the shop is there at once.
+        store.SetInt(Quartet.Services.GemWallet.Key, 100);
+        game.Host.Click("BuyRuby");
+        Assert.Equal(1, store.GetInt("ruby"));
+        Assert.Equal(1, game.Boosters.RubyCount);
         game.Host.Click("CloseBuy");
         Assert.Equal(LevelManager.GameState.INGAME, HexGameHarness.State);
+        Assert.Equal("1", ruby.Text);
 
         // The diamond count read at the start is paid from the stored value when the run ends.
         game.Host.RunFor(1.1f);
@@ -255,6 +317,66 @@ public class HexSceneTests
         game.Host.RunFor(6 * 0.15f + 0.2f);
         Assert.Equal(8, store.GetInt("diamond"));
         Assert.Equal(26 + 6, game.Grid.ClearCount);
+    }
+
+    [Theory]
+    [InlineData(1, "clearSingle", false)]
+    [InlineData(4, "clearMulti", false)]
+    [InlineData(12, "niceWork", true)]
+    public void A_clear_plays_the_cue_of_its_size_and_a_big_one_earns_the_badge(int size, string cue, bool badge)
+    {
+        var game = new HexGameHarness();
+        game.WaitForPlay();
+        Grid grid = game.Grid;
+
+        // A fixed layout: one kind on a run of cells around the tube in slot 2, another everywhere else.
+        foreach (Tile t in grid.items)
+        {
+            t.SetTileType(t.idx == 2 && t.lineScript!.idx < size ? 0 : 1 + ((t.idx + t.lineScript!.idx) % 2 == 0 ? 0 : 1));
+        }
+
+        Assert.True(grid.items.Max(t => t.KindCount) >= 3);
+        game.Host.Audio.Clear();
+        grid.DoAutoClear(grid.TileAt(0, 2)!);
+        game.Host.Step();
+
+        Assert.Equal(HexScoring.Points(size), game.Score.Score);
+        Assert.Equal(1, game.Host.Audio.Count(cue));
+        Assert.Equal(badge, game.Host.Scene.Find("HexAwesome") is not null);
+        game.Host.RunFor(1.6f);
+        Assert.Null(game.Host.Scene.Find("HexAwesome"));
+    }
+
+    [Fact]
+    public void The_pause_button_pauses_even_during_the_notifications_and_the_hint_goes_after_the_first_clear()
+    {
+        var game = new HexGameHarness();
+        Assert.True(game.Host.Scene.Find("Hint") is not null);
+        game.Host.Click("PauseButton");
+        Assert.Equal(0f, game.Host.Engine.Clock.TimeScale);
+        Assert.NotNull(game.Host.Scene.Find("PausePanel"));
+        game.Host.Click("Resume");
+        Assert.Equal(1f, game.Host.Engine.Clock.TimeScale);
+
+        game.WaitForPlay();
+        game.Host.Tap(game.ScreenOf(game.FrontTile(2)));
+        Assert.Null(game.Host.Scene.Find("Hint"));
+    }
+
+    [Theory]
+    [InlineData(Key.Q, "Game1")]
+    [InlineData(Key.E, "Game3")]
+    [InlineData(Key.W, "Game2")]
+    public void Holding_a_scene_key_loads_that_game(Key key, string scene)
+    {
+        var game = new HexGameHarness();
+        Grid before = game.Grid;
+        game.Host.Input.Hold(key);
+        game.Host.Step(2);
+        game.Host.Input.Release(key);
+        game.Host.Step();
+        Assert.Equal(scene, game.Host.Scene.Name);
+        Assert.True(before.IsDestroyed);
     }
 
     [Fact]

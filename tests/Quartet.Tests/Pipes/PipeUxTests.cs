@@ -42,6 +42,22 @@ public class PipeUxTests
     }
 
     [Fact]
+    public void Next_level_after_the_last_map_goes_back_to_the_list()
+    {
+        var store = new MemorySettingsStore();
+        store.SetString("level", "1");
+        var game = new PipeGameHarness(TwoMaps(), store);
+        game.OpenLevel(2);
+        game.WaitForPlay();
+        game.Slide(0, 1, 1, 1);
+        Assert.True(game.Host.RunUntil(() => game.IsActive("WinPanel"), 2f));
+        game.Host.Click("WinNext");
+        Assert.True(game.Host.RunUntil(() => game.IsActive("LevelList"), 1f));
+        Assert.All(game.Board.tiles, t => Assert.True(t.IsDestroyed));
+        Assert.False(game.Board.HasLevel);
+    }
+
+    [Fact]
     public void Undo_slides_the_tile_back_to_its_cell()
     {
         var game = new PipeGameHarness(new MemoryResources().Add("Maps/map1", "1,0,0,\n4,2,2,"));

@@ -50,4 +50,16 @@ public class EngineFaultTests
         host.RunFor(0.2f);
         Assert.False(panel.ActiveSelf);
     }
+
+    [Fact]
+    public void A_gem_counter_shows_the_total_from_its_first_frame()
+    {
+        var host = new HeadlessHost();
+        host.Store.SetInt(Quartet.Services.GemWallet.Key, 50);
+        host.Engine.Services.Set(new Quartet.Services.GemWallet(host.Store, host.Log));
+        host.Engine.Scenes.Register(TestScenes.Name, scene => Quartet.Scenes.GemCounter.Add(scene, scene.Create("Bar"), new RectF(0, 0, 100, 30)));
+        host.Load(TestScenes.Name);
+
+        Assert.Equal("50", host.Scene.Find("GemCount")!.GetComponent<UiLabel>()!.Text);
+    }
 }

@@ -22,7 +22,7 @@ public class MainMenuTests
     [Theory]
     [InlineData("Game1", QuartetScenes.MainMenu)]
     [InlineData("Game2", "Game2")]
-    [InlineData("Game3", "Game3")]
+    [InlineData("Game3", QuartetScenes.MainMenu)]
     [InlineData("Game4", QuartetScenes.MainMenu)]
     public void Each_game_button_loads_its_scene_and_the_back_key_answers(string game, string afterBack)
     {

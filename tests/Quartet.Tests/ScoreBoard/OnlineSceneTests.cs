@@ -6,6 +6,7 @@ using Quartet.Services.ScoreBoard;
 
 namespace Quartet.Tests.ScoreBoard;
 
+[Collection(Quartet.Tests.Pipes.PipeSceneCollection.Name)]
 public sealed class OnlineSceneTests
 {
     private readonly HeadlessHost _host = new();
@@ -47,7 +48,9 @@ public sealed class OnlineSceneTests
         _host.Step();
         _host.Input.Type("ann@example.com");
         _host.Step();
-        Click("PostScore");
+        int sent = _web.Sent.Count;
+        _host.PressKey(Key.Enter);
+        Assert.Equal(sent + 1, _web.Sent.Count);
 
         string id = _host.Store.GetString(ScoreBoardSettings.PlayerIdKey);
         Assert.Equal(32, id.Length);
@@ -104,6 +107,22 @@ public sealed class OnlineSceneTests
         Assert.StartsWith(message, Label("Status"), StringComparison.Ordinal);
         Assert.True(_host.Scene.Find("PostScore")!.GetComponent<UiButton>()!.Interactable);
         Assert.Equal("1500", _host.Store.GetString("score"));
+    }
+
+    [Fact]
+    public void The_leaderboards_show_the_top_of_the_online_board_and_lead_to_the_online_screen()
+    {
+        _host.Engine.Services.Set<Quartet.Services.IOnlineBoardView>(new OnlineBoardView());
+        _host.Load(LeaderboardsScene.Name);
+        Assert.Null(_host.Scene.Find("OnlineNone"));
+        Assert.EndsWith("scores/top?count=6", Assert.Single(_web.Sent).Url, StringComparison.Ordinal);
+        _web.Answer("1||Zed|t|9000|9|\n");
+        _host.Step();
+        Assert.Equal("1. Zed — 9000 (level 9)", Label("OnlineTop1"));
+
+        Click("OpenOnline");
+        _host.Step();
+        Assert.Equal(OnlineScene.Name, _host.Scene.Name);
     }
 
     private void OpenScreen()

@@ -87,8 +87,8 @@ public sealed class PostEmailIdsTests
 
         Assert.True(call.IsDone);
         Assert.False(call.Succeeded);
-        Assert.Single(_host.Log.Lines, l => l.StartsWith("warn:", StringComparison.Ordinal));
-        Assert.DoesNotContain(_host.Log.Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+        string line = Assert.Single(_host.Log.Lines);
+        Assert.StartsWith("warn: The score board's reply is not a record", line, StringComparison.Ordinal);
         Assert.Equal(("4000", "3"), (_host.Store.GetString("score"), _host.Store.GetString("level")));
         Assert.False(_host.Store.HasKey("lastscoreregistered"));
         Assert.Equal("", _board._playerId);

@@ -16,10 +16,7 @@ public class AchievementTests
         host.Engine.Services.Set(scores);
         host.Engine.Services.Set<IGameServices>(games);
         SceneObject o = host.Scene.Create("Unlocker");
-        o.SetActive(false);
-        AchievementUnlocker unlocker = o.AddComponent<AchievementUnlocker>();
-        unlocker.achievements = ascending.Select(t => new ScoreAchievement("t" + t, t)).ToArray();
-        o.SetActive(true);
+        AchievementUnlocker unlocker = o.AddComponent<AchievementUnlocker>(u => u.achievements = ascending.Select(t => new ScoreAchievement("t" + t, t)).ToArray());
         return (unlocker, scores, games, host);
     }
 

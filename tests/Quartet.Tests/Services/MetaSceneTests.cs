@@ -91,7 +91,7 @@ public class MetaSceneTests
         host.Click("LeaderboardsButton");
         host.Step();
         Assert.Equal(LeaderboardsScene.Name, host.Scene.Name);
-        Assert.NotNull(host.Scene.Find("OnlineNone"));
+        Assert.NotNull(host.Scene.Find("OpenOnlineBoard"));
     }
 
     [Fact]
@@ -271,5 +271,31 @@ public class MetaSceneTests
         Assert.Equal("Not enough gems", Text(host, "ShopStatus"));
         Assert.Equal(["ruby"], bought);
         Assert.Equal((BoosterShop.Diamond.Price - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Text(host, "GemTotal"));
+    }
+
+    [Fact]
+    public void With_no_ruby_left_the_hex_ruby_button_opens_the_shop_where_gems_buy_one_that_plays_at_once()
+    {
+        var store = new MemorySettingsStore();
+        store.SetString("rubyfirsttime", "123");
+        store.SetInt("ruby", 0);
+        store.SetInt(GemWallet.Key, 100);
+        var game = new Quartet.Tests.Hex.HexGameHarness(store);
+        game.WaitForPlay();
+        Assert.Equal("100", Text(game.Host, "GemCount"));
+
+        game.Host.Click("RubyButton");
+        Assert.NotNull(game.Host.Scene.Find("BuyPanel"));
+        game.Host.Click("BuyRuby");
+        Assert.Equal(1, store.GetInt("ruby"));
+        Assert.Equal(100 - BoosterShop.Ruby.Price, store.GetInt(GemWallet.Key));
+        Assert.Equal(1, game.Boosters.RubyCount);
+        game.Host.Click("CloseBuy");
+        game.WaitForPlay();
+        Assert.Equal((100 - BoosterShop.Ruby.Price).ToString(System.Globalization.CultureInfo.InvariantCulture), Text(game.Host, "GemCount"));
+
+        game.Host.Click("RubyButton");
+        Assert.True(game.Boosters.RubyRunning);
+        Assert.Null(game.Host.Scene.Find("BuyPanel"));
     }
 }

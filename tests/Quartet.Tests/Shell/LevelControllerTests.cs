@@ -113,6 +113,8 @@ public class LevelControllerTests
         { "levelTimeToCross", null, float.NaN, "1", 100f, 1 },
         { "levelTimeToCross", null, 1e30f, "1", StoredRanges.MaxLevelTime, 1 },
         { "levelTimeToCross", null, 45f, "1", 45f, 0 },
+        { "levelTimeToCross", "soon", 0f, "1", 100f, 1 },
+        { "levelTimeToCross", "45", 0f, "1", 45f, 0 }, // a number in a string row is a number
     };
 
     [Theory]

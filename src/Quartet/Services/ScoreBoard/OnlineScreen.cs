@@ -143,7 +143,7 @@ public sealed class OnlineScreen : Component
     private IEnumerator RefreshTop()
     {
         var top = new ScoreBoardCall();
-        yield return board!.GetTopScores(TopRows, top);
+        yield return board!.GetTopScores(Math.Max(1, topRows.Length), top);
         if (!top.Succeeded)
         {
             ShowRows("The board cannot be reached right now.");

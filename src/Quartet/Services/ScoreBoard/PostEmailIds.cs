@@ -70,7 +70,6 @@ public sealed class PostEmailIds : Component
         WebRequest request = Requests().Get(highscoreURL + "playerId=" + ScoreBoardText.Escape(a_playerId));
         yield return WebRequestWait.For(request);
 
-        Engine.Log.Info(request.Text);
         if (!request.Succeeded)
         {
             Engine.Log.Warn("There was an error getting the high score: " + request.Error);
@@ -81,11 +80,14 @@ public sealed class PostEmailIds : Component
         // A reply that is not a record is one line in the log and changes nothing.
         if (!ScoreBoardText.TryReadRecord(request.Text, out ScoreRecord record, out string problem))
         {
-            Engine.Log.Warn("The score board's reply is not a record: " + problem);
+            string shown = request.Text.Length > 200 ? request.Text[..200] + "…" : request.Text;
+            Engine.Log.Warn($"The score board's reply is not a record ({problem}): {shown.ReplaceLineEndings(" ")}");
             call?.Fail(request.StatusCode, "The board sent a reply this app cannot read.");
             yield break;
         }
 
+        // One line per fetch: the reply itself when it is a record, else the reason it is not.
+        Engine.Log.Info(request.Text);
         if (record.Known)
         {
             _playerId = record.PlayerId;

@@ -53,6 +53,8 @@ public sealed class StoreProcessTests : IDisposable
             string filler = disk.Fill();
             Assert.Equal("fill False reason=the disk is full", probe.Send("fill big 300000"));
             Assert.Equal("length 300000", probe.Send("length big"));
+            Assert.Equal("fill False reason=the disk is full", probe.Send("fill big2 300000"));
+            Assert.StartsWith("set False", probe.Send("set score 120"));
 
             // The next write after room is made saves the waiting value with it.
             File.Delete(filler);
@@ -68,6 +70,7 @@ public sealed class StoreProcessTests : IDisposable
         using var store = new SqliteSettingsStore(disk.File(SettingsStoreFactory.FileName), new MemoryLog());
         Assert.Equal("150", store.GetString("score"));
         Assert.Equal(300000, store.GetString("big").Length);
+        Assert.Equal(300000, store.GetString("big2").Length);
         Assert.Equal(300000, store.GetString("other").Length);
     }
 
