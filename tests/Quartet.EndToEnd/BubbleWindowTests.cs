@@ -139,6 +139,42 @@ public sealed class BubbleWindowTests
         Assert.True(WaitFor(() => Field(app, "CanShoot")?.GetValue<bool>() == true, 20), "the level did not start again");
     }
 
+    [WindowTheory]
+    [InlineData("Game3InPlay")]
+    [InlineData("Game3Flying")]
+    public void A_full_board_is_drawn_in_a_few_calls_without_allocating_frame_to_frame(string scene)
+    {
+        using AppProcess app = AppProcess.Start(["--bench", scene, "--frames", "300"], new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null" });
+        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(120)), $"bench did not end:{Environment.NewLine}{app}");
+        string line = Assert.Single(app.Output, l => l.StartsWith('{'));
+        JsonObject result = JsonNode.Parse(line)!.AsObject();
+
+        // Frame cost is a benchmark figure (see the README); the calls and the allocations are held here.
+        Assert.InRange(result["draw_calls"]!.GetValue<double>(), 1, 10);
+        Assert.InRange(result["alloc_bytes_per_frame"]!.GetValue<double>(), 0, 64);
+    }
+
+    [WindowFact]
+    public void A_flying_shot_redrawn_in_part_leaves_no_trail()
+    {
+        using AppProcess app = AppProcess.Launch(["--scene", "Game3Flying"], new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null" });
+        Assert.True(WaitFor(() => Field(app, "_fired")?.GetValue<bool>() == true, 20), "no shot in flight");
+        for (int i = 0; i < 4; i++)
+        {
+            Thread.Sleep(130);
+            string partial = Path.Combine(app.TempFolder, $"fly{i}-partial.png"), whole = Path.Combine(app.TempFolder, $"fly{i}-whole.png");
+            app.Client.Ok(new { cmd = "screenshot", path = partial, whole_path = whole });
+            Picture a = Picture.Load(partial), b = Picture.Load(whole);
+            int differing = 0;
+            for (int k = 0; k < a.Rgb.Length; k++)
+            {
+                differing += a.Rgb[k] != b.Rgb[k] ? 1 : 0;
+            }
+
+            Assert.True(differing == 0, $"frame {i}: {differing} colour values differ from the frame drawn whole");
+        }
+    }
+
     private static void AssertDrawn(AppProcess app, string panelName, string shotName)
     {
         Picture shot = app.Screenshot(shotName);
