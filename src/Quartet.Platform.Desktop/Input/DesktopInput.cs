@@ -40,6 +40,10 @@ public sealed class DesktopInput : IInputSource
         window.KeyDown += (_, e) => OnKey(e.Key, true);
         window.KeyUp += (_, e) => OnKey(e.Key, false);
         window.TextInput += (_, e) => OnText(e.Character);
+
+        // Presses and releases as they come, so a click inside one frame still counts; the
+        // per-frame reading below keeps the state right where the events cannot be had.
+        ButtonEvents.Watch(down => _pointer.Set(down));
     }
 
     /// <summary>A typed character; control characters are left to the key events.</summary>
