@@ -36,8 +36,7 @@ public sealed class BubbleWindowTests
         Set(app, "MUSICONOFF", "off");
         Set(app, "SFXONOFF", "on");
         Set(app, "level", "1");
-        app.ClickObject("Game3");
-        Assert.True(app.WaitForScene("Game3"), app.ToString());
+        OpenBubbles(app);
         Assert.True(WaitFor(() => Field(app, "CanShoot")?.GetValue<bool>() == true, 20), "play never began");
 
         bool burstChecked = false;
@@ -94,8 +93,7 @@ public sealed class BubbleWindowTests
         using AppProcess app = AppProcess.Launch(["--scene", "MainMenu"], new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null" });
         Assert.True(app.WaitForScene("MainMenu"), app.ToString());
         Set(app, "level", "500");
-        app.ClickObject("Game3");
-        Assert.True(app.WaitForScene("Game3"), app.ToString());
+        OpenBubbles(app);
         Assert.True(WaitFor(() => app.Find("DonePanel") is not null, 5), "no panel for the end of the levels");
         Thread.Sleep(300);
         AssertDrawn(app, "DonePanel", "bubble-done");
@@ -173,6 +171,18 @@ public sealed class BubbleWindowTests
 
             Assert.True(differing == 0, $"frame {i}: {differing} colour values differ from the frame drawn whole");
         }
+    }
+
+    /// <summary>Clicks the bubble card; a click that lands while the window is still coming up is given again, as a player would.</summary>
+    private static void OpenBubbles(AppProcess app)
+    {
+        for (int attempt = 0; attempt < 3 && app.Scene() != "Game3"; attempt++)
+        {
+            app.ClickObject("Game3");
+            app.WaitForScene("Game3", TimeSpan.FromSeconds(5));
+        }
+
+        Assert.True(app.Scene() == "Game3", app.ToString());
     }
 
     private static void AssertDrawn(AppProcess app, string panelName, string shotName)
