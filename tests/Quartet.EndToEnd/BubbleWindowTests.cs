@@ -1,7 +1,8 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Text.Json.Nodes;
 using Quartet.EndToEnd.Harness;
+using static Quartet.EndToEnd.Harness.Automation;
+using static Quartet.EndToEnd.Harness.Mouse;
 
 namespace Quartet.EndToEnd;
 
@@ -56,8 +57,8 @@ public sealed class BubbleWindowTests
             int points = Field(app, "LevelPoints")!.GetValue<int>();
             Picture before = app.Screenshot("bubble-before");
             long mark = WaveFile.Length(wave);
-            (int x, int y) = Client(app, Call(app, "AimCanvasPoint", aim[0]!.GetValue<float>())!.AsArray());
-            RealShot(app, x, y);
+            (int x, int y) = ToClient(app, Call(app, "AimCanvasPoint", aim[0]!.GetValue<float>())!.AsArray());
+            Click(app, x, y, holdMs: 90);
             Assert.True(WaitFor(() => Field(app, "_fired")?.GetValue<bool>() == false || app.Find("WinPanel") is not null, 5), "the shot never parked");
 
             if (!burstChecked && Field(app, "LevelPoints")!.GetValue<int>() > points)
@@ -65,7 +66,7 @@ public sealed class BubbleWindowTests
                 burstChecked = true;
                 Thread.Sleep(1200);
                 Picture after = app.Screenshot("bubble-after");
-                (int bx, int by) = Client(app, Call(app, "LastBurstCanvasPoint")!.AsArray());
+                (int bx, int by) = ToClient(app, Call(app, "LastBurstCanvasPoint")!.AsArray());
                 Assert.True(Difference(before, after, bx, by, 18) > 40, $"the group at {bx},{by} still looks the same");
                 Assert.True(WaitFor(() => ToneDetector.LongestRun(wave, BurstBellHz, mark) >= 0.06, 5), "the burst cue was not heard");
             }
@@ -77,7 +78,7 @@ public sealed class BubbleWindowTests
         Picture won = app.Screenshot("bubble-win");
         ClientRect panel = app.Find("WinPanel")!.Value;
         Assert.True(won.InkShare(panel.X, panel.Y, panel.Width, panel.Height) > 0.05, "nothing drawn on the win panel");
-        Assert.Equal("2", Get(app, "level"));
+        Assert.Equal("2", Stored(app, "level"));
 
         app.ClickObject("WinNext");
         Assert.True(WaitFor(() => app.Find("WinPanel") is null, 3), "the win panel stayed");
@@ -111,7 +112,7 @@ public sealed class BubbleWindowTests
         Assert.True(WaitFor(() => app.Find("PausePanel") is null && Field(app, "CanShoot")?.GetValue<bool>() == true, 3), "Escape did not resume");
 
         // Straight up, again and again: the shots stack under the field until they reach the cannon.
-        (int x, int y) = Client(app, Call(app, "AimCanvasPoint", 90f)!.AsArray());
+        (int x, int y) = ToClient(app, Call(app, "AimCanvasPoint", 90f)!.AsArray());
         for (int shot = 0; shot < 60 && app.Find("LosePanel") is null; shot++)
         {
             // Once the level is lost the lose panel comes up under the pointer: no more clicks then.
@@ -122,7 +123,7 @@ public sealed class BubbleWindowTests
                 break;
             }
 
-            RealShot(app, x, y);
+            Click(app, x, y, holdMs: 90);
         }
 
         Assert.True(WaitFor(() => app.Find("LosePanel") is not null, 5), "no lose panel");
@@ -211,58 +212,11 @@ public sealed class BubbleWindowTests
         return n == 0 ? 0 : sum / n;
     }
 
-    private static void RealShot(AppProcess app, int x, int y)
-    {
-        ClientRect w = app.Window();
-        Xdotool(app, "mousemove", Str(w.X + x), Str(w.Y + y));
-        Thread.Sleep(80);
-        Xdotool(app, "mousedown", "1");
-        Thread.Sleep(90);
-        Xdotool(app, "mouseup", "1");
-        Thread.Sleep(60);
-    }
-
-    private static (int X, int Y) Client(AppProcess app, JsonArray canvasPoint)
-    {
-        JsonObject w = app.Client.Ok(new { cmd = "window" });
-        JsonArray canvas = w["canvas"]!.AsArray();
-        double scale = w["scale"]!.GetValue<double>();
-        return ((int)Math.Round(canvas[0]!.GetValue<double>() + (canvasPoint[0]!.GetValue<double>() * scale)),
-            (int)Math.Round(canvas[1]!.GetValue<double>() + (canvasPoint[1]!.GetValue<double>() * scale)));
-    }
-
     private static void Set(AppProcess app, string key, string value) => app.Client.Ok(new { cmd = "set", key, type = "string", value });
 
-    private static string Get(AppProcess app, string key) =>
-        app.Client.Ok(new { cmd = "get", key, type = "string" })["value"]!.GetValue<string>();
-
     private static JsonNode? Field(AppProcess app, string field) =>
-        app.Client.Ok(new { cmd = "field", @object = "Bubbles", component = "BubbleManager", field })["value"];
+        Automation.Field(app, "Bubbles", "BubbleManager", field);
 
     private static JsonNode? Call(AppProcess app, string method, params object[] args) =>
-        app.Client.Ok(new { cmd = "call", @object = "Bubbles", component = "BubbleManager", method, args })["value"];
-
-    private static void Xdotool(AppProcess app, params string[] args)
-    {
-        var r = Tools.Run("xdotool", args, TimeSpan.FromSeconds(10), app.Display);
-        Assert.True(r.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {r.Output}");
-    }
-
-    private static string Str(int v) => v.ToString(CultureInfo.InvariantCulture);
-
-    private static bool WaitFor(Func<bool> condition, double seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            Thread.Sleep(80);
-        }
-
-        return condition();
-    }
+        Automation.Call(app, "Bubbles", "BubbleManager", method, args);
 }

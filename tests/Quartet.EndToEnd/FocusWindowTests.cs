@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using System.Globalization;
-using System.Text.Json.Nodes;
 using Quartet.EndToEnd.Harness;
+using static Quartet.EndToEnd.Harness.Automation;
+using static Quartet.EndToEnd.Harness.Mouse;
 
 namespace Quartet.EndToEnd;
 
@@ -31,7 +31,7 @@ public sealed class FocusWindowTests
             int[] moves = Call(app, "Tiles", "PipeAssist", "SolutionMoves")!.AsArray().Select(n => n!.GetValue<int>()).ToArray();
             for (int i = 0; i < moves.Length; i += 4)
             {
-                Drag(app, Cell(app, moves[i], moves[i + 1]), Cell(app, moves[i + 2], moves[i + 3]));
+                Drag(app, PipeDriver.Cell(app, moves[i], moves[i + 1]), PipeDriver.Cell(app, moves[i + 2], moves[i + 3]));
             }
 
             Assert.True(WaitFor(() => app.Find("WinPanel") is not null, 6), "the drags did not move the tiles");
@@ -44,62 +44,9 @@ public sealed class FocusWindowTests
         }
     }
 
-    private static JsonNode? Field(AppProcess app, string obj, string component, string field) =>
-        app.Client.Ok(new { cmd = "field", @object = obj, component, field })["value"];
-
-    private static JsonNode? Call(AppProcess app, string obj, string component, string method, params object[] args) =>
-        app.Client.Ok(new { cmd = "call", @object = obj, component, method, args })["value"];
-
-    private static (int X, int Y) Cell(AppProcess app, int x, int y)
-    {
-        JsonArray p = Call(app, "Tiles", "GameView", "CellCanvasPoint", x, y)!.AsArray();
-        JsonObject w = app.Client.Ok(new { cmd = "window" });
-        JsonArray canvas = w["canvas"]!.AsArray();
-        double scale = w["scale"]!.GetValue<double>();
-        return ((int)Math.Round(canvas[0]!.GetValue<double>() + (p[0]!.GetValue<double>() * scale)),
-            (int)Math.Round(canvas[1]!.GetValue<double>() + (p[1]!.GetValue<double>() * scale)));
-    }
-
-    private static void Drag(AppProcess app, (int X, int Y) from, (int X, int Y) to)
-    {
-        ClientRect w = app.Window();
-        Xdotool(app, "mousemove", Str(w.X + from.X), Str(w.Y + from.Y));
-        Thread.Sleep(60);
-        Xdotool(app, "mousedown", "1");
-        Thread.Sleep(80);
-        const int steps = 12;
-        for (int i = 1; i <= steps; i++)
-        {
-            Xdotool(app, "mousemove", Str(w.X + from.X + ((to.X - from.X) * i / steps)), Str(w.Y + from.Y + ((to.Y - from.Y) * i / steps)));
-            Thread.Sleep(35);
-        }
-
-        Thread.Sleep(80);
-        Xdotool(app, "mouseup", "1");
-        Thread.Sleep(150);
-    }
-
     private static string Xdotool(AppProcess app, params string[] args)
     {
         var r = Tools.Run("xdotool", args, TimeSpan.FromSeconds(10), app.Display);
         return r.ExitCode == 0 ? r.Output : "";
-    }
-
-    private static string Str(int v) => v.ToString(CultureInfo.InvariantCulture);
-
-    private static bool WaitFor(Func<bool> condition, double seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            Thread.Sleep(100);
-        }
-
-        return condition();
     }
 }

@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using System.Globalization;
-using System.Text.Json.Nodes;
 using Quartet.EndToEnd.Harness;
+using static Quartet.EndToEnd.Harness.Automation;
+using static Quartet.EndToEnd.Harness.Mouse;
 
 namespace Quartet.EndToEnd;
 
@@ -92,12 +92,6 @@ public sealed class GolfWindowTests
 
     private static string? Text(AppProcess app, string label) => Field(app, label, "UiLabel", "Text")?.GetValue<string>();
 
-    private static JsonNode? Field(AppProcess app, string obj, string component, string field) =>
-        app.Client.Ok(new { cmd = "field", @object = obj, component, field })["value"];
-
-    private static JsonNode? Call(AppProcess app, string obj, string component, string method, params object[] args) =>
-        app.Client.Ok(new { cmd = "call", @object = obj, component, method, args })["value"];
-
     /// <summary>A real drag: press, move in steps a frame or more apart, release.</summary>
     private static void Drag(AppProcess app, (int X, int Y) from, (int X, int Y) to, Action? beforeRelease = null)
     {
@@ -116,29 +110,5 @@ public sealed class GolfWindowTests
         Thread.Sleep(100);
         beforeRelease?.Invoke();
         Xdotool(app, "mouseup", "1");
-    }
-
-    private static void Xdotool(AppProcess app, params string[] args)
-    {
-        var r = Tools.Run("xdotool", args, TimeSpan.FromSeconds(10), app.Display);
-        Assert.True(r.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {r.Output}");
-    }
-
-    private static string Str(int v) => v.ToString(CultureInfo.InvariantCulture);
-
-    private static bool WaitFor(Func<bool> condition, double seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            Thread.Sleep(100);
-        }
-
-        return condition();
     }
 }

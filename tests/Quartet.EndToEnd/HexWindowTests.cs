@@ -1,7 +1,8 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Text.Json.Nodes;
 using Quartet.EndToEnd.Harness;
+using static Quartet.EndToEnd.Harness.Automation;
+using static Quartet.EndToEnd.Harness.Mouse;
 
 namespace Quartet.EndToEnd;
 
@@ -55,7 +56,7 @@ public sealed class HexWindowTests
             ClientRect window = app.Window();
             Xdotool(app, "mousemove", Str(window.X + tile.X), Str(window.Y + tile.Y));
             Picture hovered = Settled(app, "hex-hovered");
-            Click(app, tile);
+            Click(app, tile.X, tile.Y);
             Thread.Sleep(150);
 
             // The group leaves at once: its tiles are gone from the tube until they slide back in.
@@ -67,7 +68,7 @@ public sealed class HexWindowTests
             // A ruby run clears groups on its own and costs one use.
             int afterTap = Score(app);
             ClientRect ruby = app.Find("RubyButton")!.Value;
-            Click(app, (ruby.CenterX, ruby.CenterY));
+            Click(app, ruby.CenterX, ruby.CenterY);
             Assert.True(WaitFor(() => Field(app, "FetchAllFishesConversion", "FetchAllFishesConversion", "RubyCount")!.GetValue<int>() == 4, 12), "the ruby count did not go down");
             Assert.True(Score(app) > afterTap);
             Assert.Equal("4", Field(app, "RubyButton", "UiButton", "Text")!.GetValue<string>());
@@ -154,34 +155,6 @@ public sealed class HexWindowTests
         return changed / (double)all;
     }
 
-    private static JsonNode? Field(AppProcess app, string obj, string component, string field) =>
-        app.Client.Ok(new { cmd = "field", @object = obj, component, field })["value"];
-
-    private static JsonNode? Call(AppProcess app, string obj, string component, string method, params object[] args) =>
-        app.Client.Ok(new { cmd = "call", @object = obj, component, method, args })["value"];
-
-    /// <summary>A canvas point in client pixels of the letterboxed canvas.</summary>
-    private static (int X, int Y) ToClient(AppProcess app, double x, double y)
-    {
-        JsonObject w = app.Client.Ok(new { cmd = "window" });
-        JsonArray canvas = w["canvas"]!.AsArray();
-        double scale = w["scale"]!.GetValue<double>();
-        return ((int)Math.Round(canvas[0]!.GetValue<double>() + (x * scale)), (int)Math.Round(canvas[1]!.GetValue<double>() + (y * scale)));
-    }
-
-    private static void Click(AppProcess app, (int X, int Y) at)
-    {
-        ClientRect w = app.Window();
-        Xdotool(app, "mousemove", Str(w.X + at.X), Str(w.Y + at.Y));
-        Thread.Sleep(80);
-        Xdotool(app, "mousedown", "1");
-
-        // Held over several frames: on a loaded machine a frame can take longer than a quick press.
-        Thread.Sleep(180);
-        Xdotool(app, "mouseup", "1");
-        Thread.Sleep(100);
-    }
-
     /// <summary>A real drag: press, move in steps a frame or more apart, release.</summary>
     private static void Drag(AppProcess app, (int X, int Y) from, (int X, int Y) to)
     {
@@ -201,29 +174,5 @@ public sealed class HexWindowTests
 
         Xdotool(app, "mouseup", "1");
         Thread.Sleep(100);
-    }
-
-    private static void Xdotool(AppProcess app, params string[] args)
-    {
-        var r = Tools.Run("xdotool", args, TimeSpan.FromSeconds(10), app.Display);
-        Assert.True(r.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {r.Output}");
-    }
-
-    private static string Str(int v) => v.ToString(CultureInfo.InvariantCulture);
-
-    private static bool WaitFor(Func<bool> condition, double seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            Thread.Sleep(100);
-        }
-
-        return condition();
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Quartet.EndToEnd.Harness;
+using static Quartet.EndToEnd.Harness.Automation;
 
 namespace Quartet.EndToEnd;
 
@@ -202,9 +203,6 @@ public sealed class MenuWindowTests
         Assert.Equal(0, app.ExitCode);
         Assert.Contains(app.Output, line => line.Contains("settings saved", StringComparison.Ordinal));
     }
-
-    private static string Stored(AppProcess app, string key) =>
-        app.Client.Ok(new { cmd = "get", key, type = "string" })["value"]!.GetValue<string>();
 
     private static bool Eventually(Func<bool> condition)
     {

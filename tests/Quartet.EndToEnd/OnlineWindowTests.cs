@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Quartet.EndToEnd.Harness;
+using static Quartet.EndToEnd.Harness.Automation;
 
 namespace Quartet.EndToEnd;
 
@@ -87,21 +88,5 @@ public sealed class OnlineWindowTests
         var r = Tools.Run("xdotool", ["type", "--delay", "40", text], TimeSpan.FromSeconds(20), app.Display);
         Assert.True(r.ExitCode == 0, r.Output);
         Thread.Sleep(200);
-    }
-
-    private static bool WaitFor(Func<bool> condition, double seconds)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            Thread.Sleep(100);
-        }
-
-        return condition();
     }
 }

@@ -1,7 +1,6 @@
-using System.Diagnostics;
-using System.Globalization;
-using System.Text.Json.Nodes;
 using Quartet.EndToEnd.Harness;
+using static Quartet.EndToEnd.Harness.Automation;
+using static Quartet.EndToEnd.Harness.Mouse;
 
 namespace Quartet.EndToEnd;
 
@@ -40,7 +39,7 @@ public sealed class PipeWindowTests
             Assert.NotEmpty(moves);
             for (int i = 0; i < moves.Length; i += 4)
             {
-                Drag(app, Cell(app, moves[i], moves[i + 1]), Cell(app, moves[i + 2], moves[i + 3]));
+                Drag(app, PipeDriver.Cell(app, moves[i], moves[i + 1]), PipeDriver.Cell(app, moves[i + 2], moves[i + 3]));
             }
 
             Assert.True(WaitFor(() => app.Find("WinPanel") is not null, 6), "no win panel");
@@ -53,7 +52,7 @@ public sealed class PipeWindowTests
             app.ClickObject("WinContinue");
             Assert.True(WaitFor(() => app.Find("Level1") is not null, 5), "the level list did not come back");
             Assert.False(IsLocked(app, "Level2"));
-            Assert.Equal("1", Get(app, "level"));
+            Assert.Equal("1", Stored(app, "level"));
             app.Quit();
         }
 
@@ -68,70 +67,4 @@ public sealed class PipeWindowTests
 
     private static bool IsLocked(AppProcess app, string level) =>
         Field(app, level, "UiButton", "Icon")?.GetValue<string>() == "iconLock";
-
-    private static string Get(AppProcess app, string key) =>
-        app.Client.Ok(new { cmd = "get", key, type = "string" })["value"]!.GetValue<string>();
-
-    private static JsonNode? Field(AppProcess app, string obj, string component, string field) =>
-        app.Client.Ok(new { cmd = "field", @object = obj, component, field })["value"];
-
-    private static JsonNode? Call(AppProcess app, string obj, string component, string method, params object[] args) =>
-        app.Client.Ok(new { cmd = "call", @object = obj, component, method, args })["value"];
-
-    /// <summary>A cell's middle in client pixels: the canvas point scaled into the letterboxed canvas.</summary>
-    private static (int X, int Y) Cell(AppProcess app, int x, int y)
-    {
-        JsonArray p = Call(app, "Tiles", "GameView", "CellCanvasPoint", x, y)!.AsArray();
-        JsonObject w = app.Client.Ok(new { cmd = "window" });
-        JsonArray canvas = w["canvas"]!.AsArray();
-        double scale = w["scale"]!.GetValue<double>();
-        return ((int)Math.Round(canvas[0]!.GetValue<double>() + (p[0]!.GetValue<double>() * scale)),
-            (int)Math.Round(canvas[1]!.GetValue<double>() + (p[1]!.GetValue<double>() * scale)));
-    }
-
-    /// <summary>A real drag: press, move in steps a frame or more apart, release.</summary>
-    private static void Drag(AppProcess app, (int X, int Y) from, (int X, int Y) to)
-    {
-        ClientRect w = app.Window();
-        Xdotool(app, "mousemove", Str(w.X + from.X), Str(w.Y + from.Y));
-        Thread.Sleep(60);
-        Xdotool(app, "mousedown", "1");
-        Thread.Sleep(80);
-        const int steps = 12;
-        for (int i = 1; i <= steps; i++)
-        {
-            int x = from.X + ((to.X - from.X) * i / steps);
-            int y = from.Y + ((to.Y - from.Y) * i / steps);
-            Xdotool(app, "mousemove", Str(w.X + x), Str(w.Y + y));
-            Thread.Sleep(35);
-        }
-
-        Thread.Sleep(80);
-        Xdotool(app, "mouseup", "1");
-        Thread.Sleep(150);
-    }
-
-    private static void Xdotool(AppProcess app, params string[] args)
-    {
-        var r = Tools.Run("xdotool", args, TimeSpan.FromSeconds(10), app.Display);
-        Assert.True(r.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {r.Output}");
-    }
-
-    private static string Str(int v) => v.ToString(CultureInfo.InvariantCulture);
-
-    private static bool WaitFor(Func<bool> condition, double seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            Thread.Sleep(100);
-        }
-
-        return condition();
-    }
 }

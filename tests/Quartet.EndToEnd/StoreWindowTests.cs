@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Quartet.EndToEnd.Harness;
+using static Quartet.EndToEnd.Harness.Automation;
 
 namespace Quartet.EndToEnd;
 
@@ -102,21 +103,5 @@ public sealed class StoreWindowTests
         }
 
         return null;
-    }
-
-    private static bool WaitFor(Func<bool> condition, double seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            Thread.Sleep(100);
-        }
-
-        return condition();
     }
 }
