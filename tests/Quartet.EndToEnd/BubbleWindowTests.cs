@@ -34,9 +34,9 @@ public sealed class BubbleWindowTests
     {
         using AppProcess app = AppProcess.Launch([], new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "", ["ALSOFT_CONF"] = conf });
         Assert.True(app.WaitForScene("MainMenu"), app.ToString());
-        Set(app, "MUSICONOFF", "off");
-        Set(app, "SFXONOFF", "on");
-        Set(app, "level", "1");
+        Store(app, "MUSICONOFF", "off");
+        Store(app, "SFXONOFF", "on");
+        Store(app, "level", "1");
         OpenBubbles(app);
         Assert.True(WaitFor(() => Field(app, "CanShoot")?.GetValue<bool>() == true, 20), "play never began");
 
@@ -93,7 +93,7 @@ public sealed class BubbleWindowTests
     {
         using AppProcess app = AppProcess.Launch(["--scene", "MainMenu"], new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null" });
         Assert.True(app.WaitForScene("MainMenu"), app.ToString());
-        Set(app, "level", "500");
+        Store(app, "level", "500");
         OpenBubbles(app);
         Assert.True(WaitFor(() => app.Find("DonePanel") is not null, 5), "no panel for the end of the levels");
         Thread.Sleep(300);
@@ -211,8 +211,6 @@ public sealed class BubbleWindowTests
 
         return n == 0 ? 0 : sum / n;
     }
-
-    private static void Set(AppProcess app, string key, string value) => app.Client.Ok(new { cmd = "set", key, type = "string", value });
 
     private static JsonNode? Field(AppProcess app, string field) =>
         Automation.Field(app, "Bubbles", "BubbleManager", field);

@@ -89,19 +89,5 @@ public sealed class GalleryWindowTests
 
     private static bool WaitForText(AppProcess app, string name, string text) => WaitFor(() => Text(app, name) == text);
 
-    private static bool WaitFor(Func<bool> condition)
-    {
-        var wait = System.Diagnostics.Stopwatch.StartNew();
-        while (wait.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            Thread.Sleep(50);
-        }
-
-        return condition();
-    }
+    private static bool WaitFor(Func<bool> condition) => Automation.WaitFor(condition, 10);
 }

@@ -204,21 +204,7 @@ public sealed class MenuWindowTests
         Assert.Contains(app.Output, line => line.Contains("settings saved", StringComparison.Ordinal));
     }
 
-    private static bool Eventually(Func<bool> condition)
-    {
-        var wait = System.Diagnostics.Stopwatch.StartNew();
-        while (wait.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            Thread.Sleep(50);
-        }
-
-        return condition();
-    }
+    private static bool Eventually(Func<bool> condition) => WaitFor(condition, 10);
 
     private static void AssertLooksLikeTheMenu(Picture shot, ClientRect title)
     {

@@ -14,9 +14,9 @@ public sealed class OnlineWindowTests
         using ScoreBoardProcess board = ScoreBoardProcess.Start();
         using AppProcess app = AppProcess.Launch();
         Assert.True(app.WaitForScene("MainMenu"), app.ToString());
-        Set(app, "score", "4321");
-        Set(app, "level", "6");
-        Set(app, "scoreBoardAddress", board.Address.ToString());
+        Store(app, "score", "4321");
+        Store(app, "level", "6");
+        Store(app, "scoreBoardAddress", board.Address.ToString());
 
         OpenOnline(app);
         Assert.True(WaitFor(() => Text(app, "Top1").Contains("No scores", StringComparison.Ordinal), 10), Text(app, "Top1"));
@@ -55,9 +55,9 @@ public sealed class OnlineWindowTests
     {
         using AppProcess app = AppProcess.Launch();
         Assert.True(app.WaitForScene("MainMenu"), app.ToString());
-        Set(app, "scoreBoardAddress", "http://127.0.0.1:9/");
-        Set(app, "scoreBoardName", "Ann");
-        Set(app, "scoreBoardEmail", "ann@example.com");
+        Store(app, "scoreBoardAddress", "http://127.0.0.1:9/");
+        Store(app, "scoreBoardName", "Ann");
+        Store(app, "scoreBoardEmail", "ann@example.com");
         OpenOnline(app);
         app.ClickObject("PostScore");
         Assert.True(WaitFor(() => Text(app, "Status").StartsWith("The board cannot be reached", StringComparison.Ordinal), 15), Text(app, "Status"));
@@ -76,9 +76,6 @@ public sealed class OnlineWindowTests
             Assert.True(app.WaitForScene("Online"), $"still in {app.Scene()}{Environment.NewLine}{app}");
         }
     }
-
-    private static void Set(AppProcess app, string key, string value) =>
-        app.Client.Ok(new { cmd = "set", key, type = "string", value });
 
     private static string Text(AppProcess app, string obj) =>
         app.Client.Ok(new { cmd = "field", @object = obj, component = "UiLabel", field = "Text" })["value"]?.GetValue<string>() ?? "";

@@ -18,6 +18,10 @@ public static class Automation
     public static string Stored(AppProcess app, string key) =>
         app.Client.Ok(new { cmd = "get", key, type = "string" })["value"]!.GetValue<string>();
 
+    /// <summary>Stores a string setting in the running app.</summary>
+    public static void Store(AppProcess app, string key, string value) =>
+        app.Client.Ok(new { cmd = "set", key, type = "string", value });
+
     /// <summary>A canvas point in client pixels: scaled into the letterboxed canvas.</summary>
     public static (int X, int Y) ToClient(AppProcess app, double x, double y)
     {
