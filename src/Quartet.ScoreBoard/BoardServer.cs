@@ -30,7 +30,13 @@ public static class BoardServer
 
     public static WebApplication Build(string[] args)
     {
-        WebApplicationBuilder builder = WebApplication.CreateBuilder(args);
+        // The board's own folder holds its settings (log levels among them), wherever it is started from.
+        bool rootGiven = args.Any(a => a.Contains("contentRoot", StringComparison.OrdinalIgnoreCase));
+        WebApplicationBuilder builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            ContentRootPath = rootGiven ? null : AppContext.BaseDirectory,
+        });
 
         // Loopback unless an address is configured (--urls, ASPNETCORE_URLS or Kestrel endpoints).
         if (string.IsNullOrEmpty(builder.Configuration["urls"]) && !builder.Configuration.GetSection("Kestrel:Endpoints").Exists())

@@ -36,8 +36,7 @@ public sealed class BubbleWindowTests
         Set(app, "MUSICONOFF", "off");
         Set(app, "SFXONOFF", "on");
         Set(app, "level", "1");
-        app.ClickObject("Game3");
-        Assert.True(app.WaitForScene("Game3"), app.ToString());
+        OpenBubbles(app);
         Assert.True(WaitFor(() => Field(app, "CanShoot")?.GetValue<bool>() == true, 20), "play never began");
 
         bool burstChecked = false;
@@ -94,8 +93,7 @@ public sealed class BubbleWindowTests
         using AppProcess app = AppProcess.Launch(["--scene", "MainMenu"], new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null" });
         Assert.True(app.WaitForScene("MainMenu"), app.ToString());
         Set(app, "level", "500");
-        app.ClickObject("Game3");
-        Assert.True(app.WaitForScene("Game3"), app.ToString());
+        OpenBubbles(app);
         Assert.True(WaitFor(() => app.Find("DonePanel") is not null, 5), "no panel for the end of the levels");
         Thread.Sleep(300);
         AssertDrawn(app, "DonePanel", "bubble-done");
@@ -137,6 +135,54 @@ public sealed class BubbleWindowTests
         Assert.Equal(last, Field(app, "_levelNumber")!.GetValue<int>());
         Assert.Equal(0, Field(app, "_compressorLevel")!.GetValue<int>());
         Assert.True(WaitFor(() => Field(app, "CanShoot")?.GetValue<bool>() == true, 20), "the level did not start again");
+    }
+
+    [WindowTheory]
+    [InlineData("Game3InPlay")]
+    [InlineData("Game3Flying")]
+    public void A_full_board_is_drawn_in_a_few_calls_without_allocating_frame_to_frame(string scene)
+    {
+        using AppProcess app = AppProcess.Start(["--bench", scene, "--frames", "300"], new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null" });
+        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(120)), $"bench did not end:{Environment.NewLine}{app}");
+        string line = Assert.Single(app.Output, l => l.StartsWith('{'));
+        JsonObject result = JsonNode.Parse(line)!.AsObject();
+
+        // Frame cost is a benchmark figure (see the README); the calls and the allocations are held here.
+        Assert.InRange(result["draw_calls"]!.GetValue<double>(), 1, 10);
+        Assert.InRange(result["alloc_bytes_per_frame"]!.GetValue<double>(), 0, 64);
+    }
+
+    [WindowFact]
+    public void A_flying_shot_redrawn_in_part_leaves_no_trail()
+    {
+        using AppProcess app = AppProcess.Launch(["--scene", "Game3Flying"], new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null" });
+        Assert.True(WaitFor(() => Field(app, "_fired")?.GetValue<bool>() == true, 20), "no shot in flight");
+        for (int i = 0; i < 4; i++)
+        {
+            Thread.Sleep(130);
+            string partial = Path.Combine(app.TempFolder, $"fly{i}-partial.png"), whole = Path.Combine(app.TempFolder, $"fly{i}-whole.png");
+            app.Client.Ok(new { cmd = "screenshot", path = partial, whole_path = whole });
+            Picture a = Picture.Load(partial), b = Picture.Load(whole);
+            int differing = 0;
+            for (int k = 0; k < a.Rgb.Length; k++)
+            {
+                differing += a.Rgb[k] != b.Rgb[k] ? 1 : 0;
+            }
+
+            Assert.True(differing == 0, $"frame {i}: {differing} colour values differ from the frame drawn whole");
+        }
+    }
+
+    /// <summary>Clicks the bubble card; a click that lands while the window is still coming up is given again, as a player would.</summary>
+    private static void OpenBubbles(AppProcess app)
+    {
+        for (int attempt = 0; attempt < 3 && app.Scene() != "Game3"; attempt++)
+        {
+            app.ClickObject("Game3");
+            app.WaitForScene("Game3", TimeSpan.FromSeconds(5));
+        }
+
+        Assert.True(app.Scene() == "Game3", app.ToString());
     }
 
     private static void AssertDrawn(AppProcess app, string panelName, string shotName)

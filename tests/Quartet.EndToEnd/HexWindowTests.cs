@@ -52,7 +52,15 @@ public sealed class HexWindowTests
             Assert.True(WaitFor(() => Field(app, "Grid", "Grid", "InputOpen")?.GetValue<bool>() == true, 3));
             JsonArray point = Call(app, "Grid", "Grid", "FrontTileCanvasPoint", 2)!.AsArray();
             (int X, int Y) tile = ToClient(app, point[0]!.GetValue<double>(), point[1]!.GetValue<double>());
+            ClientRect window = app.Window();
+            Xdotool(app, "mousemove", Str(window.X + tile.X), Str(window.Y + tile.Y));
+            Picture hovered = Settled(app, "hex-hovered");
             Click(app, tile);
+            Thread.Sleep(150);
+
+            // The group leaves at once: its tiles are gone from the tube until they slide back in.
+            Picture cleared = app.Screenshot("hex-cleared");
+            Assert.True(Changed(hovered, cleared) > 0.002, "nothing left the tube");
             Assert.True(WaitFor(() => Score(app) > before, 3), "the score did not rise");
             Assert.True(Field(app, "Grid", "Grid", "ClearCount")!.GetValue<int>() >= 1);
 

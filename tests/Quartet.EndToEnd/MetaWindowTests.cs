@@ -17,8 +17,7 @@ public sealed class MetaWindowTests
 
         // One map of play stands for the many a player needs to come this close.
         app.Client.Ok(new { cmd = "set", key = "score", type = "string", value = "49500" });
-        app.ClickObject("Game1");
-        Assert.True(app.WaitForScene("Game1"), app.ToString());
+        ClickUntilScene(app, "Game1", "Game1");
         app.ClickObject("Level1");
         Assert.True(WaitFor(() => Field(app, "Tiles", "GameView", "IsPlaying")?.GetValue<bool>() == true, 20), "play never began");
         int[] moves = Call(app, "Tiles", "PipeAssist", "SolutionMoves")!.AsArray().Select(n => n!.GetValue<int>()).ToArray();
@@ -34,10 +33,8 @@ public sealed class MetaWindowTests
         Assert.True(WaitFor(() => app.Find("WinPanel") is not null, 6), "no win panel");
         app.ClickObject("WinContinue");
         Assert.True(WaitFor(() => app.Find("ListBack") is not null && app.Find("WinPanel") is null, 5), "the level list did not come back");
-        app.ClickObject("ListBack");
-        Assert.True(app.WaitForScene("MainMenu"), app.ToString());
-        app.ClickObject("AchievementsButton");
-        Assert.True(app.WaitForScene("Achievements"), app.ToString());
+        ClickUntilScene(app, "ListBack", "MainMenu");
+        ClickUntilScene(app, "AchievementsButton", "Achievements");
 
         Assert.Equal("1 of 108 unlocked", Text(app, "Summary"));
         ClientRect row = app.Find("50000 SCORE") ?? throw new Xunit.Sdk.XunitException("no row for the unlocked achievement");
@@ -94,6 +91,25 @@ public sealed class MetaWindowTests
         {
             File.Delete(urls);
         }
+    }
+
+    /// <summary>Clicks a button that changes the scene, again if a click fell while the screen was still settling.</summary>
+    private static void ClickUntilScene(AppProcess app, string button, string scene)
+    {
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            if (Shown(app, button))
+            {
+                app.ClickObject(button);
+            }
+
+            if (app.WaitForScene(scene, TimeSpan.FromSeconds(4)))
+            {
+                return;
+            }
+        }
+
+        Assert.Fail($"{button} did not lead to {scene}; still in {app.Scene()}:{Environment.NewLine}{app}");
     }
 
     /// <summary>Whether an object is on screen now; a destroyed one is not.</summary>

@@ -17,8 +17,7 @@ public sealed class OnlineWindowTests
         Set(app, "level", "6");
         Set(app, "scoreBoardAddress", board.Address.ToString());
 
-        app.ClickObject("Online");
-        Assert.True(app.WaitForScene("Online"), $"still in {app.Scene()}");
+        OpenOnline(app);
         Assert.True(WaitFor(() => Text(app, "Top1").Contains("No scores", StringComparison.Ordinal), 10), Text(app, "Top1"));
 
         // Real typing: xdotool sends key events, the window turns them into text.
@@ -58,12 +57,23 @@ public sealed class OnlineWindowTests
         Set(app, "scoreBoardAddress", "http://127.0.0.1:9/");
         Set(app, "scoreBoardName", "Ann");
         Set(app, "scoreBoardEmail", "ann@example.com");
-        app.ClickObject("Online");
-        Assert.True(app.WaitForScene("Online"), $"still in {app.Scene()}");
+        OpenOnline(app);
         app.ClickObject("PostScore");
         Assert.True(WaitFor(() => Text(app, "Status").StartsWith("The board cannot be reached", StringComparison.Ordinal), 15), Text(app, "Status"));
         app.PressKey("Escape");
         Assert.True(app.WaitForScene("MainMenu"), $"still in {app.Scene()}");
+    }
+
+    // On a busy machine a click in the menu's first moments was seen to go unanswered now and then;
+    // a second click, as a player would give, must then open the screen.
+    private static void OpenOnline(AppProcess app)
+    {
+        app.ClickObject("Online");
+        if (!app.WaitForScene("Online", TimeSpan.FromSeconds(5)))
+        {
+            app.ClickObject("Online");
+            Assert.True(app.WaitForScene("Online"), $"still in {app.Scene()}{Environment.NewLine}{app}");
+        }
     }
 
     private static void Set(AppProcess app, string key, string value) =>

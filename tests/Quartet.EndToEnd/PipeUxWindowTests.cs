@@ -18,7 +18,7 @@ public sealed class PipeUxWindowTests(ITestOutputHelper output)
         Assert.True(WaitFor(() => app.Find("NotificationPanel") is not null, 3), "no start message");
         Thread.Sleep(400);
         ClientRect window = app.Window();
-        app.ClickAt(window.Width / 2, window.Height / 2);
+        Click(app, window.Width / 2, window.Height / 2);
         Assert.True(WaitFor(() => IsPlaying(app), 1.5), "the click did not start play");
         Assert.Null(app.Find("NotificationPanel"));
 
@@ -79,11 +79,16 @@ public sealed class PipeUxWindowTests(ITestOutputHelper output)
         using AppProcess app = AppProcess.Launch();
         Assert.True(app.WaitForScene("MainMenu"), app.ToString());
         ClientRect card = app.Find("Game1")!.Value;
+        bool Hovered() => Field(app, "Game1", "UiButton", "IsHovered")?.GetValue<bool>() == true;
         app.MoveTo(2, 2);
-        Thread.Sleep(300);
+        Assert.True(WaitFor(() => !Hovered(), 3));
+
+        // The backdrop can still be coming in for a moment after the window opens.
+        Thread.Sleep(1500);
         Picture away = app.Screenshot("menu-no-hover");
         app.MoveTo(card.CenterX, card.CenterY);
-        Thread.Sleep(300);
+        Assert.True(WaitFor(Hovered, 3), "the card never saw the pointer");
+        Thread.Sleep(200);
         Picture over = app.Screenshot("menu-hover");
         double changed = Differs(away, over, card.X, card.Y, card.Width, card.Height);
         double lighter = Brightness(over, card) - Brightness(away, card);

@@ -31,7 +31,7 @@ public sealed class SoundWindowTests(ITestOutputHelper output)
             app.ClickObject("Level1");
             Thread.Sleep(2500);
             ClientRect window = app.Window();
-            app.ClickAt(window.Width / 2, window.Height / 2);
+            Click(app, window.Width / 2, window.Height / 2);
             Assert.True(WaitFor(() => IsPlaying(app), 3), "the click did not start play");
 
             // Music alone, then each slide with a quiet second after it.

@@ -36,7 +36,8 @@ public sealed partial class BoardProcess : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = Path.GetDirectoryName(Dll())!,
+            // Started from elsewhere than its own folder, as an operator would; it must still find its settings.
+            WorkingDirectory = Path.GetTempPath(),
         };
         info.ArgumentList.Add(Dll());
         info.ArgumentList.Add("--urls");

@@ -91,6 +91,7 @@ public sealed class PostgresCluster : IDisposable
             }
         }
 
+        RemoveStale();
         string folder = Path.Combine(Path.GetTempPath(), "quartet-pg-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(folder);
         int port = FreePort();
@@ -125,6 +126,26 @@ public sealed class PostgresCluster : IDisposable
         {
             cluster.DeleteFolder();
             return (null, $"PostgreSQL could not be started: {e.Message}");
+        }
+    }
+
+    // A test run may be ended before its exit handler has removed the cluster's folder; the next run
+    // removes folders of clusters that are no longer running.
+    private static void RemoveStale()
+    {
+        foreach (string old in Directory.GetDirectories(Path.GetTempPath(), "quartet-pg-*"))
+        {
+            try
+            {
+                bool running = File.Exists(Path.Combine(old, "data", "postmaster.pid"));
+                if (!running && Directory.GetLastWriteTimeUtc(old) < DateTime.UtcNow.AddMinutes(-10))
+                {
+                    Directory.Delete(old, recursive: true);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
         }
     }
 

@@ -26,7 +26,7 @@ public sealed class ProcessBoardTests
     }
 
     [Fact]
-    public async Task The_board_listens_on_loopback_hides_its_details_and_keeps_the_key_out_of_its_log()
+    public async Task The_board_listens_on_loopback_hides_its_details_and_keeps_key_and_addresses_out_of_its_log()
     {
         await using var board = new ProcessBoard(new BoardSettings { SecretKey = "s3cretBoardKey" });
         Assert.True(IPAddress.IsLoopback(IPAddress.Parse(board.Address.Host)));
@@ -42,7 +42,8 @@ public sealed class ProcessBoardTests
 
         string d = BoardChecks.Digest("a@b.c", "Ann", "s3cretBoardKey");
         Assert.Equal(HttpStatusCode.OK, (await board.Http.GetAsync(BoardChecks.PostQuery("k1", "a@b.c", "Ann", "1", "1", d))).StatusCode);
-        Assert.DoesNotContain(board.Process.Output, l => l.Contains("s3cretBoardKey", StringComparison.Ordinal) || l.Contains(d, StringComparison.Ordinal));
+        Assert.DoesNotContain(board.Process.Output, l => l.Contains("s3cretBoardKey", StringComparison.Ordinal) || l.Contains(d, StringComparison.Ordinal)
+            || l.Contains("a%40b.c", StringComparison.Ordinal) || l.Contains("a@b.c", StringComparison.Ordinal));
     }
 
     [Fact]

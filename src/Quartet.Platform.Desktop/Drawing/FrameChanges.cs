@@ -122,8 +122,9 @@ public sealed class FrameChanges
     /// <summary>Reports a renderer of the world (at its place in the order) as drawn, with the pixels it touched.</summary>
     public void Drawn(Renderer r, int index, PixelBounds bounds)
     {
-        // Depth-pass kinds are not measured in pixels: a change to one redraws the whole frame.
-        bool lit = r is MeshRenderer { Lit: true } or PrismRenderer or DecalRenderer;
+        // Lit meshes are not measured in pixels: a change to one redraws the whole frame. The 3D
+        // pass measures its prisms and decals, so theirs redraw only where they were and are.
+        bool lit = r is MeshRenderer { Lit: true };
         if (!r.TracksChanges)
         {
             _untrackedShown = true;

@@ -164,9 +164,9 @@ public sealed class FramePainter : IDisposable
             }
 
             _lit.Draw(_order, camera, batch);
-            _solids.Draw(_order, camera, batch);
             var projector = new ScreenProjector(camera.ViewProjection, lb.Width, lb.Height);
-            _world.Draw(_order, batch, projector, _changes);
+            _solids.Draw(_order, camera, batch, projector);
+            _world.Draw(_order, batch, projector, _changes, _solids);
         }
 
         _ui.Draw(ordered, batch, _engine.ScreenSize, Math.Max(0, cover), _changes);

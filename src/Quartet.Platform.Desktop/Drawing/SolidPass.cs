@@ -27,6 +27,8 @@ public sealed class SolidPass : IBatchPass, IDisposable
     private VertexPositionColor[] _solids = new VertexPositionColor[3 * 4096];
     private VertexPositionColorTexture[] _decals = new VertexPositionColorTexture[6 * 512];
     private Texture2D?[] _decalPages = new Texture2D?[512];
+    private PixelBounds[] _bounds = new PixelBounds[256];
+    private int _boundsCount;
     private int _solidCount;
     private int _decalCount;
     private SysVector3 _eye;
@@ -56,9 +58,21 @@ public sealed class SolidPass : IBatchPass, IDisposable
         return false;
     }
 
+    /// <summary>
+    /// The viewport pixels the renderer at <paramref name="index"/> of the order covered in the last
+    /// <see cref="Draw"/> (empty when it drew nothing), so a change to it redraws only there.
+    /// </summary>
+    public PixelBounds BoundsAt(int index) => (uint)index < (uint)_boundsCount ? _bounds[index] : PixelBounds.Empty;
+
     /// <summary>Takes the order's prisms and decals to world space and adds the pass to the batch at this point.</summary>
-    public void Draw(RendererOrder order, Camera camera, QuadBatch batch)
+    public void Draw(RendererOrder order, Camera camera, QuadBatch batch, in ScreenProjector projector)
     {
+        if (_bounds.Length < order.Count)
+        {
+            _bounds = new PixelBounds[order.Count * 2];
+        }
+
+        _boundsCount = order.Count;
         _eye = camera.Transform.Position;
         System.Numerics.Quaternion look = camera.Transform.Rotation;
 
@@ -69,6 +83,7 @@ public sealed class SolidPass : IBatchPass, IDisposable
         for (int i = 0; i < order.Count; i++)
         {
             Renderer r = order[i];
+            _bounds[i] = PixelBounds.Empty;
             if (!r.IsActiveAndEnabled)
             {
                 continue;
@@ -76,11 +91,15 @@ public sealed class SolidPass : IBatchPass, IDisposable
 
             if (r is PrismRenderer prism)
             {
+                int before = _solidCount;
                 AppendPrism(prism);
+                _bounds[i] = Bounds(_solids, before, _solidCount, projector);
             }
             else if (r is DecalRenderer decal)
             {
+                int before = _decalCount;
                 AppendDecal(decal);
+                _bounds[i] = Bounds(_decals, before, _decalCount, projector);
             }
         }
 
@@ -266,6 +285,29 @@ public sealed class SolidPass : IBatchPass, IDisposable
         AddDecal(bl, c, u0, v1);
     }
 
+    // The screen box of the vertices a renderer added; a point behind the camera makes it the whole viewport.
+    private static PixelBounds Bounds(VertexPositionColor[] vertices, int from, int to, in ScreenProjector projector)
+    {
+        var box = new ScreenBox(projector);
+        for (int v = from; v < to; v++)
+        {
+            box.Add(vertices[v].Position);
+        }
+
+        return box.Bounds;
+    }
+
+    private static PixelBounds Bounds(VertexPositionColorTexture[] vertices, int from, int to, in ScreenProjector projector)
+    {
+        var box = new ScreenBox(projector);
+        for (int v = from; v < to; v++)
+        {
+            box.Add(vertices[v].Position);
+        }
+
+        return box.Bounds;
+    }
+
     private bool Facing(SysVector3 point, SysVector3 normal) => SysVector3.Dot(normal, _eye - point) > 0;
 
     private Color Shade(Rgba c, SysVector3 normal, float strength)
@@ -299,6 +341,30 @@ public sealed class SolidPass : IBatchPass, IDisposable
         {
             Array.Resize(ref _decals, Math.Min(MaxVertices, need * 2));
             Array.Resize(ref _decalPages, (_decals.Length / 6) + 1);
+        }
+    }
+
+    private struct ScreenBox(ScreenProjector projector)
+    {
+        private float _minX = float.MaxValue, _minY = float.MaxValue, _maxX = float.MinValue, _maxY = float.MinValue;
+        private bool _behind;
+
+        public readonly PixelBounds Bounds => _behind
+            ? new PixelBounds(0, 0, (int)MathF.Ceiling(projector.Width), (int)MathF.Ceiling(projector.Height))
+            : PixelBounds.Around(_minX, _minY, _maxX, _maxY);
+
+        public void Add(Vector3 p)
+        {
+            if (!projector.Project(new SysVector3(p.X, p.Y, p.Z), out System.Numerics.Vector2 at))
+            {
+                _behind = true;
+                return;
+            }
+
+            _minX = MathF.Min(_minX, at.X);
+            _minY = MathF.Min(_minY, at.Y);
+            _maxX = MathF.Max(_maxX, at.X);
+            _maxY = MathF.Max(_maxY, at.Y);
         }
     }
 

@@ -25,7 +25,8 @@ public sealed class WorldDrawer
     }
 
     /// <summary>Draws the order; each renderer is reported to <paramref name="changes"/> with the pixels it touched.</summary>
-    public void Draw(RendererOrder order, QuadBatch batch, in ScreenProjector projector, FrameChanges? changes = null)
+    /// <param name="solids">The 3D pass of this frame, which measured the pixels of its prisms and decals.</param>
+    public void Draw(RendererOrder order, QuadBatch batch, in ScreenProjector projector, FrameChanges? changes = null, SolidPass? solids = null)
     {
         for (int i = 0; i < order.Count; i++)
         {
@@ -50,7 +51,13 @@ public sealed class WorldDrawer
             }
 
             // Kinds drawn elsewhere (lit meshes, the 3D pass) are reported too, so their changes are seen.
-            changes?.Drawn(r, i, batch.EndItem());
+            PixelBounds touched = batch.EndItem();
+            if (solids is not null && r is PrismRenderer or DecalRenderer)
+            {
+                touched = solids.BoundsAt(i);
+            }
+
+            changes?.Drawn(r, i, touched);
         }
     }
 

@@ -17,6 +17,7 @@ public sealed class ParticleEffect : Renderer
     private float _emitDebt;
     private Random _random = new(1);
     private int _capacity = 64;
+    private float _pending;
     private Rgba _startColor = Rgba.White;
     private string? _picture;
 
@@ -57,6 +58,13 @@ public sealed class ParticleEffect : Renderer
     public float VelocityYMin { get; set; } = -1f;
 
     public float VelocityYMax { get; set; } = -1f;
+
+    /// <summary>
+    /// Least game seconds between two moves of the particles (0: every frame step). Slow drifting
+    /// particles spread over the whole view can move every other frame, so the frames between need
+    /// not be redrawn whole.
+    /// </summary>
+    public float StepSeconds { get; set; }
 
     /// <summary>Seconds run ahead at the first frame step, so the effect starts full where it stands then.</summary>
     public float PrewarmSeconds { get; set; }
@@ -105,7 +113,13 @@ public sealed class ParticleEffect : Renderer
             Prewarm(ahead);
         }
 
-        Simulate(Clock.DeltaTime);
+        _pending += Clock.DeltaTime;
+        if (_pending + 1e-6f >= StepSeconds)
+        {
+            float dt = _pending;
+            _pending = 0f;
+            Simulate(dt);
+        }
     }
 
     private void Simulate(float dt)

@@ -91,12 +91,28 @@ public sealed class UiButton : UiPanel
 
     internal void RaiseReleased() => Raise(Released, nameof(Released));
 
-    // Frame steps and routines are guarded the same way: one faulty handler must not end the app.
+    // Frame steps and routines are guarded the same way: one faulty handler must not end the app,
+    // nor keep the button's other handlers from running.
     private void Raise(Action? handlers, string what)
     {
+        if (handlers is null)
+        {
+            return;
+        }
+
+        if (!handlers.HasSingleTarget)
+        {
+            foreach (Delegate handler in handlers.GetInvocationList())
+            {
+                Raise((Action)handler, what);
+            }
+
+            return;
+        }
+
         try
         {
-            handlers?.Invoke();
+            handlers();
         }
         catch (Exception e)
         {

@@ -69,6 +69,7 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
     private float _compressorRestY;
     private bool _decided;
     private bool _pressSwaps;
+    private bool _skipArmed;
 
     public BubbleManager() => _range = n => Engine.Random.Range(0, n);
 
@@ -165,6 +166,42 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
         return base.OnBackKey();
     }
 
+    /// <summary>
+    /// A click, Space or Enter during the start messages starts play. Only a press that begins while
+    /// they show counts, and it fires nothing: the shooter takes presses that begin in play.
+    /// </summary>
+    private bool SkipStepOfStartMessages()
+    {
+        if (_gameState != GameState.NOTIFICATION || Clock.TimeScale <= 0f)
+        {
+            _skipArmed = false;
+            return false;
+        }
+
+        bool pressed = (Input.PointerPressed && !Input.PointerOverUi) || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter);
+        if (_skipArmed && pressed)
+        {
+            _skipArmed = false;
+            return SkipStartMessages();
+        }
+
+        if (!Input.PointerHeld && !Input.GetKey(Key.Space) && !Input.GetKey(Key.Enter))
+        {
+            _skipArmed = true;
+        }
+
+        return false;
+    }
+
+    // A level laid out empty has no shot to fire: it is won as play begins, never a frozen board.
+    protected override void OnPlayStarted()
+    {
+        if (_grid is { Count: 0 } && LevelError is null && !PastLastLevel && !_decided)
+        {
+            WinOrLose();
+        }
+    }
+
     public override void restartNotifications()
     {
         StopStartRoutines();
@@ -173,7 +210,7 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
 
     protected override void Update()
     {
-        if (_paused)
+        if (SkipStepOfStartMessages() || _paused)
         {
             _touch.Cancel();
             return;

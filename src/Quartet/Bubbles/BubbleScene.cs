@@ -131,7 +131,7 @@ public static class BubbleScene
         panel.Color = new Rgba(255, 255, 255, 235);
         UiLabel text = UiKit.Label(scene, "NotificationText", panel.SceneObject, new RectF(20, 30, UiKit.Width - 120, 90), "", 36, UiKit.Text, bold: true);
         text.Wrap = true;
-        panel.SceneObject.AddComponent<AutoDisableMe>()._time = 5f;
+        panel.SceneObject.AddComponent<AutoDisableMe>(a => a._time = 5f);
         panel.SceneObject.SetActive(false);
         notifications._notificationPanel = panel.SceneObject;
         notifications._notificationText = text;

@@ -65,7 +65,7 @@ public sealed class GameManager : Component
     public SoundManager? soundManager;
 
     private GameState _gameState = GameState.Prepare;
-    private TerrainSpec? _spec;
+    private TerrainShape? _spec;
 
     public static GameManager? Instance { get; private set; }
 
@@ -98,11 +98,11 @@ public sealed class GameManager : Component
     }
 
     /// <summary>The ground numbers as one record, made again only when a setting changed.</summary>
-    public TerrainSpec Spec
+    public TerrainShape Shape
     {
         get
         {
-            var now = new TerrainSpec(levelComplicated, complicatedOfHole, width, len, holeWidth, holeHeight, minSlope, maxSlope, minWindForce, maxWindForce);
+            var now = new TerrainShape(levelComplicated, complicatedOfHole, width, len, holeWidth, holeHeight, minSlope, maxSlope, minWindForce, maxWindForce);
             if (_spec is null || _spec != now)
             {
                 _spec = now;

@@ -268,6 +268,8 @@ public static class GolfScene
         falling.SortingOrder = -5;
         falling.Seed(7);
         falling.PrewarmSeconds = 12f;
+        // Snow that moves every other frame at 30 frames a second leaves the frames between to partial redraws.
+        falling.StepSeconds = 1f / 15f;
     }
 
     private static WindArrow BuildWindArrow(Scene scene, Camera camera, float viewWidth)

@@ -55,19 +55,19 @@ public abstract class GroundPiece : Component
     protected override void Start()
     {
         GameManager settings = Settings;
-        TerrainSpec spec = settings.Spec;
-        ratio = spec.Ratio;
-        Piece = new TerrainPiece(spec.VertexCount);
+        TerrainShape shape = settings.Shape;
+        ratio = shape.Ratio;
+        Piece = new TerrainPiece(shape.VertexCount);
         player = Engine.CurrentScene.FindWithTag("Player");
         mesh = GetComponent<MeshRenderer>() ?? SceneObject.AddComponent<MeshRenderer>();
         polygonCollider = GetComponent<PolygonCollider2D>() ?? SceneObject.AddComponent<PolygonCollider2D>();
         groundManager = Engine.CurrentScene.FindWithTag("GroundGenerator")?.GetComponent<GroundManager>();
         _playerMask = Layers.Mask("Player");
-        SetUp(settings, spec);
+        SetUp(settings, shape);
     }
 
     /// <summary>The first generation at scene start.</summary>
-    protected abstract void SetUp(GameManager settings, TerrainSpec spec);
+    protected abstract void SetUp(GameManager settings, TerrainShape shape);
 
     protected abstract void RaiseReset();
 
@@ -75,13 +75,13 @@ public abstract class GroundPiece : Component
     public void Generate(Vector3 vertices0, Vector3 vertices1)
     {
         GameManager settings = Settings;
-        TerrainSpec spec = settings.Spec;
+        TerrainShape shape = settings.Shape;
         IGolfRandom random = this.random ?? new GameRandomSource(Engine.Random);
         for (int attempt = 1; ; attempt++)
         {
-            settings.windForce = TerrainGenerator.DrawWind(spec, random);
-            TerrainGenerator.Generate(spec, random, vertices0, vertices1, Other?.Piece, Piece);
-            if (Apply(spec) || attempt >= MaxTries)
+            settings.windForce = TerrainGenerator.DrawWind(shape, random);
+            TerrainGenerator.Generate(shape, random, vertices0, vertices1, Other?.Piece, Piece);
+            if (Apply(shape) || attempt >= MaxTries)
             {
                 break;
             }
@@ -101,21 +101,21 @@ public abstract class GroundPiece : Component
     public void GenerateFirst(Vector3 vertices0, Vector3 vertices1)
     {
         GameManager settings = Settings;
-        TerrainSpec spec = settings.Spec;
+        TerrainShape shape = settings.Shape;
         IGolfRandom random = this.random ?? new GameRandomSource(Engine.Random);
         for (int attempt = 1; ; attempt++)
         {
             if (Number == 2)
             {
-                settings.windForce = TerrainGenerator.DrawWind(spec, random);
-                TerrainGenerator.Generate(spec, random, vertices0, vertices1, null, Piece);
+                settings.windForce = TerrainGenerator.DrawWind(shape, random);
+                TerrainGenerator.Generate(shape, random, vertices0, vertices1, null, Piece);
             }
             else
             {
-                TerrainGenerator.GenerateFirst(spec, random, vertices0, vertices1, Piece);
+                TerrainGenerator.GenerateFirst(shape, random, vertices0, vertices1, Piece);
             }
 
-            if (Apply(spec) || attempt >= MaxTries)
+            if (Apply(shape) || attempt >= MaxTries)
             {
                 break;
             }
@@ -209,7 +209,7 @@ public abstract class GroundPiece : Component
     private void HandOver(PlayerController ball)
     {
         GameManager settings = Settings;
-        TerrainSpec spec = settings.Spec;
+        TerrainShape shape = settings.Shape;
         GroundPiece other = Other!;
         CameraFollow? follow = Engine.CurrentScene.MainCamera?.GetComponent<CameraFollow>();
         if (follow is not null)
@@ -220,9 +220,9 @@ public abstract class GroundPiece : Component
         isCheck = true;
         settings.soundManager?.PlaySound(settings.soundManager.WinSound, isSpecial: false, autoScaleVolume: true, maxVolumeScale: 1f);
         Engine.Services.Get<ScoreManager>()?.AddScore(1);
-        other.Transform.Position = TerrainGenerator.NextPiecePosition(spec, Transform.Position, startHolePoint, other.Number == 2);
+        other.Transform.Position = TerrainGenerator.NextPiecePosition(shape, Transform.Position, startHolePoint, other.Number == 2);
         Vector3 rim = Piece.Vertices[startHolePoint];
-        other.Generate(new Vector3(other.a.X, rim.Y, 0), new Vector3(other.a.X + spec.HoleWidth, rim.Y, 0));
+        other.Generate(new Vector3(other.a.X, rim.Y, 0), new Vector3(other.a.X + shape.HoleWidth, rim.Y, 0));
         follow?.Move();
         ChangeVertex();
         other.isCheck = false;
@@ -239,7 +239,7 @@ public abstract class GroundPiece : Component
     /// <summary>Raised after each hand-over (themes and the display follow it).</summary>
     public static event Action? HoleCompleted;
 
-    private bool Apply(TerrainSpec spec)
+    private bool Apply(TerrainShape shape)
     {
         startHolePoint = Piece.StartHolePoint;
         endHolePoint = Piece.EndHolePoint;
@@ -248,7 +248,7 @@ public abstract class GroundPiece : Component
         if (mesh is not null)
         {
             mesh.Vertices = Piece.Vertices;
-            mesh.Indices = TerrainGenerator.Triangles(spec);
+            mesh.Indices = TerrainGenerator.Triangles(shape);
             mesh.Version++;
         }
 

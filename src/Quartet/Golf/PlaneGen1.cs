@@ -19,12 +19,12 @@ public sealed class PlaneGen1 : GroundPiece
 
     public static void Unsubscribe(Action handler) => ResetPositionPlayer -= handler;
 
-    protected override void SetUp(GameManager settings, TerrainSpec spec)
+    protected override void SetUp(GameManager settings, TerrainShape shape)
     {
         otherObject = Engine.CurrentScene.FindWithTag("Ground2");
         otherPiece = otherObject?.GetComponent<PlaneGen2>();
         ground3 = Engine.CurrentScene.FindWithTag("Ground3")?.GetComponent<PlaneGen3>();
-        var v = new Vector3(-spec.Width * 0.5f, spec.Len / 2, 0);
+        var v = new Vector3(-shape.Width * 0.5f, shape.Len / 2, 0);
         GenerateFirst(v, v);
     }
 

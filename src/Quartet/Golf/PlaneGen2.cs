@@ -22,12 +22,12 @@ public sealed class PlaneGen2 : GroundPiece
 
     public static void Unsubscribe(Action handler) => ResetPositionPlayer -= handler;
 
-    protected override void SetUp(GameManager settings, TerrainSpec spec)
+    protected override void SetUp(GameManager settings, TerrainShape shape)
     {
         otherObject = Engine.CurrentScene.FindWithTag("Ground1");
         otherPiece = otherObject?.GetComponent<PlaneGen1>();
         ground3 = Engine.CurrentScene.FindWithTag("Ground3")?.GetComponent<PlaneGen3>();
-        a = new Vector3(-spec.Width * 0.5f, spec.Len / 2, 0);
+        a = new Vector3(-shape.Width * 0.5f, shape.Len / 2, 0);
         b = a + new Vector3(settings.startPointSize, 0, 0);
         GenerateFirst(a, b);
         GetPlayerPosition(a, b);

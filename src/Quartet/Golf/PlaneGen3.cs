@@ -18,7 +18,7 @@ public sealed class PlaneGen3 : Quartet.Platform.Scenes.Component
     protected override void Start()
     {
         GameManager? settings = GameManager.For(SceneObject.Scene);
-        vertices = new Vector3[settings?.Spec.VertexCount ?? 0];
+        vertices = new Vector3[settings?.Shape.VertexCount ?? 0];
         ground1 = Engine.CurrentScene.FindWithTag("Ground1")?.GetComponent<PlaneGen1>();
         ground2 = Engine.CurrentScene.FindWithTag("Ground2")?.GetComponent<PlaneGen2>();
         groundManager = Engine.CurrentScene.FindWithTag("GroundGenerator")?.GetComponent<GroundManager>();
@@ -39,19 +39,19 @@ public sealed class PlaneGen3 : Quartet.Platform.Scenes.Component
         Vector3 at = source.Transform.Position;
         Transform.Position = new Vector3(at.X, at.Y, 10f);
         vertices = source.vertices;
-        TerrainSpec spec = settings.Spec;
+        TerrainShape shape = settings.Shape;
         if (mesh is not null)
         {
             // The drawn copy keeps this shape even when the source is generated anew in place.
             mesh.Vertices = (Vector3[])vertices.Clone();
-            mesh.Indices = TerrainGenerator.Triangles(spec);
+            mesh.Indices = TerrainGenerator.Triangles(shape);
             mesh.Color = source.mesh?.Color ?? mesh.Color;
             mesh.Version++;
         }
 
         if (lip is not null)
         {
-            GroundColours.BuildLip(lip, mesh?.Vertices ?? vertices, spec.EndPoint);
+            GroundColours.BuildLip(lip, mesh?.Vertices ?? vertices, shape.EndPoint);
         }
 
         if (polygonCollider is not null)

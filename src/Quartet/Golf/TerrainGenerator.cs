@@ -9,7 +9,7 @@ namespace Quartet.Golf;
 public static class TerrainGenerator
 {
     /// <summary>Half the pieces are calm; a windy one blows either way with equal chance.</summary>
-    public static float DrawWind(TerrainSpec spec, IGolfRandom random)
+    public static float DrawWind(TerrainShape shape, IGolfRandom random)
     {
         int sign = random.Range(0, 2);
         int calm = random.Range(0, 2);
@@ -18,7 +18,7 @@ public static class TerrainGenerator
             return 0f;
         }
 
-        float strength = random.Range(spec.MinWindForce, spec.MaxWindForce);
+        float strength = random.Range(shape.MinWindForce, shape.MaxWindForce);
         return sign != 0 ? -strength : strength;
     }
 
@@ -26,20 +26,20 @@ public static class TerrainGenerator
     /// A regenerated piece from its first two top vertices; its start repeats the heights of
     /// <paramref name="other"/> beyond that piece's hole, where given.
     /// </summary>
-    public static void Generate(TerrainSpec spec, IGolfRandom random, Vector3 p0, Vector3 p1, TerrainPiece? other, TerrainPiece into)
+    public static void Generate(TerrainShape shape, IGolfRandom random, Vector3 p0, Vector3 p1, TerrainPiece? other, TerrainPiece into)
     {
-        int l = spec.LevelComplicated, h = spec.ComplicatedOfHole;
+        int l = shape.LevelComplicated, h = shape.ComplicatedOfHole;
         int s = random.Range((l / 2) + 1, l);
-        Place(spec, into, s);
+        Place(shape, into, s);
         Vector3[] v = into.Vertices;
         v[0] = p0;
         v[1] = p1;
-        float step = spec.Step;
+        float step = shape.Step;
         for (int i = 2; i <= l + (2 * h) - 1; i++)
         {
             if (i <= s)
             {
-                float r = random.Range(spec.MinSlope, spec.MaxSlope);
+                float r = random.Range(shape.MinSlope, shape.MaxSlope);
                 v[i] = p0 + new Vector3(step * (i - 1), r, 0);
                 if (other is not null && i <= other.EndPoint - other.EndHolePoint + 1)
                 {
@@ -52,30 +52,30 @@ public static class TerrainGenerator
             }
             else
             {
-                float r = random.Range(spec.MinSlope, spec.MaxSlope);
+                float r = random.Range(shape.MinSlope, shape.MaxSlope);
                 v[i] = p0 + new Vector3(step * (i - 1 - (2 * h)), r, 0);
             }
         }
 
-        ShapeHole(spec, v, s, firstShape: false);
-        Close(spec, v, p0);
+        ShapeHole(shape, v, s, firstShape: false);
+        Close(shape, v, p0);
     }
 
     /// <summary>The first shape of the piece left of the start: no copied heights, a lower right rim.</summary>
-    public static void GenerateFirst(TerrainSpec spec, IGolfRandom random, Vector3 p0, Vector3 p1, TerrainPiece into)
+    public static void GenerateFirst(TerrainShape shape, IGolfRandom random, Vector3 p0, Vector3 p1, TerrainPiece into)
     {
-        int l = spec.LevelComplicated, h = spec.ComplicatedOfHole;
+        int l = shape.LevelComplicated, h = shape.ComplicatedOfHole;
         int s = random.Range(l / 2, l - 1);
-        Place(spec, into, s);
+        Place(shape, into, s);
         Vector3[] v = into.Vertices;
         v[0] = p0;
         v[1] = p1;
-        float step = spec.Step;
+        float step = shape.Step;
         for (int i = 2; i <= l + (2 * h) - 1; i++)
         {
             if (i <= s)
             {
-                v[i] = p0 + new Vector3(step * (i - 1), random.Range(spec.MinSlope, spec.MaxSlope), 0);
+                v[i] = p0 + new Vector3(step * (i - 1), random.Range(shape.MinSlope, shape.MaxSlope), 0);
             }
             else if (i <= s + (2 * h))
             {
@@ -83,12 +83,12 @@ public static class TerrainGenerator
             }
             else
             {
-                v[i] = p0 + new Vector3(step * (i - 1 - (2 * h)), random.Range(spec.MinSlope, spec.MaxSlope), 0);
+                v[i] = p0 + new Vector3(step * (i - 1 - (2 * h)), random.Range(shape.MinSlope, shape.MaxSlope), 0);
             }
         }
 
-        ShapeHole(spec, v, s, firstShape: true);
-        Close(spec, v, p0);
+        ShapeHole(shape, v, s, firstShape: true);
+        Close(shape, v, p0);
     }
 
     /// <summary>The collider's points: the vertices' x and y in order; the polygon closes back to vertex 0.</summary>
@@ -104,9 +104,9 @@ public static class TerrainGenerator
     }
 
     /// <summary>A fan from the bottom-left corner: triangle j is (j, j + 1, bottom-left).</summary>
-    public static int[] Triangles(TerrainSpec spec)
+    public static int[] Triangles(TerrainShape shape)
     {
-        int end = spec.EndPoint, corner = end + 2;
+        int end = shape.EndPoint, corner = end + 2;
         var indices = new int[3 * (end + 1)];
         for (int j = 0; j <= end; j++)
         {
@@ -133,9 +133,9 @@ public static class TerrainGenerator
     /// Where the next piece's object goes at a hand-over, so that its anchor lands on the finished
     /// hole's left rim: half a piece right of it for ground 2 (anchor −W/2), on it for ground 1 (anchor 0).
     /// </summary>
-    public static Vector3 NextPiecePosition(TerrainSpec spec, Vector3 finishedPosition, int startHolePoint, bool nextIsGround2)
+    public static Vector3 NextPiecePosition(TerrainShape shape, Vector3 finishedPosition, int startHolePoint, bool nextIsGround2)
     {
-        float x = finishedPosition.X + (spec.Step * (startHolePoint - 1)) + (nextIsGround2 ? spec.Width * 0.5f : -spec.Width * 0.5f);
+        float x = finishedPosition.X + (shape.Step * (startHolePoint - 1)) + (nextIsGround2 ? shape.Width * 0.5f : -shape.Width * 0.5f);
         return new Vector3(x, finishedPosition.Y, 5f);
     }
 
@@ -164,23 +164,23 @@ public static class TerrainGenerator
         return best;
     }
 
-    private static void Place(TerrainSpec spec, TerrainPiece into, int s)
+    private static void Place(TerrainShape shape, TerrainPiece into, int s)
     {
-        if (into.Vertices.Length != spec.VertexCount)
+        if (into.Vertices.Length != shape.VertexCount)
         {
-            into.Vertices = new Vector3[spec.VertexCount];
+            into.Vertices = new Vector3[shape.VertexCount];
         }
 
         into.StartHolePoint = s;
-        into.EndHolePoint = s + (2 * spec.ComplicatedOfHole);
-        into.EndPoint = spec.EndPoint;
-        into.MiddlePoint = s + spec.ComplicatedOfHole;
+        into.EndHolePoint = s + (2 * shape.ComplicatedOfHole);
+        into.EndPoint = shape.EndPoint;
+        into.MiddlePoint = s + shape.ComplicatedOfHole;
     }
 
-    private static void ShapeHole(TerrainSpec spec, Vector3[] v, int s, bool firstShape)
+    private static void ShapeHole(TerrainShape shape, Vector3[] v, int s, bool firstShape)
     {
-        int h = spec.ComplicatedOfHole, mid = s + h;
-        float hw = spec.HoleWidth, hh = spec.HoleHeight, m = hw / (2 * h), ratio = spec.Ratio;
+        int h = shape.ComplicatedOfHole, mid = s + h;
+        float hw = shape.HoleWidth, hh = shape.HoleHeight, m = hw / (2 * h), ratio = shape.Ratio;
         v[mid] = v[s] + new Vector3(hw * 0.5f, -hh, 0);
         int leftFrom = s + 2;
         if (firstShape)
@@ -210,11 +210,11 @@ public static class TerrainGenerator
         }
     }
 
-    private static void Close(TerrainSpec spec, Vector3[] v, Vector3 p0)
+    private static void Close(TerrainShape shape, Vector3[] v, Vector3 p0)
     {
-        int end = spec.EndPoint;
-        v[end] = p0 + new Vector3(spec.Width, 0, 0);
-        v[end + 1] = p0 + new Vector3(spec.Width, -spec.Len, 0);
-        v[end + 2] = p0 + new Vector3(0, -spec.Len, 0);
+        int end = shape.EndPoint;
+        v[end] = p0 + new Vector3(shape.Width, 0, 0);
+        v[end + 1] = p0 + new Vector3(shape.Width, -shape.Len, 0);
+        v[end + 2] = p0 + new Vector3(0, -shape.Len, 0);
     }
 }

@@ -149,7 +149,6 @@ public static class HexScene
         progress.Fill = UiKit.Gold;
         progress.MaxValue = 1f;
         hud.progress = progress;
-        GemCounter.AddWithIcon(scene, bar, 420, 178);
 
         UiLabel hint = UiKit.Label(scene, "Hint", null, new RectF(40, 236, UiKit.Width - 80, 40), "Tap a group of one kind", 28, UiKit.Gold, bold: true);
         hud.hint = hint.SceneObject;

@@ -244,7 +244,7 @@ public sealed class MenuView : Component
             button.Id = "Level" + n.ToString(CultureInfo.InvariantCulture);
             button.Rect = new RectF(60, y, width - 120, RowHeight);
             button.Text = LevelButtonText(n);
-            button.FontSize = 34;
+            button.FontSize = 32;
             button.Picture = "button";
             button.SliceBorder = 32;
             button.Clicked += () => PressLevel(map);
@@ -254,21 +254,21 @@ public sealed class MenuView : Component
             // button it would not read.
             SceneObject badge = scene.Create("ResultBadge", row);
             UiPanel back = badge.AddComponent<UiPanel>();
-            back.Rect = new RectF(width - 292, RowHeight - 38, 156, 26);
+            back.Rect = new RectF(width - 262, RowHeight - 37, 122, 26);
             back.Picture = "roundRect";
-            back.SliceBorder = 12;
+            back.SliceBorder = 22;
             back.Color = new Rgba(30, 22, 72, 235);
             SceneObject result = scene.Create("Result", row);
             UiLabel label = result.AddComponent<UiLabel>();
-            label.Rect = new RectF(width - 288, RowHeight - 37, 142, 24);
-            label.FontSize = 18;
+            label.Rect = new RectF(width - 258, RowHeight - 35, 110, 22);
+            label.FontSize = 16;
             label.Align = TextAlign.Right;
             label.Color = new Rgba(255, 236, 170);
             var stars = new UiImage[3];
             for (int s = 0; s < stars.Length; s++)
             {
                 UiImage star = scene.Create("Star", row).AddComponent<UiImage>();
-                star.Rect = new RectF(18 + (s * 26), RowHeight - 32, 24, 24);
+                star.Rect = new RectF(18 + (s * 26), RowHeight - 36, 24, 24);
                 stars[s] = star;
             }
 

@@ -10,7 +10,7 @@ public static class SaveNoticeParts
 {
     public static SaveNotice Add(Scene scene, SceneObject ui)
     {
-        UiLabel line = UiKit.Label(scene, "NotSavedNotice", null, new RectF(0, 804, UiKit.Width, 28), "", 17, UiKit.Warm);
+        UiLabel line = UiKit.Label(scene, "NotSavedNotice", null, new RectF(0, 936, UiKit.Width, 24), "", 16, UiKit.Warm);
         line.Layer = UiKit.NoticeLayer;
         line.SceneObject.SetActive(false);
 

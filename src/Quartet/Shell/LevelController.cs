@@ -112,9 +112,12 @@ public abstract class LevelController : Component
         _TotalValueCrossed = _levelMinValueToCross;
     }
 
-    /// <summary>The stored "level", kept from the game's first level up (a negative one would lock every level).</summary>
+    /// <summary>
+    /// The stored "level", kept from 0 up: a negative one would lock every level. (0 stays 0: it is the
+    /// shared first-run value, and the pipe list reads the same key as its unlock index.)
+    /// </summary>
     protected int ReadStoredLevel() =>
-        Store.ReadDecimal("level", Rules.DefaultLevel, Rules.DefaultLevel, StoredRanges.MaxLevel, Engine.Log);
+        Store.ReadDecimal("level", Rules.DefaultLevel, 0, StoredRanges.MaxLevel, Engine.Log);
 
     /// <summary>The stored level time, finite and positive (a negative one would end every level at once).</summary>
     protected float ReadStoredLevelTime() =>

@@ -57,7 +57,7 @@ public sealed class Pause : Component
 
         // The back key first closes an information panel, wherever it is open.
         showPanels ??= SceneObject.GetComponent<ShowPanels>();
-        if (showPanels?.CloseInfoPanel() == true)
+        if (showPanels?.CloseInfoPanel() == true || SceneObject.GetComponent<SaveNotice>()?.CloseRecoveredIfOpen() == true)
         {
             return;
         }

@@ -45,6 +45,18 @@ public sealed class SaveNotice : Component
         recoveredPanel?.SetActive(false);
     }
 
+    /// <summary>The back key's turn: closes the recovered-progress notice when it shows.</summary>
+    public bool CloseRecoveredIfOpen()
+    {
+        if (recoveredPanel is not { ActiveSelf: true })
+        {
+            return false;
+        }
+
+        CloseRecovered();
+        return true;
+    }
+
     private void Show()
     {
         string reason = Engine.Store.NotSavedReason;

@@ -33,6 +33,18 @@ public static class PipeDriver
     public static void PlayMove(AppProcess app, int[] moves, int at) =>
         Drag(app, Cell(app, moves[at], moves[at + 1]), Cell(app, moves[at + 2], moves[at + 3]));
 
+    /// <summary>A real click held long enough to be seen by a slow frame of a loaded machine.</summary>
+    public static void Click(AppProcess app, int clientX, int clientY, int holdMs = 180)
+    {
+        ClientRect w = app.Window();
+        Xdotool(app, "mousemove", Str(w.X + clientX), Str(w.Y + clientY));
+        Thread.Sleep(60);
+        Xdotool(app, "mousedown", "1");
+        Thread.Sleep(holdMs);
+        Xdotool(app, "mouseup", "1");
+        Thread.Sleep(60);
+    }
+
     /// <summary>A real drag: press, move in steps a frame or more apart, release.</summary>
     public static void Drag(AppProcess app, (int X, int Y) from, (int X, int Y) to)
     {

@@ -142,6 +142,41 @@ public sealed class FrameChangesTests
         Assert.True(s.Changes.Whole, $"{change} did not redraw the whole frame");
     }
 
+    [Theory]
+    [InlineData("prism turned")]
+    [InlineData("prism colour")]
+    [InlineData("decal picture")]
+    [InlineData("decal faded")]
+    public void A_changed_prism_or_decal_of_the_3d_pass_repaints_only_its_own_pixels(string change)
+    {
+        var s = new Still();
+        s.Frame();
+        s.Host.Step();
+        Renderer target = change.StartsWith("prism", StringComparison.Ordinal) ? s.Solid : s.Decal;
+        PixelBounds was = Still.BoundsOf(target);
+        switch (change)
+        {
+            case "prism turned":
+                Turn(s.Solid.Transform, 'z', 0.3f);
+                break;
+            case "prism colour":
+                s.Solid.Color = new Rgba(10, 200, 30);
+                break;
+            case "decal picture":
+                s.Decal.Picture = "pipe2";
+                break;
+            case "decal faded":
+                s.Decal.Color = s.Decal.Color.WithAlpha(0);
+                break;
+        }
+
+        Assert.True(s.Pending(), $"{change} was not seen");
+        s.Frame();
+        Assert.False(s.Changes.Whole, $"{change} redrew the whole frame");
+        PixelBounds area = Assert.Single(s.Changes.Areas.ToArray());
+        Assert.True(area.Touches(was) && area.Area <= 4 * was.Area, $"{change} repainted {area}, not around {was}");
+    }
+
     [Fact]
     public void A_kind_that_does_not_track_its_changes_redraws_every_frame_whole()
     {
@@ -321,6 +356,11 @@ public sealed class FrameChangesTests
                 Lit.Vertices = [new(0, 0, 1), new(1, 0, 1), new(0, 1, 1)];
                 Lit.Indices = [0, 1, 2];
                 Lit.Lit = true;
+                Solid = scene.Create("Solid").AddComponent<PrismRenderer>();
+                Solid.Transform.Position = new Vector3(1.5f, 1.5f, 0);
+                Decal = scene.Create("Decal").AddComponent<DecalRenderer>();
+                Decal.Picture = "pipe1";
+                Decal.Transform.Position = new Vector3(-1.5f, 1.5f, 0);
                 Panel = scene.Create("Panel").AddComponent<UiPanel>();
                 Panel.Rect = new RectF(300, 300, 100, 100);
                 Image = scene.Create("Picture").AddComponent<UiImage>();
@@ -354,6 +394,10 @@ public sealed class FrameChangesTests
         public MeshRenderer Mesh { get; private set; } = null!;
 
         public MeshRenderer Lit { get; private set; } = null!;
+
+        public PrismRenderer Solid { get; private set; } = null!;
+
+        public DecalRenderer Decal { get; private set; } = null!;
 
         public UiPanel Panel { get; private set; } = null!;
 

@@ -62,7 +62,11 @@ public class BubbleSceneTests
     {
         var game = new BubbleGameHarness(Text(Dummy, Stripes));
         Assert.Equal(BubbleManager.GameState.NOTIFICATION, BubbleGameHarness.State);
+
+        // A click during the start messages starts play, and fires nothing itself.
         game.Shoot(90f);
+        Assert.Equal(BubbleManager.GameState.INGAME, BubbleGameHarness.State);
+        Assert.False(game.IsActive("NotificationPanel"));
         Assert.False(game.Manager._fired);
         Assert.Equal(0, game.Host.Audio.Count("bubbleShot"));
 
@@ -166,6 +170,8 @@ public class BubbleSceneTests
         }
 
         Assert.Equal(1, game.Manager._compressorLevel);
+        Assert.Equal(13, G.rows - game.Manager._compressorLevel);
+        Assert.Equal(new Index(13, 3), Misc.PositionToIndex(game.Manager._boundRect, BubbleManager.GetShooterPosition()));
         Assert.Equal(284.210f, game.Manager._boundRect.top, 0.01f);
         Assert.Equal(start - 46.765f, ceiling.Y, 0.01f);
         Assert.Equal(257.210f, game.Manager._grid!.Get(0, 0)!.Transform.Position.Y, 0.01f);
@@ -235,6 +241,17 @@ public class BubbleSceneTests
         Assert.Equal("1", game.Host.Store.GetString("level"));
         Assert.Equal(Stripes.Concat(Enumerable.Repeat(Empty, 7)), game.Rows());
         game.WaitForPlay();
+    }
+
+    [Fact]
+    public void A_level_laid_out_empty_is_won_as_play_begins_and_offers_the_next()
+    {
+        var game = new BubbleGameHarness(Text(Dummy, [Empty], Stripes));
+        Assert.Equal(0, game.Manager._grid!.Count);
+        Assert.True(game.Host.RunUntil(() => game.IsActive("WinPanel"), 20f));
+        Assert.Equal("2", game.Host.Store.GetString("level"));
+        game.Host.Click("WinNext");
+        Assert.Equal(Stripes.Concat(Enumerable.Repeat(Empty, 7)), game.Rows());
     }
 
     [Fact]

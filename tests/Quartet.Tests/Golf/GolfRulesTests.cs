@@ -5,7 +5,7 @@ namespace Quartet.Tests.Golf;
 
 public sealed class GolfRulesTests
 {
-    private static readonly TerrainSpec Windy = new(10, 5, 100f, 10000, 2f, 3f, -5f, 5f, 0.5f, 2f);
+    private static readonly TerrainShape Windy = new(10, 5, 100f, 10000, 2f, 3f, -5f, 5f, 0.5f, 2f);
 
     [Theory]
     [InlineData(0, 0, 1.5f, 1.5f)]
@@ -38,7 +38,7 @@ public sealed class GolfRulesTests
 
         Assert.InRange(calm, 900, 1100);
         Assert.InRange(left, 400, 600);
-        TerrainSpec still = Windy with { MinWindForce = 0f, MaxWindForce = 0f };
+        TerrainShape still = Windy with { MinWindForce = 0f, MaxWindForce = 0f };
         for (int i = 0; i < 50; i++)
         {
             Assert.Equal(0f, MathF.Abs(TerrainGenerator.DrawWind(still, random)));

@@ -6,7 +6,7 @@ namespace Quartet.Tests.Golf;
 public sealed class TerrainGeneratorTests
 {
     // The design defaults: L = 10, H = 5, W = 100, len = 10000, hole 2 wide and 3 deep, slopes ±5.
-    private static readonly TerrainSpec Defaults = new(10, 5, 100f, 10000, 2f, 3f, -5f, 5f, 0f, 0f);
+    private static readonly TerrainShape Defaults = new(10, 5, 100f, 10000, 2f, 3f, -5f, 5f, 0f, 0f);
     private static readonly Vector3 A = new(-50f, 5000f, 0f);
     private static readonly Vector3 B = A + new Vector3(5f, 0f, 0f);
 

@@ -18,6 +18,8 @@ public class EngineFaultTests
         int later = 0;
         button.Pressed += () => throw new InvalidOperationException("press fault");
         button.Clicked += () => throw new InvalidOperationException("click fault");
+        int clicked = 0;
+        button.Clicked += () => clicked++;
         host.Scene.Create("p").AddComponent(new Probe { OnUpdate = () => later++ });
 
         host.Tap(new Vector2(200, 140));
@@ -25,6 +27,7 @@ public class EngineFaultTests
         host.Step();
 
         Assert.Equal(3, later);
+        Assert.Equal(2, clicked);
         Assert.Single(host.Log.Lines, l => l.Contains("press fault", StringComparison.Ordinal));
         Assert.Equal(2, host.Log.Lines.Count(l => l.Contains("click fault", StringComparison.Ordinal)));
     }

@@ -120,7 +120,7 @@ public sealed class OnlineSceneTests
         _host.Step();
         Assert.Equal("1. Zed — 9000 (level 9)", Label("OnlineTop1"));
 
-        Click("OpenOnline");
+        Click("OpenOnlineBoard");
         _host.Step();
         Assert.Equal(OnlineScene.Name, _host.Scene.Name);
     }

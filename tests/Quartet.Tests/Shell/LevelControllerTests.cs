@@ -105,16 +105,20 @@ public class LevelControllerTests
 
     public static TheoryData<string, string?, float, string, float, int> OutOfRange => new()
     {
-        // key, stored text (null: a float), stored float, what "level" and the time read afterwards, log lines
-        { "level", "-3", 0f, "1", 100f, 1 },
+        // key, stored text (null: a float), stored float, what "level" and the time read afterwards, log lines;
+        // a missing "level" is the shared first-run "0" of the scene's stored-values set-up
+        { "level", "-3", 0f, "0", 100f, 1 },
+        { "level", "0", 0f, "0", 100f, 0 }, // the shared first-run value is a level of its own, not out of range
         { "level", "2147483647", 0f, "1000000", 100f, 1 },
-        { "levelTimeToCross", null, -5f, "1", 100f, 1 },
-        { "levelTimeToCross", null, float.PositiveInfinity, "1", 100f, 1 },
-        { "levelTimeToCross", null, float.NaN, "1", 100f, 1 },
-        { "levelTimeToCross", null, 1e30f, "1", StoredRanges.MaxLevelTime, 1 },
-        { "levelTimeToCross", null, 45f, "1", 45f, 0 },
-        { "levelTimeToCross", "soon", 0f, "1", 100f, 1 },
-        { "levelTimeToCross", "45", 0f, "1", 45f, 0 }, // a number in a string row is a number
+        { "levelTimeToCross", null, -5f, "0", 100f, 1 },
+        { "levelTimeToCross", null, float.PositiveInfinity, "0", 100f, 1 },
+        { "levelTimeToCross", null, float.NaN, "0", 100f, 1 },
+        { "levelTimeToCross", null, 1e30f, "0", StoredRanges.MaxLevelTime, 1 },
+        { "levelTimeToCross", null, 45f, "0", 45f, 0 },
+        { "levelTimeToCross", "soon", 0f, "0", 100f, 1 },
+        { "levelTimeToCross", "45", 0f, "0", 45f, 0 }, // a number in a string row is a number
+        { "levelMinValueToCross", "-50", 0f, "0", 100f, 1 },
+        { "levelMinValueToCross", "2147483647", 0f, "0", 100f, 1 },
     };
 
     [Theory]
@@ -138,6 +142,8 @@ public class LevelControllerTests
         Assert.Equal(time, store.GetFloat("levelTimeToCross"));
         Assert.Equal(time, controller.countdown);
         Assert.Equal(lines, host.Log.Lines.Count(l => l.Contains($"\"{key}\"", StringComparison.Ordinal)));
+        Assert.InRange(controller._levelMinValueToCross, 0, StoredRanges.MaxTarget);
+        Assert.Equal(controller._levelMinValueToCross.ToString(System.Globalization.CultureInfo.InvariantCulture), store.GetString("levelMinValueToCross"));
     }
 
     [Fact]

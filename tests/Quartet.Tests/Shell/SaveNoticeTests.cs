@@ -68,6 +68,21 @@ public sealed class SaveNoticeTests : IDisposable
         Assert.Null(host.Scene.Find("RecoveredNotice"));
     }
 
+    [Fact]
+    public void The_back_key_closes_the_recovered_progress_notice_and_does_nothing_else()
+    {
+        File.WriteAllText(_dir.File("settings.db"), "scrambled");
+        using var store = new SqliteSettingsStore(_dir.File("settings.db"), new MemoryLog());
+        var host = new HeadlessHost(store);
+        QuartetScenes.Register(host.Engine);
+        host.Load(Quartet.Pipes.PipeScene.Name);
+        Assert.NotNull(host.Scene.Find("RecoveredNotice"));
+
+        host.PressKey(Quartet.Platform.Input.Key.Escape);
+        Assert.Null(host.Scene.Find("RecoveredNotice"));
+        Assert.Equal(Quartet.Pipes.PipeScene.Name, host.Scene.Name);
+    }
+
     /// <summary>A store whose saving can be switched off and on, as a disk that fills and is cleared.</summary>
     private sealed class SwitchingStore : ISettingsStore
     {

@@ -2,10 +2,11 @@ using Quartet.Platform.Drawing;
 using Quartet.Platform.Scenes;
 using Quartet.Platform.UI;
 using Quartet.Scenes;
+using Quartet.Shell;
 
 namespace Quartet.Services.ScoreBoard;
 
-/// <summary>The online board inside the leaderboards screen: the top of the board and the way to the Online screen.</summary>
+/// <summary>The online board inside the leaderboards screen: the top of the board, fetched, and the way to the Online screen.</summary>
 public sealed class OnlineBoardView : IOnlineBoardView
 {
     public const int Rows = 6;
@@ -22,7 +23,12 @@ public sealed class OnlineBoardView : IOnlineBoardView
                 i == 0 ? "Fetching the board…" : "", 22, UiKit.SoftText, TextAlign.Left);
         }
 
-        float y = Math.Min(area.Bottom - 70, area.Y + (Rows * 30) + 16);
-        UiKit.Button(scene, "OpenOnline", o, new RectF(area.X + 60, y, area.Width - 120, 64), "Post your score", () => scene.Engine.LoadScene(OnlineScene.Name), size: 26);
+        // The same way to the Online screen as the plain link, below the rows.
+        float y = Math.Min(area.Bottom - 80, area.Y + (Rows * 30) + 16);
+        UiKit.Button(scene, "OpenOnlineBoard", o, new RectF(area.X + ((area.Width - 300) / 2), y, 300, 76), "Online board", () =>
+        {
+            scene.Find("UI")?.GetComponent<ShowPanels>()?.PlayClick();
+            scene.Engine.LoadScene(OnlineScene.Name);
+        }, UiKit.Secondary, "iconTrophy", 28);
     }
 }

@@ -1,7 +1,7 @@
 namespace Quartet.Golf;
 
 /// <summary>The numbers that shape a ground piece and the wind drawn with it.</summary>
-public sealed record TerrainSpec(
+public sealed record TerrainShape(
     int LevelComplicated,
     int ComplicatedOfHole,
     float Width,
