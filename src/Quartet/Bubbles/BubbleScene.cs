@@ -133,8 +133,7 @@ public static class BubbleScene
         ends.tint = UiKit.Tint(scene, null, "EndTint");
 
         ends.winPanel = UiKit.Dialog(scene, "WinPanel", null, "Board cleared!", 460, out _);
-        UiKit.Label(scene, "ScoreCaption", ends.winPanel, new RectF(40, 110, 180, 36), "Score", 26, UiKit.SoftText, TextAlign.Left);
-        ends.winScore = UiKit.Label(scene, "ScoreValue", ends.winPanel, new RectF(220, 106, 200, 44), "0", 36, UiKit.Text, TextAlign.Right, bold: true);
+        ends.winScore = UiKit.ResultRow(scene, ends.winPanel, "Score", "Score", 106);
         ends.winPoints = UiKit.Label(scene, "PointsLine", ends.winPanel, new RectF(0, 166, UiKit.Width - 80, 34), "", 24, UiKit.Gold);
         UiKit.Button(scene, "WinNext", ends.winPanel, new RectF(100, 236, 260, 84), "Next level", ends.NextLevel, icon: "iconPlay");
         UiKit.Button(scene, "WinMenu", ends.winPanel, new RectF(100, 336, 260, 80), "Menu", ends.ToMenu, UiKit.Secondary, "iconMenu");

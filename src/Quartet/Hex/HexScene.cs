@@ -155,15 +155,13 @@ public static class HexScene
         hud.tint = panels.optionsTint;
 
         SceneObject win = UiKit.Dialog(scene, "HexWinPanel", null, "Target reached!", 420, out _);
-        UiKit.Label(scene, "ScoreCaption", win, new RectF(40, 120, 180, 36), "Score", 26, UiKit.SoftText, TextAlign.Left);
-        hud.winScore = UiKit.Label(scene, "ScoreValue", win, new RectF(220, 116, 200, 44), "0", 36, UiKit.Text, TextAlign.Right, bold: true);
+        hud.winScore = UiKit.ResultRow(scene, win, "Score", "Score", 116);
         UiKit.Button(scene, "NextLevel", win, new RectF(100, 190, 260, 84), "Next level", hud.NextLevel, icon: "iconPlay");
         UiKit.Button(scene, "WinMainMenu", win, new RectF(100, 294, 260, 80), "Main menu", panels.MoveToMainMenu, UiKit.Secondary, "iconBack");
         hud.winPanel = win;
 
         SceneObject lose = UiKit.Dialog(scene, "HexLosePanel", null, "Time's up!", 420, out _);
-        UiKit.Label(scene, "ScoreCaption", lose, new RectF(40, 120, 180, 36), "Points", 26, UiKit.SoftText, TextAlign.Left);
-        hud.loseScore = UiKit.Label(scene, "ScoreValue", lose, new RectF(220, 116, 200, 44), "0", 36, UiKit.Text, TextAlign.Right, bold: true);
+        hud.loseScore = UiKit.ResultRow(scene, lose, "Score", "Points", 116);
         UiKit.Button(scene, "Retry", lose, new RectF(100, 190, 260, 84), "Retry", hud.Retry, icon: "iconRestart");
         UiKit.Button(scene, "LoseMainMenu", lose, new RectF(100, 294, 260, 80), "Main menu", panels.MoveToMainMenu, UiKit.Secondary, "iconBack");
         hud.losePanel = lose;

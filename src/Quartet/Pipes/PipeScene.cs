@@ -119,10 +119,8 @@ public static class PipeScene
         }
 
         assist.winStars = stars;
-        UiKit.Label(scene, "ScoreCaption", panels.winPanel, new RectF(40, 224, 180, 36), "Score", 26, UiKit.SoftText, TextAlign.Left);
-        panels._finalScoreWinPanel = UiKit.Label(scene, "ScoreValue", panels.winPanel, new RectF(220, 220, 200, 44), "0", 36, UiKit.Text, TextAlign.Right, bold: true);
-        UiKit.Label(scene, "TimeCaption", panels.winPanel, new RectF(40, 280, 180, 36), "Time left", 26, UiKit.SoftText, TextAlign.Left);
-        panels._TimeLeftWinPanel = UiKit.Label(scene, "TimeValue", panels.winPanel, new RectF(220, 276, 200, 44), "0", 36, UiKit.Text, TextAlign.Right, bold: true);
+        panels._finalScoreWinPanel = UiKit.ResultRow(scene, panels.winPanel, "Score", "Score", 220);
+        panels._TimeLeftWinPanel = UiKit.ResultRow(scene, panels.winPanel, "Time", "Time left", 276);
         assist.winMovesText = UiKit.Label(scene, "MovesLine", panels.winPanel, new RectF(0, 340, UiKit.Width - 80, 34), "", 24, UiKit.Gold);
         UiKit.Label(scene, "StarsRule", panels.winPanel, new RectF(0, 380, UiKit.Width - 80, 28), PipeAssist.StarsRule, 20, UiKit.SoftText);
         WinTally tally = panels.winPanel.AddComponent<WinTally>();
@@ -145,10 +143,8 @@ public static class PipeScene
         }, size: 28);
 
         panels.losePanel = UiKit.Dialog(scene, "LosePanel", null, "Level lost", 480, out _);
-        UiKit.Label(scene, "ScoreCaption", panels.losePanel, new RectF(40, 120, 180, 36), "Score", 26, UiKit.SoftText, TextAlign.Left);
-        panels._finalScoreLosePanel = UiKit.Label(scene, "ScoreValue", panels.losePanel, new RectF(220, 116, 200, 44), "0", 36, UiKit.Text, TextAlign.Right, bold: true);
-        UiKit.Label(scene, "TimeCaption", panels.losePanel, new RectF(40, 176, 180, 36), "Time left", 26, UiKit.SoftText, TextAlign.Left);
-        panels._TimeLeftLosePanel = UiKit.Label(scene, "TimeValue", panels.losePanel, new RectF(220, 172, 200, 44), "0", 36, UiKit.Text, TextAlign.Right, bold: true);
+        panels._finalScoreLosePanel = UiKit.ResultRow(scene, panels.losePanel, "Score", "Score", 116);
+        panels._TimeLeftLosePanel = UiKit.ResultRow(scene, panels.losePanel, "Time", "Time left", 172);
         UiKit.Button(scene, "LoseRetry", panels.losePanel, new RectF(100, 260, 260, 84), "Try again", panels.HideLosePanel, icon: "iconRestart");
         UiKit.Button(scene, "LoseLevels", panels.losePanel, new RectF(100, 360, 260, 84), "Levels", () =>
         {

@@ -178,4 +178,11 @@ public static class UiKit
         Label(scene, "TimeCaption", parent, new RectF(334, 16, 110, 24), "TIME", 18, SoftText);
         controller._TimeText = Label(scene, "TimeValue", parent, new RectF(334, 40, 110, 44), "1:40", 34, Text, bold: true);
     }
+
+    /// <summary>A result row of a level dialog: the caption on the left, the value on the right; returns the value.</summary>
+    public static UiLabel ResultRow(Scene scene, SceneObject? parent, string prefix, string caption, float top)
+    {
+        Label(scene, prefix + "Caption", parent, new RectF(40, top + 4, 180, 36), caption, 26, SoftText, TextAlign.Left);
+        return Label(scene, prefix + "Value", parent, new RectF(220, top, 200, 44), "0", 36, Text, TextAlign.Right, bold: true);
+    }
 }
