@@ -80,8 +80,8 @@ public sealed class LitMeshPass : IBatchPass, IDisposable
         SysVector3 light = SysVector3.Normalize((forward * 0.6f) + new SysVector3(0.35f, -0.7f, 0f));
         _effect.DirectionalLight0.Direction = new Vector3(light.X, light.Y, light.Z);
         _effect.World = Matrix.Identity;
-        _effect.View = ToXna(camera.ViewMatrix);
-        _effect.Projection = ToXna(camera.ProjectionMatrix);
+        _effect.View = XnaMatrix.From(camera.ViewMatrix);
+        _effect.Projection = XnaMatrix.From(camera.ProjectionMatrix);
         batch.AddPass(this);
     }
 
@@ -171,10 +171,4 @@ public sealed class LitMeshPass : IBatchPass, IDisposable
     }
 
     private static Color ColorOf(Rgba vertex, Rgba tint) => Colors.Premultiplied(Colors.Multiply(vertex, tint));
-
-    private static Matrix ToXna(SysMatrix m) => new(
-        m.M11, m.M12, m.M13, m.M14,
-        m.M21, m.M22, m.M23, m.M24,
-        m.M31, m.M32, m.M33, m.M34,
-        m.M41, m.M42, m.M43, m.M44);
 }

@@ -108,8 +108,8 @@ public sealed class SolidPass : IBatchPass, IDisposable
             return;
         }
 
-        _view = ToXna(camera.ViewMatrix);
-        _projection = ToXna(camera.ProjectionMatrix);
+        _view = XnaMatrix.From(camera.ViewMatrix);
+        _projection = XnaMatrix.From(camera.ProjectionMatrix);
         batch.AddPass(this);
     }
 
@@ -367,10 +367,4 @@ public sealed class SolidPass : IBatchPass, IDisposable
             _maxY = MathF.Max(_maxY, at.Y);
         }
     }
-
-    private static Matrix ToXna(SysMatrix m) => new(
-        m.M11, m.M12, m.M13, m.M14,
-        m.M21, m.M22, m.M23, m.M24,
-        m.M31, m.M32, m.M33, m.M34,
-        m.M41, m.M42, m.M43, m.M44);
 }

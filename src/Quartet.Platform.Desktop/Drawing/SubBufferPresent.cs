@@ -36,7 +36,10 @@ public sealed class SubBufferPresent
     /// <summary>The presenter for the GL context current on this thread, or null where the extension is not to be had.</summary>
     public static SubBufferPresent? TryCreate(ILog log)
     {
-        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("QUARTET_SUB_BUFFER") == "0")
+        // Off unless asked for: the driver was seen to drop the back buffer's contents now and then
+        // (a fresh window among others), and nothing here can tell it happened, so old or black
+        // areas would stay on screen. The kept picture of our own is slower but always whole.
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("QUARTET_SUB_BUFFER") != "1")
         {
             return null;
         }

@@ -14,38 +14,32 @@ public sealed class TweenRunner
     public int Count => _tweens.Count;
 
     /// <summary>Moves the world position to <paramref name="to"/> over <paramref name="seconds"/>, ending with a bounce.</summary>
-    public Tween MoveBounce(Transform target, Vector3 to, float seconds, Action? done = null)
-    {
-        Vector3 from = target.Position;
-        Tween? tween = null;
-        tween = new Tween(target, elapsed =>
-        {
-            float t = seconds <= 0 ? 1f : Math.Clamp(elapsed / seconds, 0f, 1f);
-            // The last step lands on the target itself, not on a rounded blend of it.
-            target.Position = t >= 1f ? to : Vector3.Lerp(from, to, BounceOut(t));
-            if (t >= 1f)
-            {
-                done?.Invoke();
-                return false;
-            }
-
-            return true;
-        });
-        _tweens.Add(tween);
-        return tween;
-    }
+    public Tween MoveBounce(Transform target, Vector3 to, float seconds, Action? done = null) =>
+        Bounce(target, target.Position, to, seconds, done, local: false);
 
     /// <summary>
     /// Moves the local position to <paramref name="to"/> over <paramref name="seconds"/>, ending with a
     /// bounce; local, so the move stays true while the parent itself turns or moves.
     /// </summary>
-    public Tween MoveLocalBounce(Transform target, Vector3 to, float seconds, Action? done = null)
+    public Tween MoveLocalBounce(Transform target, Vector3 to, float seconds, Action? done = null) =>
+        Bounce(target, target.LocalPosition, to, seconds, done, local: true);
+
+    private Tween Bounce(Transform target, Vector3 from, Vector3 to, float seconds, Action? done, bool local)
     {
-        Vector3 from = target.LocalPosition;
         Tween tween = new(target, elapsed =>
         {
             float t = seconds <= 0 ? 1f : Math.Clamp(elapsed / seconds, 0f, 1f);
-            target.LocalPosition = t >= 1f ? to : Vector3.Lerp(from, to, BounceOut(t));
+            // The last step lands on the target itself, not on a rounded blend of it.
+            Vector3 at = t >= 1f ? to : Vector3.Lerp(from, to, BounceOut(t));
+            if (local)
+            {
+                target.LocalPosition = at;
+            }
+            else
+            {
+                target.Position = at;
+            }
+
             if (t >= 1f)
             {
                 done?.Invoke();

@@ -74,7 +74,7 @@ public static class BubbleScene
 
         BubbleHud hud = BuildHud(scene, manager);
         hud.manager = manager;
-        BuildNotification(scene, notifications);
+        UiKit.Notification(scene, notifications, 36);
         BuildPanels(scene, panels, pause, manager);
     }
 
@@ -124,19 +124,6 @@ public static class BubbleScene
         return hud;
     }
 
-    private static void BuildNotification(Scene scene, NotificationController notifications)
-    {
-        UiPanel panel = UiKit.Panel(scene, "NotificationPanel", null, new RectF(40, 390, UiKit.Width - 80, 150));
-        panel.Layer = UiKit.NoticeLayer;
-        panel.Color = new Rgba(255, 255, 255, 235);
-        UiLabel text = UiKit.Label(scene, "NotificationText", panel.SceneObject, new RectF(20, 30, UiKit.Width - 120, 90), "", 36, UiKit.Text, bold: true);
-        text.Wrap = true;
-        panel.SceneObject.AddComponent<AutoDisableMe>(a => a._time = 5f);
-        panel.SceneObject.SetActive(false);
-        notifications._notificationPanel = panel.SceneObject;
-        notifications._notificationText = text;
-    }
-
     private static void BuildPanels(Scene scene, ShowPanels panels, Pause pause, BubbleManager manager)
     {
         panels.optionsTint = UiKit.Tint(scene, null);
@@ -146,8 +133,7 @@ public static class BubbleScene
         ends.tint = UiKit.Tint(scene, null, "EndTint");
 
         ends.winPanel = UiKit.Dialog(scene, "WinPanel", null, "Board cleared!", 460, out _);
-        UiKit.Label(scene, "ScoreCaption", ends.winPanel, new RectF(40, 110, 180, 36), "Score", 26, UiKit.SoftText, TextAlign.Left);
-        ends.winScore = UiKit.Label(scene, "ScoreValue", ends.winPanel, new RectF(220, 106, 200, 44), "0", 36, UiKit.Text, TextAlign.Right, bold: true);
+        ends.winScore = UiKit.ResultRow(scene, ends.winPanel, "Score", "Score", 106);
         ends.winPoints = UiKit.Label(scene, "PointsLine", ends.winPanel, new RectF(0, 166, UiKit.Width - 80, 34), "", 24, UiKit.Gold);
         UiKit.Button(scene, "WinNext", ends.winPanel, new RectF(100, 236, 260, 84), "Next level", ends.NextLevel, icon: "iconPlay");
         UiKit.Button(scene, "WinMenu", ends.winPanel, new RectF(100, 336, 260, 80), "Menu", ends.ToMenu, UiKit.Secondary, "iconMenu");
@@ -170,25 +156,13 @@ public static class BubbleScene
         ends.failedText.Wrap = true;
         UiKit.Button(scene, "FailedMenu", ends.failedPanel, new RectF(100, 320, 260, 84), "Menu", ends.ToMenu, icon: "iconBack");
 
-        panels.pausePanel = UiKit.Dialog(scene, "PausePanel", null, "Paused", 520, out _);
-        UiKit.Button(scene, "Resume", panels.pausePanel, new RectF(100, 110, 260, 80), "Resume", pause.UnPause, icon: "iconPlay");
-        UiKit.Button(scene, "PauseRestart", panels.pausePanel, new RectF(100, 205, 260, 80), "Restart", () =>
+        UiKit.PausePanel(scene, panels, pause, 520, 410, ("PauseRestart", "Restart", () =>
         {
             pause.UnPause();
             ends.RestartLevel();
-        }, UiKit.Secondary, "iconRestart");
-        UiKit.Button(scene, "PauseMainMenu", panels.pausePanel, new RectF(100, 300, 260, 80), "Main menu", () =>
-        {
-            pause.UnPause();
-            panels.MoveToMainMenu();
-        }, UiKit.Warm, "iconBack");
-        UiKit.Switch(scene, "PauseSound", panels.pausePanel, new RectF(130, 410, 76, 76), music: false);
-        UiKit.Switch(scene, "PauseMusic", panels.pausePanel, new RectF(254, 410, 76, 76), music: true);
+        }, "iconRestart"));
 
-        panels.howToPlayPanel = UiKit.Dialog(scene, "HowToPlayPanel", null, "How to play", 640, out _);
-        UiLabel how = UiKit.Label(scene, "Text", panels.howToPlayPanel, new RectF(30, 100, UiKit.Width - 140, 400),
-            "Aim with the mouse and click to shoot. Three or more of a colour burst, and whatever no longer hangs from the top falls.\n\nEvery fourth shot the ceiling comes down a row: clear the board before the bubbles reach the cannon.\n\nKeys: Left/Right aim, Space shoot, X or right click swap, Esc pause.", 24, UiKit.SoftText);
-        how.Wrap = true;
-        UiKit.Button(scene, "CloseHowToPlay", panels.howToPlayPanel, new RectF(100, 530, 260, 80), "Got it", panels.HideHowToPlayPanel);
+        UiKit.HowToPlay(scene, panels,
+            "Aim with the mouse and click to shoot. Three or more of a colour burst, and whatever no longer hangs from the top falls.\n\nEvery fourth shot the ceiling comes down a row: clear the board before the bubbles reach the cannon.\n\nKeys: Left/Right aim, Space shoot, X or right click swap, Esc pause.", UiKit.SoftText);
     }
 }

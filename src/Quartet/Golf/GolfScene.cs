@@ -328,19 +328,10 @@ public static class GolfScene
         UiKit.Button(scene, "PlayAgain", hud.gameOverPanel, new RectF(100, 260, 260, 84), "Play again", hud.PlayAgain, icon: "iconRestart");
         UiKit.Button(scene, "GameOverMenu", hud.gameOverPanel, new RectF(100, 360, 260, 84), "Menu", panels.MoveToMainMenu, UiKit.Secondary, "iconBack");
 
-        panels.pausePanel = UiKit.Dialog(scene, "PausePanel", null, "Paused", 520, out _);
-        UiKit.Button(scene, "Resume", panels.pausePanel, new RectF(100, 110, 260, 80), "Resume", pause.UnPause, icon: "iconPlay");
-        UiKit.Button(scene, "PauseRestart", panels.pausePanel, new RectF(100, 205, 260, 80), "Restart", () =>
+        UiKit.PausePanel(scene, panels, pause, 520, 410, ("PauseRestart", "Restart", () =>
         {
             pause.UnPause();
             gm.RestartGame(0f);
-        }, UiKit.Secondary, "iconRestart");
-        UiKit.Button(scene, "PauseMainMenu", panels.pausePanel, new RectF(100, 300, 260, 80), "Main menu", () =>
-        {
-            pause.UnPause();
-            panels.MoveToMainMenu();
-        }, UiKit.Warm, "iconBack");
-        UiKit.Switch(scene, "PauseSound", panels.pausePanel, new RectF(130, 410, 76, 76), music: false);
-        UiKit.Switch(scene, "PauseMusic", panels.pausePanel, new RectF(254, 410, 76, 76), music: true);
+        }, "iconRestart"));
     }
 }

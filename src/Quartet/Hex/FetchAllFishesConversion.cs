@@ -54,12 +54,7 @@ public sealed class FetchAllFishesConversion : Component
 
     public void ChangeEveryTilesRuby()
     {
-        if (!Step(ref indexRuby))
-        {
-            return;
-        }
-
-        if (indexRuby >= HexBoosters.RubyClears)
+        if (LevelOver(indexRuby) || (Step(ref indexRuby) && indexRuby >= HexBoosters.RubyClears))
         {
             CancelInvoke(nameof(ChangeEveryTilesRuby));
             indexRuby = 0;
@@ -69,12 +64,7 @@ public sealed class FetchAllFishesConversion : Component
 
     public void ChangeEveryTilesDiamond()
     {
-        if (!Step(ref indexDiamond))
-        {
-            return;
-        }
-
-        if (indexDiamond >= HexBoosters.DiamondClears)
+        if (LevelOver(indexDiamond) || (Step(ref indexDiamond) && indexDiamond >= HexBoosters.DiamondClears))
         {
             CancelInvoke(nameof(ChangeEveryTilesDiamond));
             indexDiamond = 0;
@@ -84,7 +74,12 @@ public sealed class FetchAllFishesConversion : Component
 
     private static bool InPlay => LevelManager._gameState == LevelManager.GameState.INGAME;
 
-    // Outside play (a won or lost level, the start notifications) a run waits instead of clearing.
+    // A run whose clears already won (or outlasted) the level ends with it and costs its use: the win
+    // screen waits for the player, and a run left waiting there would be free if they went back.
+    private static bool LevelOver(int clears) =>
+        clears > 0 && LevelManager._gameState is LevelManager.GameState.WIN or LevelManager.GameState.LOSE;
+
+    // Otherwise outside play (the start notifications, the buy panel) a run waits instead of clearing.
     private bool Step(ref int index)
     {
         if (!InPlay || _grid is null || _Tiles.Count == 0)

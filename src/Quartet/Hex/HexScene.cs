@@ -79,7 +79,7 @@ public static class HexScene
         hud.boosters = boosters;
 
         BuildHud(scene, manager, hud);
-        BuildNotification(scene, notifications);
+        UiKit.Notification(scene, notifications, 34);
         BuildPanels(scene, panels, pause, manager, hud);
     }
 
@@ -125,18 +125,7 @@ public static class HexScene
     private static void BuildHud(Scene scene, LevelManager manager, HexHud hud)
     {
         SceneObject bar = scene.Create("HUD");
-        UiKit.Panel(scene, "TopBar", bar, new RectF(0, 0, UiKit.Width, 212), "white", 0, UiKit.Bar);
-        UiKit.IconButton(scene, "PauseButton", bar, new RectF(18, 20, 72, 72), "iconPause", manager.DoPause);
-
-        UiKit.IconButton(scene, "BuyButton", bar, new RectF(450, 20, 72, 72), "iconGem", hud.OpenShop, UiKit.Gold);
-        GemCounter.Add(scene, bar, new RectF(436, 94, 100, 28));
-
-        UiKit.Label(scene, "ScoreCaption", bar, new RectF(96, 16, 110, 24), "SCORE", 18, UiKit.SoftText);
-        manager._ScoreText = UiKit.Label(scene, "ScoreValue", bar, new RectF(96, 40, 110, 44), "0", 34, UiKit.Text, bold: true);
-        UiKit.Label(scene, "LevelCaption", bar, new RectF(215, 16, 110, 24), "LEVEL", 18, UiKit.SoftText);
-        manager._leveltext = UiKit.Label(scene, "LevelValue", bar, new RectF(215, 40, 110, 44), "1", 34, UiKit.Gold, bold: true);
-        UiKit.Label(scene, "TimeCaption", bar, new RectF(334, 16, 110, 24), "TIME", 18, UiKit.SoftText);
-        manager._TimeText = UiKit.Label(scene, "TimeValue", bar, new RectF(334, 40, 110, 44), "1:40", 34, UiKit.Text, bold: true);
+        UiKit.TopBar(scene, bar, 212, manager, hud.OpenShop);
         manager._UpdatedTimeText = UiKit.Label(scene, "LevelTimeValue", bar, new RectF(334, 84, 110, 22), "1:40", 17, UiKit.SoftText);
 
         UiKit.Label(scene, "PointsCaption", bar, new RectF(30, 128, 90, 28), "Points", 22, UiKit.SoftText, TextAlign.Left);
@@ -160,54 +149,27 @@ public static class HexScene
         hud.turnRightButton = UiKit.IconButton(scene, "TurnRight", bar, new RectF(430, 846, 88, 88), "iconTurnRight", () => { });
     }
 
-    private static void BuildNotification(Scene scene, NotificationController notifications)
-    {
-        UiPanel panel = UiKit.Panel(scene, "NotificationPanel", null, new RectF(40, 390, UiKit.Width - 80, 150));
-        panel.Layer = UiKit.NoticeLayer;
-        panel.Color = new Rgba(255, 255, 255, 235);
-        UiLabel text = UiKit.Label(scene, "NotificationText", panel.SceneObject, new RectF(20, 30, UiKit.Width - 120, 90), "", 34, UiKit.Text, bold: true);
-        text.Wrap = true;
-        panel.SceneObject.AddComponent<AutoDisableMe>(a => a._time = 5f);
-        panel.SceneObject.SetActive(false);
-        notifications._notificationPanel = panel.SceneObject;
-        notifications._notificationText = text;
-    }
-
     private static void BuildPanels(Scene scene, ShowPanels panels, Pause pause, LevelManager manager, HexHud hud)
     {
         panels.optionsTint = UiKit.Tint(scene, null);
         hud.tint = panels.optionsTint;
 
         SceneObject win = UiKit.Dialog(scene, "HexWinPanel", null, "Target reached!", 420, out _);
-        UiKit.Label(scene, "ScoreCaption", win, new RectF(40, 120, 180, 36), "Score", 26, UiKit.SoftText, TextAlign.Left);
-        hud.winScore = UiKit.Label(scene, "ScoreValue", win, new RectF(220, 116, 200, 44), "0", 36, UiKit.Text, TextAlign.Right, bold: true);
+        hud.winScore = UiKit.ResultRow(scene, win, "Score", "Score", 116);
         UiKit.Button(scene, "NextLevel", win, new RectF(100, 190, 260, 84), "Next level", hud.NextLevel, icon: "iconPlay");
         UiKit.Button(scene, "WinMainMenu", win, new RectF(100, 294, 260, 80), "Main menu", panels.MoveToMainMenu, UiKit.Secondary, "iconBack");
         hud.winPanel = win;
 
         SceneObject lose = UiKit.Dialog(scene, "HexLosePanel", null, "Time's up!", 420, out _);
-        UiKit.Label(scene, "ScoreCaption", lose, new RectF(40, 120, 180, 36), "Points", 26, UiKit.SoftText, TextAlign.Left);
-        hud.loseScore = UiKit.Label(scene, "ScoreValue", lose, new RectF(220, 116, 200, 44), "0", 36, UiKit.Text, TextAlign.Right, bold: true);
+        hud.loseScore = UiKit.ResultRow(scene, lose, "Score", "Points", 116);
         UiKit.Button(scene, "Retry", lose, new RectF(100, 190, 260, 84), "Retry", hud.Retry, icon: "iconRestart");
         UiKit.Button(scene, "LoseMainMenu", lose, new RectF(100, 294, 260, 80), "Main menu", panels.MoveToMainMenu, UiKit.Secondary, "iconBack");
         hud.losePanel = lose;
 
-        panels.pausePanel = UiKit.Dialog(scene, "PausePanel", null, "Paused", 500, out _);
-        UiKit.Button(scene, "Resume", panels.pausePanel, new RectF(100, 110, 260, 80), "Resume", pause.UnPause, icon: "iconPlay");
-        UiKit.Button(scene, "PauseHelp", panels.pausePanel, new RectF(100, 205, 260, 80), "How to play", panels.ShowHowToPlayPanel, UiKit.Secondary, "iconHelp");
-        UiKit.Button(scene, "PauseMainMenu", panels.pausePanel, new RectF(100, 300, 260, 80), "Main menu", () =>
-        {
-            pause.UnPause();
-            panels.MoveToMainMenu();
-        }, UiKit.Warm, "iconBack");
-        UiKit.Switch(scene, "PauseSound", panels.pausePanel, new RectF(130, 400, 76, 76), music: false);
-        UiKit.Switch(scene, "PauseMusic", panels.pausePanel, new RectF(254, 400, 76, 76), music: true);
+        UiKit.PausePanel(scene, panels, pause, 500, 400, ("PauseHelp", "How to play", panels.ShowHowToPlayPanel, "iconHelp"));
 
-        panels.howToPlayPanel = UiKit.Dialog(scene, "HowToPlayPanel", null, "How to play", 640, out _);
-        UiLabel how = UiKit.Label(scene, "Text", panels.howToPlayPanel, new RectF(30, 100, UiKit.Width - 140, 400),
-            "Tap a tile: it clears with every tile of its kind joined to it. Bigger groups earn more per tile.\n\nReach the target before the time runs out.\n\nTurn the tube with a drag, the arrow keys or the turn buttons. Ruby and diamond clear groups for you.", 24, UiKit.SoftText);
-        how.Wrap = true;
-        UiKit.Button(scene, "CloseHowToPlay", panels.howToPlayPanel, new RectF(100, 530, 260, 80), "Got it", panels.HideHowToPlayPanel);
+        UiKit.HowToPlay(scene, panels,
+            "Tap a tile: it clears with every tile of its kind joined to it. Bigger groups earn more per tile.\n\nReach the target before the time runs out.\n\nTurn the tube with a drag, the arrow keys or the turn buttons. Ruby and diamond clear groups for you.", UiKit.SoftText);
 
         // Boosters bought here raise the stored counts; the booster buttons show them at once.
         panels.buyPanel = GemShopPanel.Build(scene, manager.HideBuyPanel, _ => hud.boosters?.ReadCounts(), BoosterShop.Ruby, BoosterShop.Diamond);

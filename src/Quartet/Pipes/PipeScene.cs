@@ -45,7 +45,7 @@ public static class PipeScene
         board._animatePlayer = scene.Create("WinAnimation").AddComponent<AnimatingSprites>();
 
         PipeHud hud = BuildHud(scene, board, assist);
-        BuildNotification(scene, notifications);
+        UiKit.Notification(scene, notifications, 36);
         BuildPanels(scene, panels, pause, board, assist);
         hud.winPanel = panels.winPanel;
         hud.losePanel = panels.losePanel;
@@ -82,17 +82,7 @@ public static class PipeScene
     private static PipeHud BuildHud(Scene scene, GameView board, PipeAssist assist)
     {
         SceneObject hud = scene.Create("HUD");
-        UiKit.Panel(scene, "TopBar", hud, new RectF(0, 0, UiKit.Width, 196), "white", 0, UiKit.Bar);
-        UiKit.IconButton(scene, "PauseButton", hud, new RectF(18, 20, 72, 72), "iconPause", board.DoPause);
-        UiKit.IconButton(scene, "BuyButton", hud, new RectF(450, 20, 72, 72), "iconGem", board.ShowBuyPanel, UiKit.Gold);
-        GemCounter.Add(scene, hud, new RectF(436, 94, 100, 28));
-
-        UiKit.Label(scene, "ScoreCaption", hud, new RectF(96, 16, 110, 24), "SCORE", 18, UiKit.SoftText);
-        board._ScoreText = UiKit.Label(scene, "ScoreValue", hud, new RectF(96, 40, 110, 44), "0", 34, UiKit.Text, bold: true);
-        UiKit.Label(scene, "LevelCaption", hud, new RectF(215, 16, 110, 24), "LEVEL", 18, UiKit.SoftText);
-        board._leveltext = UiKit.Label(scene, "LevelValue", hud, new RectF(215, 40, 110, 44), "1", 34, UiKit.Gold, bold: true);
-        UiKit.Label(scene, "TimeCaption", hud, new RectF(334, 16, 110, 24), "TIME", 18, UiKit.SoftText);
-        board._TimeText = UiKit.Label(scene, "TimeValue", hud, new RectF(334, 40, 110, 44), "1:40", 34, UiKit.Text, bold: true);
+        UiKit.TopBar(scene, hud, 196, board, board.ShowBuyPanel);
         assist.movesText = UiKit.Label(scene, "MovesValue", hud, new RectF(0, 104, UiKit.Width, 32), "Moves 0", 24, UiKit.SoftText);
 
         UiSlider bar = scene.Create("TimeBar", hud).AddComponent<UiSlider>();
@@ -113,19 +103,6 @@ public static class PipeScene
         return look;
     }
 
-    private static void BuildNotification(Scene scene, NotificationController notifications)
-    {
-        UiPanel panel = UiKit.Panel(scene, "NotificationPanel", null, new RectF(40, 390, UiKit.Width - 80, 150));
-        panel.Layer = UiKit.NoticeLayer;
-        panel.Color = new Rgba(255, 255, 255, 235);
-        UiLabel text = UiKit.Label(scene, "NotificationText", panel.SceneObject, new RectF(20, 30, UiKit.Width - 120, 90), "", 36, UiKit.Text, bold: true);
-        text.Wrap = true;
-        panel.SceneObject.AddComponent<AutoDisableMe>(a => a._time = 5f);
-        panel.SceneObject.SetActive(false);
-        notifications._notificationPanel = panel.SceneObject;
-        notifications._notificationText = text;
-    }
-
     private static void BuildPanels(Scene scene, ShowPanels panels, Pause pause, GameView board, PipeAssist assist)
     {
         panels.optionsTint = UiKit.Tint(scene, null);
@@ -142,10 +119,8 @@ public static class PipeScene
         }
 
         assist.winStars = stars;
-        UiKit.Label(scene, "ScoreCaption", panels.winPanel, new RectF(40, 224, 180, 36), "Score", 26, UiKit.SoftText, TextAlign.Left);
-        panels._finalScoreWinPanel = UiKit.Label(scene, "ScoreValue", panels.winPanel, new RectF(220, 220, 200, 44), "0", 36, UiKit.Text, TextAlign.Right, bold: true);
-        UiKit.Label(scene, "TimeCaption", panels.winPanel, new RectF(40, 280, 180, 36), "Time left", 26, UiKit.SoftText, TextAlign.Left);
-        panels._TimeLeftWinPanel = UiKit.Label(scene, "TimeValue", panels.winPanel, new RectF(220, 276, 200, 44), "0", 36, UiKit.Text, TextAlign.Right, bold: true);
+        panels._finalScoreWinPanel = UiKit.ResultRow(scene, panels.winPanel, "Score", "Score", 220);
+        panels._TimeLeftWinPanel = UiKit.ResultRow(scene, panels.winPanel, "Time", "Time left", 276);
         assist.winMovesText = UiKit.Label(scene, "MovesLine", panels.winPanel, new RectF(0, 340, UiKit.Width - 80, 34), "", 24, UiKit.Gold);
         UiKit.Label(scene, "StarsRule", panels.winPanel, new RectF(0, 380, UiKit.Width - 80, 28), PipeAssist.StarsRule, 20, UiKit.SoftText);
         WinTally tally = panels.winPanel.AddComponent<WinTally>();
@@ -168,10 +143,8 @@ public static class PipeScene
         }, size: 28);
 
         panels.losePanel = UiKit.Dialog(scene, "LosePanel", null, "Level lost", 480, out _);
-        UiKit.Label(scene, "ScoreCaption", panels.losePanel, new RectF(40, 120, 180, 36), "Score", 26, UiKit.SoftText, TextAlign.Left);
-        panels._finalScoreLosePanel = UiKit.Label(scene, "ScoreValue", panels.losePanel, new RectF(220, 116, 200, 44), "0", 36, UiKit.Text, TextAlign.Right, bold: true);
-        UiKit.Label(scene, "TimeCaption", panels.losePanel, new RectF(40, 176, 180, 36), "Time left", 26, UiKit.SoftText, TextAlign.Left);
-        panels._TimeLeftLosePanel = UiKit.Label(scene, "TimeValue", panels.losePanel, new RectF(220, 172, 200, 44), "0", 36, UiKit.Text, TextAlign.Right, bold: true);
+        panels._finalScoreLosePanel = UiKit.ResultRow(scene, panels.losePanel, "Score", "Score", 116);
+        panels._TimeLeftLosePanel = UiKit.ResultRow(scene, panels.losePanel, "Time", "Time left", 172);
         UiKit.Button(scene, "LoseRetry", panels.losePanel, new RectF(100, 260, 260, 84), "Try again", panels.HideLosePanel, icon: "iconRestart");
         UiKit.Button(scene, "LoseLevels", panels.losePanel, new RectF(100, 360, 260, 84), "Levels", () =>
         {
@@ -180,32 +153,21 @@ public static class PipeScene
             board.LeaveToList();
         }, UiKit.Secondary);
 
-        panels.pausePanel = UiKit.Dialog(scene, "PausePanel", null, "Paused", 600, out _);
-        UiKit.Button(scene, "Resume", panels.pausePanel, new RectF(100, 110, 260, 80), "Resume", pause.UnPause, icon: "iconPlay");
-        UiKit.Button(scene, "PauseRestart", panels.pausePanel, new RectF(100, 205, 260, 80), "Restart", () =>
-        {
-            pause.UnPause();
-            assist.Restart();
-        }, UiKit.Secondary, "iconRestart");
-        UiKit.Button(scene, "PauseLevels", panels.pausePanel, new RectF(100, 300, 260, 80), "Levels", () =>
-        {
-            pause.UnPause();
-            board.LeaveToList();
-        }, UiKit.Secondary, "iconMenu");
-        UiKit.Button(scene, "PauseMainMenu", panels.pausePanel, new RectF(100, 395, 260, 80), "Main menu", () =>
-        {
-            pause.UnPause();
-            panels.MoveToMainMenu();
-        }, UiKit.Warm, "iconBack");
-        UiKit.Switch(scene, "PauseSound", panels.pausePanel, new RectF(130, 496, 76, 76), music: false);
-        UiKit.Switch(scene, "PauseMusic", panels.pausePanel, new RectF(254, 496, 76, 76), music: true);
+        UiKit.PausePanel(scene, panels, pause, 600, 496,
+            ("PauseRestart", "Restart", () =>
+            {
+                pause.UnPause();
+                assist.Restart();
+            }, "iconRestart"),
+            ("PauseLevels", "Levels", () =>
+            {
+                pause.UnPause();
+                board.LeaveToList();
+            }, "iconMenu"));
 
-        panels.howToPlayPanel = UiKit.Dialog(scene, "HowToPlayPanel", null, "How to play", 640, out _);
-        UiLabel how = UiKit.Label(scene, "Text", panels.howToPlayPanel, new RectF(30, 100, UiKit.Width - 140, 400),
-            "Drag a tile along its row or column into the empty cells.\n\nLead the water from the tap at the bottom left to the drain at the top right. The time left is your bonus: 50 points a second.\n\n" + PipeAssist.StarsRule + ".\n\nClick or press Space to skip the start messages. Keys: Z undo, R restart, H hint, Esc pause.", 24, UiKit.Text);
-        how.Wrap = true;
-        UiKit.Button(scene, "CloseHowToPlay", panels.howToPlayPanel, new RectF(100, 530, 260, 80), "Got it", panels.HideHowToPlayPanel);
-        panels.howToPlayPanel.AddComponent<CloseOnOutsideClick>().close = panels.HideHowToPlayPanel;
+        SceneObject how = UiKit.HowToPlay(scene, panels,
+            "Drag a tile along its row or column into the empty cells.\n\nLead the water from the tap at the bottom left to the drain at the top right. The time left is your bonus: 50 points a second.\n\n" + PipeAssist.StarsRule + ".\n\nClick or press Space to skip the start messages. Keys: Z undo, R restart, H hint, Esc pause.", UiKit.Text);
+        how.AddComponent<CloseOnOutsideClick>().close = panels.HideHowToPlayPanel;
 
         panels.buyPanel = GemShopPanel.Build(scene, board.HideBuyPanel);
 

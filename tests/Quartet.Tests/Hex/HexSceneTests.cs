@@ -319,6 +319,29 @@ public class HexSceneTests
         Assert.Equal(26 + 6, game.Grid.ClearCount);
     }
 
+    [Fact]
+    public void A_ruby_run_that_wins_the_level_ends_there_and_costs_its_use()
+    {
+        // With this seed the run's clears cross the first level's target before its 26 groups are done.
+        var store = new MemorySettingsStore();
+        var game = new HexGameHarness(store, seed: 3);
+        game.WaitForPlay();
+        game.Host.Click("RubyButton");
+        game.Host.RunFor(26 * 0.15f + 0.5f);
+
+        Assert.Equal(LevelManager.GameState.WIN, HexGameHarness.State);
+        int clears = game.Grid.ClearCount;
+        Assert.InRange(clears, 1, 25);
+        Assert.False(game.Boosters.RubyRunning);
+        Assert.Equal(4, game.Boosters.RubyCount);
+        Assert.Equal(4, store.GetInt("ruby"));
+        Assert.Equal("4", game.Host.Scene.Find("RubyButton")!.GetComponent<UiButton>()!.Text);
+
+        // Nothing of the ended run is left over to clear once play comes back.
+        game.Host.RunFor(2f);
+        Assert.Equal(clears, game.Grid.ClearCount);
+    }
+
     [Theory]
     [InlineData(1, "clearSingle", false)]
     [InlineData(4, "clearMulti", false)]
