@@ -1,7 +1,8 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Quartet.EndToEnd.Harness;
+using static Quartet.EndToEnd.Harness.Automation;
+using static Quartet.EndToEnd.Harness.Mouse;
 
 namespace Quartet.EndToEnd;
 
@@ -127,11 +128,7 @@ public sealed class MetaWindowTests
         return reply["ok"]!.GetValue<bool>() ? reply["text"]?.GetValue<string>() : null;
     }
 
-    private static JsonNode? Field(AppProcess app, string obj, string component, string field) =>
-        app.Client.Ok(new { cmd = "field", @object = obj, component, field })["value"];
 
-    private static JsonNode? Call(AppProcess app, string obj, string component, string method, params object[] args) =>
-        app.Client.Ok(new { cmd = "call", @object = obj, component, method, args })["value"];
 
     private static (int X, int Y) Cell(AppProcess app, int x, int y)
     {
@@ -159,25 +156,5 @@ public sealed class MetaWindowTests
         Thread.Sleep(150);
     }
 
-    private static void Xdotool(AppProcess app, params string[] args)
-    {
-        var r = Tools.Run("xdotool", args, TimeSpan.FromSeconds(10), app.Display);
-        Assert.True(r.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {r.Output}");
-    }
 
-    private static bool WaitFor(Func<bool> condition, double seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            Thread.Sleep(100);
-        }
-
-        return condition();
-    }
 }
