@@ -24,7 +24,7 @@ public sealed class MetaWindowTests
         int[] moves = Call(app, "Tiles", "PipeAssist", "SolutionMoves")!.AsArray().Select(n => n!.GetValue<int>()).ToArray();
         for (int i = 0; i < moves.Length; i += 4)
         {
-            Drag(app, Cell(app, moves[i], moves[i + 1]), Cell(app, moves[i + 2], moves[i + 3]));
+            Drag(app, PipeDriver.Cell(app, moves[i], moves[i + 1]), PipeDriver.Cell(app, moves[i + 2], moves[i + 3]));
         }
 
         Assert.True(WaitFor(() => Text(app, "ToastText") == "Achievement unlocked: 50000 SCORE" && app.Find("Toast") is not null, 6), "no notice of the unlock");
@@ -130,15 +130,6 @@ public sealed class MetaWindowTests
 
 
 
-    private static (int X, int Y) Cell(AppProcess app, int x, int y)
-    {
-        JsonArray p = Call(app, "Tiles", "GameView", "CellCanvasPoint", x, y)!.AsArray();
-        JsonObject w = app.Client.Ok(new { cmd = "window" });
-        JsonArray canvas = w["canvas"]!.AsArray();
-        double scale = w["scale"]!.GetValue<double>();
-        return ((int)Math.Round(canvas[0]!.GetValue<double>() + (p[0]!.GetValue<double>() * scale)),
-            (int)Math.Round(canvas[1]!.GetValue<double>() + (p[1]!.GetValue<double>() * scale)));
-    }
 
     private static void Drag(AppProcess app, (int X, int Y) from, (int X, int Y) to)
     {

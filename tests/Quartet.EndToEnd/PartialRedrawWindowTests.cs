@@ -19,7 +19,7 @@ public sealed class PartialRedrawWindowTests
         Assert.True(WaitFor(() => Field(app, "Tiles", "GameView", "IsPlaying")?.GetValue<bool>() == true, 20), "play never began");
         int[] moves = Call(app, "Tiles", "PipeAssist", "SolutionMoves")!.AsArray().Select(n => n!.GetValue<int>()).ToArray();
         Assert.NotEmpty(moves);
-        (int X, int Y) from = Cell(app, moves[0], moves[1]), to = Cell(app, moves[2], moves[3]);
+        (int X, int Y) from = PipeDriver.Cell(app, moves[0], moves[1]), to = PipeDriver.Cell(app, moves[2], moves[3]);
 
         ClientRect w = app.Window();
         Xdotool(app, "mousemove", Str(w.X + from.X), Str(w.Y + from.Y));
@@ -118,15 +118,6 @@ public sealed class PartialRedrawWindowTests
 
 
 
-    private static (int X, int Y) Cell(AppProcess app, int x, int y)
-    {
-        JsonArray p = Call(app, "Tiles", "GameView", "CellCanvasPoint", x, y)!.AsArray();
-        JsonObject w = app.Client.Ok(new { cmd = "window" });
-        JsonArray canvas = w["canvas"]!.AsArray();
-        double scale = w["scale"]!.GetValue<double>();
-        return ((int)Math.Round(canvas[0]!.GetValue<double>() + (p[0]!.GetValue<double>() * scale)),
-            (int)Math.Round(canvas[1]!.GetValue<double>() + (p[1]!.GetValue<double>() * scale)));
-    }
 
 
 
