@@ -305,8 +305,9 @@ public sealed class DesktopHost : Game, IAutomationHost
             _captures.Take(device);
             if (_captures.WantsWhole)
             {
-                // The same frame, nothing stepped in between, drawn whole: what a partial redraw must equal.
-                painter.RedrawWhole();
+                // The same frame, nothing stepped in between, drawn whole and shown the plain way: what
+                // a partial redraw shown by the quick copy must equal.
+                painter.RedrawWhole(plainly: true);
                 painter.Draw(pp.BackBufferWidth, pp.BackBufferHeight, _overlay ? _drawOverlay : null);
                 _captures.TakeWhole(device);
             }

@@ -12,11 +12,16 @@ namespace Quartet.EndToEnd;
 [Collection(WindowCollection.Name)]
 public sealed class PartialRedrawWindowTests
 {
-    [WindowFact]
-    public void During_a_drag_each_partly_redrawn_frame_equals_the_same_frame_drawn_whole()
+    // The frame drawn whole for comparison is always shown by drawing the kept picture into the
+    // window; the frames drawn partly are shown by the framebuffer copy, or the same way when it is off.
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void During_a_drag_each_partly_redrawn_frame_equals_the_same_frame_drawn_whole(bool framebufferCopy)
     {
-        using AppProcess app = AppProcess.Launch(["--scene", "Game1InPlay"]);
+        using AppProcess app = AppProcess.Launch(["--scene", "Game1InPlay"], new Dictionary<string, string> { ["QUARTET_BLIT"] = framebufferCopy ? "1" : "0" });
         Assert.True(WaitFor(() => Field(app, "Tiles", "GameView", "IsPlaying")?.GetValue<bool>() == true, 20), "play never began");
+        Assert.True(!framebufferCopy || WaitFor(() => app.Output.Any(CopyTrusted), 5), app.ToString());
         int[] moves = Call(app, "Tiles", "PipeAssist", "SolutionMoves")!.AsArray().Select(n => n!.GetValue<int>()).ToArray();
         Assert.NotEmpty(moves);
         (int X, int Y) from = PipeDriver.Cell(app, moves[0], moves[1]), to = PipeDriver.Cell(app, moves[2], moves[3]);
@@ -65,6 +70,10 @@ public sealed class PartialRedrawWindowTests
 
             JsonObject stats = app.Client.Ok(new { cmd = "stats" });
             Assert.True(stats["draw_calls"]!.GetValue<int>() <= 10, $"{stats["draw_calls"]} draw calls");
+
+            // The copy was used throughout: not given up on, and not trusted where it was off.
+            Assert.Equal(framebufferCopy, app.Output.Any(CopyTrusted));
+            Assert.DoesNotContain(app.Output, l => l.Contains("drawn to the window instead", StringComparison.Ordinal));
         }
         finally
         {
@@ -89,6 +98,8 @@ public sealed class PartialRedrawWindowTests
         Picture screen = app.CaptureScreen("still-menu");
         Assert.True(screen.DistinctColours() > 100, "the still menu's window looks blank");
     }
+
+    private static bool CopyTrusted(string logLine) => logLine.Contains("shown by the framebuffer copy", StringComparison.Ordinal);
 
     private static (Picture Partial, Picture Whole) Both(AppProcess app, string name)
     {
@@ -115,10 +126,4 @@ public sealed class PartialRedrawWindowTests
 
         return n;
     }
-
-
-
-
-
-
 }

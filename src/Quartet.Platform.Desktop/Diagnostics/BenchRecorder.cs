@@ -92,6 +92,7 @@ public sealed class BenchRecorder
         Field(sb, "frames", Frames);
         Field(sb, "mean_ms", Math.Round(mean, 4));
         Field(sb, "p99_ms", Math.Round(P99(_sceneMs), 4));
+        Field(sb, "max_ms", Math.Round(Max(_sceneMs), 4));
         Field(sb, "empty_mean_ms", Math.Round(emptyMean, 4));
         Field(sb, "ratio", emptyMean > 0 ? Math.Round(mean / emptyMean, 3) : 0);
         // Per frame drawn: a frame in which nothing changed makes no calls at all.
@@ -117,6 +118,17 @@ public sealed class BenchRecorder
         }
 
         return xs.Length == 0 ? 0 : sum / xs.Length;
+    }
+
+    private static double Max(double[] xs)
+    {
+        double max = 0;
+        foreach (double x in xs)
+        {
+            max = Math.Max(max, x);
+        }
+
+        return max;
     }
 
     private static double P99(double[] xs)

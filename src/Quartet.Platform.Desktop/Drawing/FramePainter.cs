@@ -17,6 +17,9 @@ public sealed class FramePainter : IDisposable
 {
     private static readonly Rgba DefaultBackground = new(30, 34, 48);
 
+    // Copies of a new kept picture that may differ from it before the copy is given up.
+    private const int CopyMissesAllowed = 5;
+
     private readonly Engine _engine;
     private readonly GraphicsDevice _device;
     private readonly PictureAtlas _atlas;
@@ -30,6 +33,13 @@ public sealed class FramePainter : IDisposable
     private readonly Rectangle[] _scissors = new Rectangle[FrameChanges.MaxAreas];
     private readonly SpriteBatch _blit;
     private readonly SubBufferPresent? _direct;
+    private readonly ILog _log;
+    private FramebufferBlit? _copy;
+    private int _keptFramebuffer;
+    private bool _copyChecked;
+    private int _copyMisses;
+    private bool _copyTrusted;
+    private bool _plainShowNext;
     private readonly List<Rectangle> _toShow = new(FrameChanges.MaxAreas + 1);
     private RenderTarget2D? _kept;
     private int _keptSamples;
@@ -47,6 +57,8 @@ public sealed class FramePainter : IDisposable
         _solids = new SolidPass(device, atlas);
         _ui = new UiDrawer(atlas, fonts, log);
         _blit = new SpriteBatch(device);
+        _log = log;
+        _copy = FramebufferBlit.TryCreate(log);
         _direct = SubBufferPresent.TryCreate(log);
         log.Info(_direct is null ? "frames are kept in a picture of their own and copied to the window" : "frames are kept in the back buffer and shown by the rectangles that changed");
     }
@@ -90,8 +102,16 @@ public sealed class FramePainter : IDisposable
     /// <summary>Canvas pixels painted again in the last frame.</summary>
     public long LastRedrawnPixels { get; private set; }
 
-    /// <summary>The next frame is drawn whole (a capture that asks for it, a lost picture).</summary>
-    public void RedrawWhole() => _wholeNext = true;
+    /// <summary>
+    /// The next frame is drawn whole (a capture that asks for it, a lost picture); with
+    /// <paramref name="plainly"/> it is also shown the plain way, by drawing the kept picture, as a
+    /// reference for the faster copy.
+    /// </summary>
+    public void RedrawWhole(bool plainly = false)
+    {
+        _wholeNext = true;
+        _plainShowNext = plainly;
+    }
 
     /// <summary>Whether anything on screen changed since the last drawn frame.</summary>
     public bool Pending(int width, int height)
@@ -135,6 +155,7 @@ public sealed class FramePainter : IDisposable
         _wholeNext = false;
         _changes.BeginFrame(scene, camera, width, height, Math.Max(0, cover), worldHidden, whole, lb.Scale);
         _device.SetRenderTarget(kept);
+        _keptFramebuffer = kept is not null && _copy is not null ? _copy.BoundFramebuffer() : 0;
         bool bars = lb.Width != width || lb.Height != height;
         if (_changes.Whole && bars)
         {
@@ -219,6 +240,7 @@ public sealed class FramePainter : IDisposable
         else if (_kept is not null)
         {
             _device.SetRenderTarget(_kept);
+            _keptFramebuffer = _copy?.BoundFramebuffer() ?? 0;
             Show(_kept, width, height);
         }
     }
@@ -252,8 +274,39 @@ public sealed class FramePainter : IDisposable
     /// <summary>Puts the kept picture (bound now) into the back buffer.</summary>
     private void Show(RenderTarget2D kept, int width, int height)
     {
+        // The back buffer is covered whole by the copy: MonoGame need not clear it first.
+        _device.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         _device.SetRenderTarget(null);
         _device.Viewport = new Viewport(0, 0, width, height);
+        if (_copy is not null && _keptSamples == 0 && _keptFramebuffer > 0 && !_plainShowNext)
+        {
+            // The first copies of each kept picture are read back and compared until one is alike: a
+            // driver that copies wrongly (flipped, black) is found and not used again. A new window's
+            // buffer may not have its size yet, so one miss alone does not condemn the copy.
+            bool copied = _copy.Copy(_keptFramebuffer, width, height);
+            if (copied && !_copyChecked && _copy.CopiedAlike(_keptFramebuffer, width, height))
+            {
+                _copyChecked = true;
+                if (!_copyTrusted)
+                {
+                    _copyTrusted = true;
+                    _log.Info("the kept picture is shown by the framebuffer copy");
+                }
+            }
+
+            if (copied && _copyChecked)
+            {
+                return;
+            }
+
+            if (!copied || ++_copyMisses >= CopyMissesAllowed)
+            {
+                _log.Warn(copied ? "the framebuffer copy does not give the kept picture; it is drawn to the window instead" : "the framebuffer copy failed; the kept picture is drawn to the window instead");
+                _copy = null;
+            }
+        }
+
+        _plainShowNext = false;
         _blit.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         _blit.Draw(kept, Vector2.Zero, Color.White);
         _blit.End();
@@ -272,6 +325,21 @@ public sealed class FramePainter : IDisposable
             _kept?.Dispose();
             _kept = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, want, samples, RenderTargetUsage.PreserveContents);
             _keptSamples = samples;
+            _copyChecked = false;
+            _copyMisses = 0;
+            if (_copy is not null && samples == 0)
+            {
+                _device.SetRenderTarget(_kept);
+                if (!_copy.StoreAsWindowDoes(width, height))
+                {
+                    // Whatever the driver left of it is not to be trusted: a plain picture again, shown by drawing it.
+                    _log.Warn("the kept picture could not take the window's byte order; it is drawn to the window instead");
+                    _copy = null;
+                    _kept.Dispose();
+                    _kept = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, want, samples, RenderTargetUsage.PreserveContents);
+                }
+            }
+
             _changes.Reset();
             _wholeNext = true;
         }
