@@ -193,10 +193,15 @@ public sealed class DesktopHost : Game, IAutomationHost
             ToggleFullscreen();
         }
 
-        if (_bench is { DrawsScene: true } && _options.BenchPointer is { } script)
+        if (_bench is not null && _options.BenchPointer is { } script)
         {
-            (System.Numerics.Vector2 at, bool held) = script(_benchFrame++);
-            _input.SampleCanvas(at, held);
+            // Only the script moves the pointer, also not in the clear-only frames between: a drag
+            // of the bench is never let go (the real mouse, up, would drop the tile every block).
+            if (_bench.DrawsScene)
+            {
+                (System.Numerics.Vector2 at, bool held) = script(_benchFrame++);
+                _input.SampleCanvas(at, held);
+            }
         }
         else
         {

@@ -43,7 +43,38 @@ public sealed class Fonts : IDisposable
     public DynamicSpriteFont Get(int pixelSize)
     {
         pixelSize = Math.Clamp(pixelSize, 1, 511);
-        return _bySize[pixelSize] ??= _system.GetFont(pixelSize);
+        if (_bySize[pixelSize] is { } font)
+        {
+            return font;
+        }
+
+        font = _system.GetFont(pixelSize);
+        _bySize[pixelSize] = font;
+        if (Available)
+        {
+            // The font keeps each glyph and each pair's kerning the first time it meets them: meet
+            // those of numbers now, so a clock or score that changes later allocates nothing.
+            font.MeasureString(NumberPairs);
+        }
+
+        return font;
+    }
+
+    /// <summary>Every ordered pair of the characters that numbers, times and counts are written with.</summary>
+    internal static string NumberPairs { get; } = AllPairs("0123456789:.,·×+-/% ");
+
+    internal static string AllPairs(string alphabet)
+    {
+        var sb = new System.Text.StringBuilder(alphabet.Length * alphabet.Length * 2);
+        foreach (char a in alphabet)
+        {
+            foreach (char b in alphabet)
+            {
+                sb.Append(a).Append(b);
+            }
+        }
+
+        return sb.ToString();
     }
 
     /// <summary>Sideways offset of the second pass that fakes bold.</summary>
