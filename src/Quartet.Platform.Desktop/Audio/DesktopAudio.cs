@@ -32,6 +32,7 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastFade;
     private bool _deviceChecked;
+    private Action? _balance;
 
     /// <summary>Seconds a new loop takes to rise from silence.</summary>
     public const float FadeIn = 0.3f;
@@ -258,7 +259,8 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
     {
         if (_cues.Count > 0)
         {
-            Guard(Balance);
+            // One delegate kept: a method group passed anew would be made on every call.
+            Guard(_balance ??= Balance);
         }
 
         if (_voices.Count == 0)
@@ -352,23 +354,29 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         _lastFade = now;
         for (int i = _loops.Count - 1; i >= 0; i--)
         {
+            // The guarded calls live in methods of their own: a closure over the voice here would be
+            // made every frame, fading or not.
             LoopVoice loop = _loops[i];
             if (loop.Step(dt))
             {
-                Guard(() => loop.Voice.Volume = Math.Clamp(loop.Level, 0f, 1f));
+                ApplyLevel(loop);
             }
 
             if (loop.Owner is null && loop.Level <= 0f && loop.Target <= 0f)
             {
                 _loops.RemoveAt(i);
-                Guard(() =>
-                {
-                    loop.Voice.Stop();
-                    loop.Voice.Dispose();
-                });
+                Release(loop);
             }
         }
     }
+
+    private void ApplyLevel(LoopVoice loop) => Guard(() => loop.Voice.Volume = Math.Clamp(loop.Level, 0f, 1f));
+
+    private void Release(LoopVoice loop) => Guard(() =>
+    {
+        loop.Voice.Stop();
+        loop.Voice.Dispose();
+    });
 
     private void Start(SoundSource source, SoundEffect effect) => Guard(() =>
     {
