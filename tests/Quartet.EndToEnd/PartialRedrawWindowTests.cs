@@ -14,13 +14,23 @@ public sealed class PartialRedrawWindowTests
 {
     // The frame drawn whole for comparison is always shown by drawing the kept picture into the
     // window; the frames drawn partly are shown by the framebuffer copy, or the same way when it is off.
+    // A resized window keeps a new picture of its new size, with bars beside the canvas.
     [WindowTheory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void During_a_drag_each_partly_redrawn_frame_equals_the_same_frame_drawn_whole(bool framebufferCopy)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void During_a_drag_each_partly_redrawn_frame_equals_the_same_frame_drawn_whole(bool framebufferCopy, bool resized)
     {
         using AppProcess app = AppProcess.Launch(["--scene", "Game1InPlay"], new Dictionary<string, string> { ["QUARTET_BLIT"] = framebufferCopy ? "1" : "0" });
         Assert.True(WaitFor(() => Field(app, "Tiles", "GameView", "IsPlaying")?.GetValue<bool>() == true, 20), "play never began");
+        if (resized)
+        {
+            var resize = Tools.Run("xdotool", ["search", "--name", "^Quartet$", "windowsize", "--sync", "700", "900"], TimeSpan.FromSeconds(10), app.Display);
+            Assert.True(resize.ExitCode == 0, resize.Output);
+            Assert.True(WaitFor(() => app.Window().Width == 700, 10), $"the window is {app.Window()}");
+            Thread.Sleep(300);
+        }
+
         Assert.True(!framebufferCopy || WaitFor(() => app.Output.Any(CopyTrusted), 5), app.ToString());
         int[] moves = Call(app, "Tiles", "PipeAssist", "SolutionMoves")!.AsArray().Select(n => n!.GetValue<int>()).ToArray();
         Assert.NotEmpty(moves);
