@@ -335,6 +335,7 @@ public sealed class FramePainter : IDisposable
                     // Whatever the driver left of it is not to be trusted: a plain picture again, shown by drawing it.
                     _log.Warn("the kept picture could not take the window's byte order; it is drawn to the window instead");
                     _copy = null;
+                    _device.SetRenderTarget(null);
                     _kept.Dispose();
                     _kept = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, want, samples, RenderTargetUsage.PreserveContents);
                 }
