@@ -34,6 +34,10 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
     private bool _deviceChecked;
     private Action? _balance;
 
+    // The device is opened and voices started only on the game's thread, once it has begun; before,
+    // while the first scene is built beside the window coming up, music waits in the queue.
+    private int _owner = -1;
+
     /// <summary>Seconds a new loop takes to rise from silence.</summary>
     public const float FadeIn = 0.3f;
 
@@ -60,6 +64,12 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
 
     public void PlayOneShot(SoundClip clip, float volume)
     {
+        if (Environment.CurrentManagedThreadId != _owner)
+        {
+            // A cue before the frames run, or from another thread, would be heard before its moment anyway.
+            return;
+        }
+
         // Cues are short: making one now costs less than playing it late.
         SoundEffect? effect = EffectFor(clip, wait: true);
         if (effect is null)
@@ -172,6 +182,17 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
             return;
         }
 
+        if (Environment.CurrentManagedThreadId != _owner)
+        {
+            if (Enabled)
+            {
+                _samples.GetOrAdd(source.Clip.Name, name => Task.Run(() => MakeSamples(name)));
+                _waiting[source] = source.Clip;
+            }
+
+            return;
+        }
+
         SoundEffect? effect = EffectFor(source.Clip, wait: false);
         if (effect is not null)
         {
@@ -222,6 +243,9 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
     }
 
     /// <summary>Starts sources whose clip has become ready and moves the fades on; called once per frame by the host.</summary>
+    /// <summary>Sound is played from the calling thread (the game's) from now on.</summary>
+    public void BeginOnThisThread() => _owner = Environment.CurrentManagedThreadId;
+
     public void Pump()
     {
         StepFades();
