@@ -20,6 +20,10 @@ public sealed class FramePainter : IDisposable
     // Copies of a new kept picture that may differ from it before the copy is given up.
     private const int CopyMissesAllowed = 5;
 
+    // A new window's buffer may not have its size for its first frames: those are drawn, and the
+    // copy is tried and checked after them (which also keeps the read-back out of the first frame).
+    private const int PlainShowsFirst = 2;
+
     private readonly Engine _engine;
     private readonly GraphicsDevice _device;
     private readonly PictureAtlas _atlas;
@@ -38,6 +42,7 @@ public sealed class FramePainter : IDisposable
     private int _keptFramebuffer;
     private bool _copyChecked;
     private int _copyMisses;
+    private int _keptShows;
     private bool _copyTrusted;
     private bool _plainShowNext;
     private readonly List<Rectangle> _toShow = new(FrameChanges.MaxAreas + 1);
@@ -278,11 +283,11 @@ public sealed class FramePainter : IDisposable
         _device.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         _device.SetRenderTarget(null);
         _device.Viewport = new Viewport(0, 0, width, height);
-        if (_copy is not null && _keptSamples == 0 && _keptFramebuffer > 0 && !_plainShowNext)
+        if (_copy is not null && _keptSamples == 0 && _keptFramebuffer > 0 && !_plainShowNext && ++_keptShows > PlainShowsFirst)
         {
             // The first copies of each kept picture are read back and compared until one is alike: a
-            // driver that copies wrongly (flipped, black) is found and not used again. A new window's
-            // buffer may not have its size yet, so one miss alone does not condemn the copy.
+            // driver that copies wrongly (flipped, black) is found and not used again; one miss alone
+            // (a buffer still being sized) does not condemn it.
             bool copied = _copy.Copy(_keptFramebuffer, width, height);
             if (copied && !_copyChecked && _copy.CopiedAlike(_keptFramebuffer, width, height))
             {
@@ -327,6 +332,7 @@ public sealed class FramePainter : IDisposable
             _keptSamples = samples;
             _copyChecked = false;
             _copyMisses = 0;
+            _keptShows = 0;
             if (_copy is not null && samples == 0)
             {
                 _device.SetRenderTarget(_kept);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.InteropServices;
 using Quartet.Platform.Logging;
 
@@ -194,22 +195,40 @@ public sealed class FramebufferBlit
     /// </summary>
     public bool CopiedAlike(int source, int width, int height)
     {
-        int row = width * 4;
-        byte[] kept = new byte[row * height], shown = new byte[row * height];
-        _bind(ReadFramebuffer, source);
-        _readPixels(0, 0, width, height, Rgba, UnsignedByte, kept);
-        _bind(ReadFramebuffer, 0);
-        _readPixels(0, 0, width, height, Rgba, UnsignedByte, shown);
-        _bind(Framebuffer, 0);
-        if (_getError() != 0)
+        // Read in strips into pooled buffers: no large arrays held, none left behind.
+        int row = width * 4, strip = Math.Max(1, Math.Min(height, 65536 / row));
+        byte[] kept = ArrayPool<byte>.Shared.Rent(row * strip), shown = ArrayPool<byte>.Shared.Rent(row * strip);
+        try
         {
-            return false;
-        }
+            for (int y0 = 0; y0 < height; y0 += strip)
+            {
+                int rows = Math.Min(strip, height - y0);
+                _bind(ReadFramebuffer, source);
+                _readPixels(0, y0, width, rows, Rgba, UnsignedByte, kept);
+                _bind(ReadFramebuffer, 0);
+                _readPixels(0, height - y0 - rows, width, rows, Rgba, UnsignedByte, shown);
+                if (!StripsAlike(kept, shown, row, rows))
+                {
+                    return false;
+                }
+            }
 
-        for (int y = 0; y < height; y++)
+            return _getError() == 0;
+        }
+        finally
         {
-            // Alpha is left out: the window's buffer may have none.
-            ReadOnlySpan<byte> a = kept.AsSpan(y * row, row), b = shown.AsSpan((height - 1 - y) * row, row);
+            _bind(Framebuffer, 0);
+            ArrayPool<byte>.Shared.Return(kept);
+            ArrayPool<byte>.Shared.Return(shown);
+        }
+    }
+
+    /// <summary>Whether the kept rows equal the shown ones taken bottom up, alpha aside (the window's buffer may have none).</summary>
+    private static bool StripsAlike(byte[] kept, byte[] shown, int row, int rows)
+    {
+        for (int y = 0; y < rows; y++)
+        {
+            ReadOnlySpan<byte> a = kept.AsSpan(y * row, row), b = shown.AsSpan((rows - 1 - y) * row, row);
             for (int x = 0; x < row; x += 4)
             {
                 if (a[x] != b[x] || a[x + 1] != b[x + 1] || a[x + 2] != b[x + 2])
