@@ -73,6 +73,7 @@ public sealed class DesktopHost : Game, IAutomationHost
 
     public DesktopHost(Engine engine, DesktopInput input, DesktopHostOptions options)
     {
+        StartupTimeline.Mark("window library up");
         _engine = engine;
         _input = input;
         _options = options;
@@ -83,6 +84,7 @@ public sealed class DesktopHost : Game, IAutomationHost
         {
             var clock = Stopwatch.StartNew();
             AtlasPages pages = AtlasPages.Paint(engine.Pictures, engine.Log, options.AtlasCacheFolder);
+            StartupTimeline.Mark(pages.FromCache ? "atlas read" : "atlas painted");
             engine.Log.Info($"atlas {(pages.FromCache ? "read from its cache" : "painted")} in {clock.ElapsedMilliseconds} ms");
             return pages;
         });
@@ -147,6 +149,7 @@ public sealed class DesktopHost : Game, IAutomationHost
         }
 
         _graphics.ApplyChanges();
+        StartupTimeline.Mark("window open");
         _windowedSize = new Point(_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
         base.Initialize();
     }
@@ -163,6 +166,8 @@ public sealed class DesktopHost : Game, IAutomationHost
 
         // The painted pixels are on the GPU now: let them go.
         _painting = null;
+        StartupTimeline.Mark("atlas uploaded");
+        _options.Preparing?.GetAwaiter().GetResult();
         if (_options.AutomationPort is int port && _bench is null)
         {
             _automation = AutomationLink.TryStart(port, _engine, this, _engine.Log);
@@ -175,9 +180,10 @@ public sealed class DesktopHost : Game, IAutomationHost
     protected override void Update(GameTime gameTime)
     {
         long now = Stopwatch.GetTimestamp();
-        if (_bench is null)
+        if (_bench is null && StartupMs >= 0)
         {
             // Where v-sync holds frames back this sleeps for nothing; elsewhere it keeps to the display's rate.
+            // (Not before the first frame is shown: nothing is there to pace yet.)
             TimeSpan sleep = StepDriver.SleepBefore(Stopwatch.GetElapsedTime(_lastFrameTicks, now).TotalSeconds, _steps.FramePeriod);
             if (sleep > TimeSpan.Zero)
             {
@@ -361,10 +367,15 @@ public sealed class DesktopHost : Game, IAutomationHost
         if (StartupMs < 0)
         {
             StartupMs = ProcessMemory.SinceStartMs();
-            _engine.Log.Info($"first frame after {StartupMs:0} ms");
+            StartupTimeline.Mark("first frame");
+            _engine.Log.Info($"first frame after {StartupMs:0} ms ({StartupTimeline.Summary()})");
             if (_options.StartupProbe)
             {
-                _options.Output.WriteLine($"{{\"startup_ms\":{StartupMs.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)},\"peak_rss_mb\":{ProcessMemory.PeakRssMb().ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)}}}");
+                // The managed share of memory: what the collector holds, and what it has taken from the system.
+                GCMemoryInfo gc = GC.GetGCMemoryInfo();
+                var inv = System.Globalization.CultureInfo.InvariantCulture;
+                _options.Output.WriteLine($"{{\"startup_ms\":{StartupMs.ToString("0.0", inv)},\"peak_rss_mb\":{ProcessMemory.PeakRssMb().ToString("0.0", inv)},"
+                    + $"\"managed_mb\":{(GC.GetTotalMemory(false) / 1048576.0).ToString("0.0", inv)},\"managed_committed_mb\":{(gc.TotalCommittedBytes / 1048576.0).ToString("0.0", inv)}}}");
                 Exit();
             }
         }

@@ -26,6 +26,12 @@ public sealed class DesktopHostOptions
     /// <summary>A folder to keep the painted atlas in between starts (QUARTET_ATLAS_CACHE=0 turns it off), or null.</summary>
     public string? AtlasCacheFolder { get; init; }
 
+    /// <summary>
+    /// Work started before the window (building the first scene), left to finish while the window
+    /// and the graphics device come up; the first frame waits for it, and its failure stops the run.
+    /// </summary>
+    public Task? Preparing { get; init; }
+
     /// <summary>Where bench and probe lines go; standard output by default.</summary>
     public TextWriter Output { get; init; } = Console.Out;
 }

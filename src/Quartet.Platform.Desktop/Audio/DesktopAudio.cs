@@ -33,6 +33,10 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
     private double _lastFade;
     private bool _deviceChecked;
 
+    // The device is opened and voices started only on the thread that made this (the game's);
+    // a scene built elsewhere (the first one, while the window comes up) has its music queued.
+    private readonly int _owner;
+
     /// <summary>Seconds a new loop takes to rise from silence.</summary>
     public const float FadeIn = 0.3f;
 
@@ -49,6 +53,7 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
     {
         _bank = bank;
         _log = log;
+        _owner = Environment.CurrentManagedThreadId;
     }
 
     /// <summary>False once sound failed; everything after is a quiet no-op.</summary>
@@ -59,6 +64,12 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
 
     public void PlayOneShot(SoundClip clip, float volume)
     {
+        if (Environment.CurrentManagedThreadId != _owner)
+        {
+            // A cue while a scene is built off the game thread would be heard before the window anyway.
+            return;
+        }
+
         // Cues are short: making one now costs less than playing it late.
         SoundEffect? effect = EffectFor(clip, wait: true);
         if (effect is null)
@@ -168,6 +179,17 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
 
         if (source.Loop && TakeOver(source))
         {
+            return;
+        }
+
+        if (Environment.CurrentManagedThreadId != _owner)
+        {
+            if (Enabled)
+            {
+                _samples.GetOrAdd(source.Clip.Name, name => Task.Run(() => MakeSamples(name)));
+                _waiting[source] = source.Clip;
+            }
+
             return;
         }
 

@@ -27,10 +27,12 @@ public static class ProcessMemory
         return self.PeakWorkingSet64 / (1024.0 * 1024.0);
     }
 
-    /// <summary>Milliseconds since this process started.</summary>
-    public static double SinceStartMs()
+    private static readonly Lazy<DateTime> Started = new(() =>
     {
         using Process self = Process.GetCurrentProcess();
-        return (DateTime.Now - self.StartTime).TotalMilliseconds;
-    }
+        return self.StartTime;
+    });
+
+    /// <summary>Milliseconds since this process started.</summary>
+    public static double SinceStartMs() => (DateTime.Now - Started.Value).TotalMilliseconds;
 }

@@ -51,9 +51,14 @@ public static class AtlasCache
 
     public static string PathFor(string folder, string key) => Path.Combine(folder, Prefix + key + Suffix);
 
-    /// <summary>Fills the pages and opacity flags from the file; false (pages untouched or partly filled) when it does not fit.</summary>
-    public static bool TryRead(string path, byte[][] pages, int pageSize, bool[] opaque)
+    /// <summary>
+    /// Checks the file fits pages of these sizes and reads the opacity flags; the pixels stay in the
+    /// file (from <paramref name="pixelsAt"/> on, page after page) until they are copied to the GPU.
+    /// False when it does not fit.
+    /// </summary>
+    public static bool TryOpen(string path, IReadOnlyList<long> pageBytes, int pageSize, bool[] opaque, out long pixelsAt)
     {
+        pixelsAt = 0;
         try
         {
             if (!File.Exists(path))
@@ -61,16 +66,17 @@ public static class AtlasCache
                 return false;
             }
 
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 12);
             using var reader = new BinaryReader(file);
-            long expected = (5 * sizeof(int)) + opaque.Length;
-            foreach (byte[] page in pages)
+            long header = (5 * sizeof(int)) + opaque.Length;
+            long expected = header;
+            foreach (long bytes in pageBytes)
             {
-                expected += page.Length;
+                expected += bytes;
             }
 
             if (file.Length != expected || reader.ReadInt32() != Magic || reader.ReadInt32() != Version
-                || reader.ReadInt32() != pages.Length || reader.ReadInt32() != pageSize || reader.ReadInt32() != opaque.Length)
+                || reader.ReadInt32() != pageBytes.Count || reader.ReadInt32() != pageSize || reader.ReadInt32() != opaque.Length)
             {
                 return false;
             }
@@ -80,14 +86,36 @@ public static class AtlasCache
                 opaque[i] = reader.ReadByte() != 0;
             }
 
-            foreach (byte[] page in pages)
+            pixelsAt = header;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Reads <paramref name="into"/>'s length of pixels from <paramref name="offset"/>; false when the file has changed or gone.</summary>
+    public static bool TryReadPixels(string path, long offset, Span<byte> into)
+    {
+        try
+        {
+            using Microsoft.Win32.SafeHandles.SafeFileHandle handle = File.OpenHandle(path);
+            int done = 0;
+            while (done < into.Length)
             {
-                file.ReadExactly(page);
+                int n = RandomAccess.Read(handle, into[done..], offset + done);
+                if (n <= 0)
+                {
+                    return false;
+                }
+
+                done += n;
             }
 
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return false;
         }

@@ -16,12 +16,20 @@ public sealed class AtlasPages
     /// <summary>Rows kept free on the last page for the font's glyphs, so text shares the pictures' texture.</summary>
     public const int GlyphRows = 512;
 
-    private AtlasPages(int pageSize, byte[][] pages, IReadOnlyList<int> usedHeights, IReadOnlyList<(PictureInfo Info, AtlasSlot Slot)> placed, IReadOnlySet<string> opaque, bool fromCache)
+    private readonly byte[]?[] _pages;
+    private readonly int[] _heights;
+    private readonly string? _cachePath;
+    private readonly long _pixelsAt;
+
+    private AtlasPages(int pageSize, byte[]?[] pages, int[] heights, IReadOnlyList<int> usedHeights, IReadOnlyList<(PictureInfo Info, AtlasSlot Slot)> placed, IReadOnlySet<string> opaque, string? cachePath, long pixelsAt)
     {
-        FromCache = fromCache;
+        FromCache = cachePath is not null;
         OpaquePictures = opaque;
         PageSize = pageSize;
-        Pages = pages;
+        _pages = pages;
+        _heights = heights;
+        _cachePath = cachePath;
+        _pixelsAt = pixelsAt;
         UsedHeights = usedHeights;
         Placed = placed;
     }
@@ -30,15 +38,74 @@ public sealed class AtlasPages
     public int PageSize { get; }
 
     /// <summary>The height of each page.</summary>
-    public IReadOnlyList<int> PageHeights => Array.ConvertAll(Pages, p => p.Length / (4 * PageSize));
+    public IReadOnlyList<int> PageHeights => _heights;
 
-    /// <summary>Premultiplied RGBA of each page, rows top first.</summary>
-    public byte[][] Pages { get; }
+    /// <summary>
+    /// Premultiplied RGBA of each page, rows top first, whole in memory (read from the cache file
+    /// now where the pages came from there; the GPU upload streams them instead).
+    /// </summary>
+    public byte[][] Pages
+    {
+        get
+        {
+            var whole = new byte[_pages.Length][];
+            for (int p = 0; p < whole.Length; p++)
+            {
+                whole[p] = InMemory(p) ?? ReadWhole(p);
+            }
+
+            return whole;
+        }
+    }
 
     public IReadOnlyList<int> UsedHeights { get; }
 
     /// <summary>Every picture with its slot (Page −1: it did not fit), the white block first.</summary>
     public IReadOnlyList<(PictureInfo Info, AtlasSlot Slot)> Placed { get; }
+
+    /// <summary>The painted page, or null where it waits in the cache file (see <see cref="TryCopyRows"/>).</summary>
+    public byte[]? InMemory(int page) => _pages[page];
+
+    /// <summary>Copies rows of a page into <paramref name="into"/> (its length says how many); false when the cache file could not be read.</summary>
+    public bool TryCopyRows(int page, int firstRow, Span<byte> into)
+    {
+        long rowBytes = 4L * PageSize;
+        if (_pages[page] is byte[] pixels)
+        {
+            pixels.AsSpan((int)(firstRow * rowBytes), into.Length).CopyTo(into);
+            return true;
+        }
+
+        long at = _pixelsAt + (firstRow * rowBytes);
+        for (int p = 0; p < page; p++)
+        {
+            at += _heights[p] * rowBytes;
+        }
+
+        return AtlasCache.TryReadPixels(_cachePath!, at, into);
+    }
+
+    /// <summary>Removes the cache file the pages came from, so the next start paints them anew.</summary>
+    public void ForgetCache()
+    {
+        try
+        {
+            if (_cachePath is not null)
+            {
+                File.Delete(_cachePath);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Then the next start finds it unreadable too, and paints.
+        }
+    }
+
+    private byte[] ReadWhole(int page)
+    {
+        var pixels = new byte[4L * PageSize * _heights[page]];
+        return TryCopyRows(page, 0, pixels) ? pixels : throw new IOException($"the atlas cache {_cachePath} could not be read");
+    }
 
     /// <summary>Whether the pages were read from the disk cache rather than painted.</summary>
     public bool FromCache { get; }
@@ -78,25 +145,36 @@ public sealed class AtlasPages
         int pageSize = AtlasPacker.PageSizeFor(sizes);
         var used = new List<int>();
         AtlasSlot[] slots = AtlasPacker.Pack(sizes, pageSize, 2 * pageSize, used);
-        var pages = new byte[used.Count][];
         var heights = new int[used.Count];
-        for (int p = 0; p < pages.Length; p++)
+        var pageBytes = new long[used.Count];
+        for (int p = 0; p < heights.Length; p++)
         {
-            int need = p == pages.Length - 1 ? used[p] + GlyphRows : used[p];
+            int need = p == heights.Length - 1 ? used[p] + GlyphRows : used[p];
             heights[p] = Math.Min(2 * pageSize, (need + 63) / 64 * 64);
-            pages[p] = new byte[pageSize * heights[p] * 4];
+            pageBytes[p] = 4L * pageSize * heights[p];
         }
 
         var opaque = new bool[entries.Count];
         string? key = cacheFolder is null ? null : AtlasCache.Key(entries, pageSize);
-        bool cached = key is not null && AtlasCache.TryRead(AtlasCache.PathFor(cacheFolder!, key), pages, pageSize, opaque);
-        if (!cached)
+        string? cachePath = key is null ? null : AtlasCache.PathFor(cacheFolder!, key);
+        long pixelsAt = 0;
+        var pages = new byte[]?[used.Count];
+        if (cachePath is null || !AtlasCache.TryOpen(cachePath, pageBytes, pageSize, opaque, out pixelsAt))
         {
-            // A picture that failed to paint is not kept: the next start tries again.
-            if (PaintAll(entries, slots, pages, pageSize, opaque, log) && key is not null)
+            cachePath = null;
+            var painted = new byte[used.Count][];
+            for (int p = 0; p < painted.Length; p++)
             {
-                AtlasCache.TryWrite(cacheFolder!, key, pages, pageSize, opaque, log);
+                painted[p] = new byte[pageBytes[p]];
             }
+
+            // A picture that failed to paint is not kept: the next start tries again.
+            if (PaintAll(entries, slots, painted, pageSize, opaque, log) && key is not null)
+            {
+                AtlasCache.TryWrite(cacheFolder!, key, painted, pageSize, opaque, log);
+            }
+
+            pages = painted;
         }
 
         var placed = new List<(PictureInfo, AtlasSlot)>(entries.Count);
@@ -110,7 +188,7 @@ public sealed class AtlasPages
             }
         }
 
-        return new AtlasPages(pageSize, pages, used, placed, opaqueNames, cached);
+        return new AtlasPages(pageSize, pages, heights, used, placed, opaqueNames, cachePath, pixelsAt);
     }
 
     /// <returns>Whether every picture painted without an error.</returns>

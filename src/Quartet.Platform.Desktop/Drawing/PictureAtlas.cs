@@ -1,3 +1,4 @@
+using System.Buffers;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Quartet.Platform.Logging;
@@ -18,10 +19,18 @@ public sealed class PictureAtlas : IDisposable
     {
         PageSize = painted.PageSize;
         _opaque = painted.OpaquePictures;
-        foreach (byte[] pixels in painted.Pages)
+        for (int p = 0; p < painted.PageHeights.Count; p++)
         {
-            var texture = new Texture2D(device, PageSize, pixels.Length / (4 * PageSize), false, SurfaceFormat.Color);
-            texture.SetData(pixels);
+            var texture = new Texture2D(device, PageSize, painted.PageHeights[p], false, SurfaceFormat.Color);
+            if (painted.InMemory(p) is byte[] pixels)
+            {
+                texture.SetData(pixels);
+            }
+            else
+            {
+                Stream(painted, p, texture, log);
+            }
+
             _pages.Add(texture);
         }
 
@@ -47,6 +56,36 @@ public sealed class PictureAtlas : IDisposable
     }
 
     public int PageSize { get; }
+
+    // Rows copied from the cache file at a time: the page is never held whole in memory on its way to the GPU.
+    private const int StripRows = 128;
+
+    private static void Stream(AtlasPages painted, int page, Texture2D texture, ILog log)
+    {
+        int rowBytes = 4 * painted.PageSize;
+        byte[] strip = ArrayPool<byte>.Shared.Rent(StripRows * rowBytes);
+        try
+        {
+            for (int y = 0; y < texture.Height; y += StripRows)
+            {
+                int rows = Math.Min(StripRows, texture.Height - y);
+                int bytes = rows * rowBytes;
+                if (!painted.TryCopyRows(page, y, strip.AsSpan(0, bytes)))
+                {
+                    // Changed or gone since it was checked: this run shows blanks where pictures were, the next one paints.
+                    log.Warn("the kept pictures could not be read; they are painted again at the next start");
+                    painted.ForgetCache();
+                    return;
+                }
+
+                texture.SetData(0, new Rectangle(0, y, painted.PageSize, rows), strip, 0, bytes);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(strip);
+        }
+    }
 
     public int PageCount => _pages.Count;
 

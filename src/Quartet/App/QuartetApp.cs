@@ -21,6 +21,7 @@ public static class QuartetApp
 {
     public static int Run(string[] args)
     {
+        StartupTimeline.Mark("main");
         var problems = new List<string>();
         AppOptions options = AppOptions.Parse(args, problems);
         if (options.StartupProbe == "empty")
@@ -70,9 +71,11 @@ public static class QuartetApp
                 Say(log, $"the data folder {folder} cannot be locked ({lockError}); going on without the lock");
             }
 
+            // Opened beside the window coming up; the first read waits for it.
+            TextLog openLog = log;
             ISettingsStore store = folder is null ? new MemorySettingsStore()
-                : held ? SettingsStoreFactory.OpenReadOnly(folder, log, SettingsStoreFactory.HeldReason)
-                : SettingsStoreFactory.Open(folder, log);
+                : new OpeningSettingsStore(() => held ? SettingsStoreFactory.OpenReadOnly(folder, openLog, SettingsStoreFactory.HeldReason)
+                    : SettingsStoreFactory.Open(folder, openLog));
             IAnalytics analytics = writable ? new JsonLinesAnalytics(Path.Combine(folder!, "analytics.jsonl"), log) : new MemoryAnalytics();
             try
             {
@@ -148,15 +151,21 @@ public static class QuartetApp
 
         string threads = RasteriserThreads.Apply(log);
         log.Info($"rasteriser threads: {(threads.Length == 0 ? "driver default" : threads)}");
-        var built = System.Diagnostics.Stopwatch.StartNew();
-        engine.LoadSceneNow(scene);
-        log.Info($"scene {scene} built in {built.ElapsedMilliseconds} ms");
+        // The first scene is built while the window and the graphics device come up.
+        Task preparing = Task.Run(() =>
+        {
+            var built = System.Diagnostics.Stopwatch.StartNew();
+            engine.LoadSceneNow(scene);
+            StartupTimeline.Mark("scene built");
+            log.Info($"scene {scene} built in {built.ElapsedMilliseconds} ms");
+        });
         using var host = new DesktopHost(engine, input, new DesktopHostOptions
         {
             AutomationPort = options.BenchScene is null ? options.AutomationPort : null,
             BenchFrames = options.BenchScene is null ? 0 : options.BenchFrames,
             BenchScene = scene,
             StartupProbe = options.StartupProbe == "app",
+            Preparing = preparing,
             // The painted pictures are kept beside the settings, so the next start need not paint them.
             AtlasCacheFolder = Environment.GetEnvironmentVariable("QUARTET_ATLAS_CACHE") != "0" ? dataFolder : null,
             BenchPointer = options.BenchScene is not null && options.BenchDrag ? new Pipes.PipeDragBench(engine).At : null,

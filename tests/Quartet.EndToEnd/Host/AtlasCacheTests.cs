@@ -44,6 +44,26 @@ public sealed class AtlasCacheTests : IDisposable
         Assert.Equal(painted.Pages[0], again.Pages[0]);
     }
 
+    [Fact]
+    public void Cached_pages_stay_in_the_file_until_copied_row_by_row_and_a_vanished_file_is_reported()
+    {
+        var log = new MemoryLog();
+        AtlasPages painted = AtlasPages.Paint(Book(new Square(16)), log, _folder);
+        AtlasPages cached = AtlasPages.Paint(Book(new Square(16)), log, _folder);
+        Assert.NotNull(painted.InMemory(0));
+        Assert.Null(cached.InMemory(0));
+
+        // Rows from the middle of the page, as the upload takes them.
+        int rowBytes = 4 * cached.PageSize;
+        var rows = new byte[3 * rowBytes];
+        Assert.True(cached.TryCopyRows(0, 5, rows));
+        Assert.Equal(painted.InMemory(0).AsSpan(5 * rowBytes, rows.Length).ToArray(), rows);
+
+        cached.ForgetCache();
+        Assert.Empty(Directory.GetFiles(_folder, "atlas-*.cache"));
+        Assert.False(cached.TryCopyRows(0, 0, rows));
+    }
+
     private static PictureBook Book(IPictureSource source)
     {
         var book = new PictureBook();
