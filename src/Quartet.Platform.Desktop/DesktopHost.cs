@@ -35,11 +35,15 @@ public sealed class DesktopHost : Game, IAutomationHost
 
     private static readonly Rgba DefaultBackground = new(30, 34, 48);
 
-    private readonly Engine _engine;
+    private readonly Task<HostSetup> _setup;
     private readonly DesktopInput _input;
     private readonly DesktopHostOptions _options;
     private readonly GraphicsDeviceManager _graphics;
-    private readonly StepDriver _steps;
+
+    // Both there from the content load on: the app is put together while the window comes up.
+    private Engine _engine = null!;
+    private StepDriver _steps = null!;
+    private Func<int, (System.Numerics.Vector2 At, bool Held)>? _benchPointer;
     private readonly FrameStats _stats = new();
     private readonly FrameCapture _captures = new();
     private readonly StringBuilder _overlayText = new(128);
@@ -71,19 +75,26 @@ public sealed class DesktopHost : Game, IAutomationHost
     private readonly PosixSignalRegistration[] _signals = [];
     private Point _windowedSize = new(540, 960);
 
-    public DesktopHost(Engine engine, DesktopInput input, DesktopHostOptions options)
+    /// <summary>
+    /// A window for an app put together meanwhile: <paramref name="begin"/> is called once the window
+    /// library is up (starting it earlier only slows that down) and starts the work on another thread,
+    /// where it runs while the window and graphics device come up. Nothing of the engine is touched
+    /// here before it is done; the first frame waits for it, and its failure ends the run with its exception.
+    /// </summary>
+    public DesktopHost(Func<Task<HostSetup>> begin, DesktopInput input, DesktopHostOptions options)
     {
         StartupTimeline.Mark("window library up");
-        _engine = engine;
+        Task<HostSetup> setup = _setup = begin();
         _input = input;
         _options = options;
-        _steps = new StepDriver(engine);
         _drawOverlay = DrawOverlay;
         // The pictures are painted while the window and graphics device come up.
         _painting = Task.Run(() =>
         {
+            HostSetup ready = setup.GetAwaiter().GetResult();
+            Engine engine = ready.Engine;
             var clock = Stopwatch.StartNew();
-            AtlasPages pages = AtlasPages.Paint(engine.Pictures, engine.Log, options.AtlasCacheFolder);
+            AtlasPages pages = AtlasPages.Paint(engine.Pictures, engine.Log, ready.AtlasCacheFolder);
             StartupTimeline.Mark(pages.FromCache ? "atlas read" : "atlas painted");
             engine.Log.Info($"atlas {(pages.FromCache ? "read from its cache" : "painted")} in {clock.ElapsedMilliseconds} ms");
             return pages;
@@ -96,8 +107,8 @@ public sealed class DesktopHost : Game, IAutomationHost
 
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = (int)engine.ScreenSize.X,
-            PreferredBackBufferHeight = (int)engine.ScreenSize.Y,
+            PreferredBackBufferWidth = (int)options.CanvasSize.X,
+            PreferredBackBufferHeight = (int)options.CanvasSize.Y,
             SynchronizeWithVerticalRetrace = !bench,
             HardwareModeSwitch = false,
             // Where the back buffer keeps the picture, the lit meshes need depth in it.
@@ -135,17 +146,18 @@ public sealed class DesktopHost : Game, IAutomationHost
 
     public void CaptureNextFrame(string path, AutomationRequest request) => _captures.Add(path, request);
 
-    public void Quit() => _engine.Quit();
+    public void Quit() => _engine?.Quit();
 
     protected override void Initialize()
     {
         // Start at the canvas size, scaled down when the screen is smaller.
         DisplayMode display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-        float fit = MathF.Min(1f, MathF.Min((display.Width - 16) / _engine.ScreenSize.X, (display.Height - 48) / _engine.ScreenSize.Y));
+        System.Numerics.Vector2 canvas = _options.CanvasSize;
+        float fit = MathF.Min(1f, MathF.Min((display.Width - 16) / canvas.X, (display.Height - 48) / canvas.Y));
         if (fit > 0.1f && fit < 1f)
         {
-            _graphics.PreferredBackBufferWidth = (int)(_engine.ScreenSize.X * fit);
-            _graphics.PreferredBackBufferHeight = (int)(_engine.ScreenSize.Y * fit);
+            _graphics.PreferredBackBufferWidth = (int)(canvas.X * fit);
+            _graphics.PreferredBackBufferHeight = (int)(canvas.Y * fit);
         }
 
         _graphics.ApplyChanges();
@@ -157,6 +169,13 @@ public sealed class DesktopHost : Game, IAutomationHost
     protected override void LoadContent()
     {
         var clock = Stopwatch.StartNew();
+        // The app's own failure to start comes first: the painting waits for it too.
+        _engine = _setup.GetAwaiter().GetResult().Engine;
+        _steps = new StepDriver(_engine);
+        PaceToDisplay();
+        (_engine.Audio as DesktopAudio)?.BeginOnThisThread();
+        _benchPointer = _bench is null ? null : _options.BenchPointer?.Invoke(_engine);
+        StartupTimeline.Mark("app ready");
         AtlasPages painted = _painting!.GetAwaiter().GetResult();
         long paintedMs = clock.ElapsedMilliseconds;
         _atlas = new PictureAtlas(GraphicsDevice, painted, _engine.Log);
@@ -167,7 +186,6 @@ public sealed class DesktopHost : Game, IAutomationHost
         // The painted pixels are on the GPU now: let them go.
         _painting = null;
         StartupTimeline.Mark("atlas uploaded");
-        _options.Preparing?.GetAwaiter().GetResult();
         if (_options.AutomationPort is int port && _bench is null)
         {
             _automation = AutomationLink.TryStart(port, _engine, this, _engine.Log);
@@ -199,7 +217,7 @@ public sealed class DesktopHost : Game, IAutomationHost
             ToggleFullscreen();
         }
 
-        if (_bench is { DrawsScene: true } && _options.BenchPointer is { } script)
+        if (_bench is { DrawsScene: true } && _benchPointer is { } script)
         {
             (System.Numerics.Vector2 at, bool held) = script(_benchFrame++);
             _input.SampleCanvas(at, held);
@@ -408,7 +426,7 @@ public sealed class DesktopHost : Game, IAutomationHost
             _painter?.Dispose();
             _fonts?.Dispose();
             _atlas?.Dispose();
-            (_engine.Audio as IDisposable)?.Dispose();
+            (_engine?.Audio as IDisposable)?.Dispose();
         }
 
         base.Dispose(disposing);
@@ -428,6 +446,12 @@ public sealed class DesktopHost : Game, IAutomationHost
         }
 
         _automation?.Dispose();
+        if (_engine is null)
+        {
+            // Closed before the app was put together: its setup closes what it opened.
+            return;
+        }
+
         try
         {
             // Flushing also retries the values earlier writes could not save (a disk that was full).
@@ -514,6 +538,18 @@ public sealed class DesktopHost : Game, IAutomationHost
         _resizing = true;
         _graphics.ApplyChanges();
         _resizing = false;
+        PaceToDisplay();
+    }
+
+    /// <summary>Frames are paced to the refresh of the display the window is on (it may have moved to another).</summary>
+    private void PaceToDisplay()
+    {
+        double hz = DisplayRefresh.Of(Window.Handle);
+        if (Math.Abs((1.0 / hz) - _steps.FramePeriod) > 1e-6)
+        {
+            _steps.FramePeriod = 1.0 / hz;
+            _engine.Log.Info($"frames paced to the display's {hz:0} a second");
+        }
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
@@ -536,6 +572,11 @@ public sealed class DesktopHost : Game, IAutomationHost
             _graphics.PreferredBackBufferHeight = client.Height;
             _graphics.ApplyChanges();
             _resizing = false;
+        }
+
+        if (_steps is not null)
+        {
+            PaceToDisplay();
         }
     }
 }

@@ -15,22 +15,16 @@ public sealed class DesktopHostOptions
     public string BenchScene { get; init; } = "";
 
     /// <summary>
-    /// In bench mode, the pointer of each measured frame (canvas pixels, held) instead of the mouse:
-    /// a drag the same on every run.
+    /// In bench mode, the pointer of each measured frame (canvas pixels, held) instead of the mouse,
+    /// made for the engine once it is there: a drag the same on every run.
     /// </summary>
-    public Func<int, (System.Numerics.Vector2 At, bool Held)>? BenchPointer { get; init; }
+    public Func<Engine, Func<int, (System.Numerics.Vector2 At, bool Held)>>? BenchPointer { get; init; }
+
+    /// <summary>The canvas the window opens at (scaled down to fit a smaller screen), before the engine is there to say.</summary>
+    public System.Numerics.Vector2 CanvasSize { get; init; } = new(540, 960);
 
     /// <summary>Print the time to the first frame and close (start-up measurement).</summary>
     public bool StartupProbe { get; init; }
-
-    /// <summary>A folder to keep the painted atlas in between starts (QUARTET_ATLAS_CACHE=0 turns it off), or null.</summary>
-    public string? AtlasCacheFolder { get; init; }
-
-    /// <summary>
-    /// Work started before the window (building the first scene), left to finish while the window
-    /// and the graphics device come up; the first frame waits for it, and its failure stops the run.
-    /// </summary>
-    public Task? Preparing { get; init; }
 
     /// <summary>Where bench and probe lines go; standard output by default.</summary>
     public TextWriter Output { get; init; } = Console.Out;

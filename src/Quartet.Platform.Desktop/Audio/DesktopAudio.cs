@@ -33,9 +33,9 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
     private double _lastFade;
     private bool _deviceChecked;
 
-    // The device is opened and voices started only on the thread that made this (the game's);
-    // a scene built elsewhere (the first one, while the window comes up) has its music queued.
-    private readonly int _owner;
+    // The device is opened and voices started only on the game's thread, once it has begun; before,
+    // while the first scene is built beside the window coming up, music waits in the queue.
+    private int _owner = -1;
 
     /// <summary>Seconds a new loop takes to rise from silence.</summary>
     public const float FadeIn = 0.3f;
@@ -53,7 +53,6 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
     {
         _bank = bank;
         _log = log;
-        _owner = Environment.CurrentManagedThreadId;
     }
 
     /// <summary>False once sound failed; everything after is a quiet no-op.</summary>
@@ -66,7 +65,7 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
     {
         if (Environment.CurrentManagedThreadId != _owner)
         {
-            // A cue while a scene is built off the game thread would be heard before the window anyway.
+            // A cue before the frames run, or from another thread, would be heard before its moment anyway.
             return;
         }
 
@@ -243,6 +242,9 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
     }
 
     /// <summary>Starts sources whose clip has become ready and moves the fades on; called once per frame by the host.</summary>
+    /// <summary>Sound is played from the calling thread (the game's) from now on.</summary>
+    public void BeginOnThisThread() => _owner = Environment.CurrentManagedThreadId;
+
     public void Pump()
     {
         StepFades();
