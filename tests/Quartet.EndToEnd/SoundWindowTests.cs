@@ -88,4 +88,34 @@ public sealed class SoundWindowTests(ITestOutputHelper output)
             File.Delete(wave);
         }
     }
+
+    [WindowFact]
+    public void The_music_made_on_a_first_start_is_read_on_the_next_and_the_switch_keeps_nothing()
+    {
+        // The first app's data folder lives as long as it does, so it stays open (but quit) to the end.
+        using AppProcess first = AppProcess.Launch();
+        Assert.True(first.WaitForScene("MainMenu"), first.ToString());
+        string data = first.DataDir;
+        Assert.True(WaitFor(() => Directory.GetFiles(data, "sound-music-*.cache").Length == 1, 15), "the menu music was not kept");
+        string kept = Directory.GetFiles(data, "sound-music-*.cache")[0];
+        DateTime written = File.GetLastWriteTimeUtc(kept);
+        first.Quit();
+
+        using (AppProcess second = AppProcess.Launch(["--data-dir", data]))
+        {
+            Assert.True(second.WaitForScene("MainMenu"), second.ToString());
+            Thread.Sleep(3000);
+            second.Quit();
+        }
+
+        // Read, not made and written again.
+        Assert.Equal([kept], Directory.GetFiles(data, "sound-music-*"));
+        Assert.Equal(written, File.GetLastWriteTimeUtc(kept));
+
+        using AppProcess off = AppProcess.Launch(environment: new Dictionary<string, string> { ["QUARTET_SOUND_CACHE"] = "0" });
+        Assert.True(off.WaitForScene("MainMenu"), off.ToString());
+        Thread.Sleep(3000);
+        off.Quit();
+        Assert.Empty(Directory.GetFiles(off.DataDir, "sound-*"));
+    }
 }

@@ -79,7 +79,8 @@ internal sealed class AppStart : IDisposable
         var pictures = new PictureBook();
         pictures.Add(new ArtBook());
         pictures.Add(new DevPictures());
-        ISoundBank sounds = new CombinedSoundBank(new SoundBank(), new DevSounds());
+        // Finished sounds are kept beside the settings too, so the next start need not synthesise the music.
+        ISoundBank sounds = new CombinedSoundBank(new SoundBank(Environment.GetEnvironmentVariable("QUARTET_SOUND_CACHE") != "0" ? dataFolder : null, log), new DevSounds());
         _audio = new DesktopAudio(sounds, log);
         var engine = new Engine(new EngineOptions
         {

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Quartet.Sound;
 
 /// <summary>
@@ -15,32 +17,55 @@ public static class Loudness
     /// <summary>The loudness of each window of <paramref name="window"/> seconds, every half window.</summary>
     public static double[] Windows(ReadOnlySpan<float> mono, int rate, double window = Window)
     {
-        double[] weighted = Weigh(mono, rate);
+        // The weighted signal is only ever needed one window back, so it is kept in a ring of one
+        // window rather than as a copy of the whole clip.
+        var weigh = new Weighting(rate);
         int size = Math.Max(1, (int)Math.Round(window * rate));
         int hop = Math.Max(1, size / 2);
-        if (weighted.Length <= size)
+        if (mono.Length <= size)
         {
-            return [Lufs(MeanSquare(weighted, 0, weighted.Length, size))];
-        }
-
-        var result = new double[((weighted.Length - size) / hop) + 1];
-        double sum = 0;
-        for (int i = 0; i < size; i++)
-        {
-            sum += weighted[i] * weighted[i];
-        }
-
-        int at = 0;
-        for (int w = 0; w < result.Length; w++)
-        {
-            result[w] = Lufs(Math.Max(0, sum) / size);
-            for (int k = 0; k < hop && at + size < weighted.Length; k++, at++)
+            double all = 0;
+            foreach (float v in mono)
             {
-                sum += (weighted[at + size] * weighted[at + size]) - (weighted[at] * weighted[at]);
+                double y = weigh.Next(v);
+                all += y * y;
             }
+
+            return [Lufs(all / size)];
         }
 
-        return result;
+        double[] ring = ArrayPool<double>.Shared.Rent(size);
+        try
+        {
+            var result = new double[((mono.Length - size) / hop) + 1];
+            double sum = 0;
+            for (int i = 0; i < size; i++)
+            {
+                double y = weigh.Next(mono[i]);
+                ring[i] = y;
+                sum += y * y;
+            }
+
+            int at = 0, slot = 0;
+            for (int w = 0; w < result.Length; w++)
+            {
+                result[w] = Lufs(Math.Max(0, sum) / size);
+                for (int k = 0; k < hop && at + size < mono.Length; k++, at++)
+                {
+                    // The slot of the sample leaving the window takes the one coming in.
+                    double gone = ring[slot], come = weigh.Next(mono[at + size]);
+                    ring[slot] = come;
+                    sum += (come * come) - (gone * gone);
+                    slot = slot + 1 == size ? 0 : slot + 1;
+                }
+            }
+
+            return result;
+        }
+        finally
+        {
+            ArrayPool<double>.Shared.Return(ring);
+        }
     }
 
     /// <summary>The loudest window (a cue's loudness). A clip shorter than the window counts as padded with silence.</summary>
@@ -78,43 +103,31 @@ public static class Loudness
 
     private static double Lufs(double meanSquare) => meanSquare <= 1e-12 ? Silence : -0.691 + (10 * Math.Log10(meanSquare));
 
-    private static double MeanSquare(double[] x, int from, int count, int size)
-    {
-        double sum = 0;
-        for (int i = from; i < from + count; i++)
-        {
-            sum += x[i] * x[i];
-        }
-
-        return sum / size;
-    }
-
     /// <summary>The two weighting filters, with coefficients made for the sample rate at hand.</summary>
-    private static double[] Weigh(ReadOnlySpan<float> x, int rate)
+    private struct Weighting
     {
-        // High shelf of about +4 dB above 1.7 kHz: the head's own boost.
-        double k = Math.Tan(Math.PI * 1681.974450955533 / rate);
-        double q = 0.7071752369554196;
-        double vh = Math.Pow(10, 3.999843853973347 / 20);
-        double vb = Math.Pow(vh, 0.4996667741545416);
-        double a0 = 1 + (k / q) + (k * k);
-        var shelf = new Biquad(
-            (vh + (vb * k / q) + (k * k)) / a0, 2 * ((k * k) - vh) / a0, (vh - (vb * k / q) + (k * k)) / a0,
-            2 * ((k * k) - 1) / a0, (1 - (k / q) + (k * k)) / a0);
+        private Biquad _shelf, _lowCut;
 
-        // Low cut below about 38 Hz.
-        k = Math.Tan(Math.PI * 38.13547087602444 / rate);
-        q = 0.5003270373238773;
-        a0 = 1 + (k / q) + (k * k);
-        var lowCut = new Biquad(1, -2, 1, 2 * ((k * k) - 1) / a0, (1 - (k / q) + (k * k)) / a0);
-
-        var y = new double[x.Length];
-        for (int i = 0; i < x.Length; i++)
+        public Weighting(int rate)
         {
-            y[i] = lowCut.Next(shelf.Next(x[i]));
+            // High shelf of about +4 dB above 1.7 kHz: the head's own boost.
+            double k = Math.Tan(Math.PI * 1681.974450955533 / rate);
+            double q = 0.7071752369554196;
+            double vh = Math.Pow(10, 3.999843853973347 / 20);
+            double vb = Math.Pow(vh, 0.4996667741545416);
+            double a0 = 1 + (k / q) + (k * k);
+            _shelf = new Biquad(
+                (vh + (vb * k / q) + (k * k)) / a0, 2 * ((k * k) - vh) / a0, (vh - (vb * k / q) + (k * k)) / a0,
+                2 * ((k * k) - 1) / a0, (1 - (k / q) + (k * k)) / a0);
+
+            // Low cut below about 38 Hz.
+            k = Math.Tan(Math.PI * 38.13547087602444 / rate);
+            q = 0.5003270373238773;
+            a0 = 1 + (k / q) + (k * k);
+            _lowCut = new Biquad(1, -2, 1, 2 * ((k * k) - 1) / a0, (1 - (k / q) + (k * k)) / a0);
         }
 
-        return y;
+        public double Next(double x) => _lowCut.Next(_shelf.Next(x));
     }
 
     private struct Biquad(double b0, double b1, double b2, double a1, double a2)

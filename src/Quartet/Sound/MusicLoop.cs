@@ -21,27 +21,39 @@ internal static class MusicLoop
         [53, 57, 60], [55, 59, 62], [52, 55, 59], [57, 60, 64], [50, 53, 57], [55, 59, 62], [60, 64, 67], [55, 59, 62],
     ];
 
-    /// <summary>The parts are made side by side (each alone is deterministic), then mixed in a fixed order.</summary>
-    public static short[] Make()
+    /// <summary>
+    /// The loop as 16-bit steps (fractions of full scale). The parts are made on two threads, each
+    /// thread adding its parts in turn into one buffer of its own, and the two buffers mixed at the
+    /// end: the same order every time, so the same samples, with two buffers live instead of five.
+    /// </summary>
+    public static float[] Make()
     {
-        var parts = new Synth[5];
-        Parallel.Invoke(
-            () => parts[0] = Pads(),
-            () => parts[1] = Rhythm(),
-            () => parts[2] = Melody(),
-            () => parts[3] = Glass(),
-            () => parts[4] = Shaker());
-        for (int i = 1; i < parts.Length; i++)
-        {
-            parts[0].MixIn(parts[i]);
-        }
+        int length = Synth.SamplesIn(Seconds);
+        float[] held = [], moving = [];
 
-        return parts[0].ToPcm(0.45);
+        // About the same work on each side: the long pad tones and the glass, then the notes and the shaker.
+        Parallel.Invoke(
+            () =>
+            {
+                held = new float[length];
+                Pads(held);
+                Glass(held);
+            },
+            () =>
+            {
+                moving = new float[length];
+                Rhythm(moving);
+                Melody(moving);
+                Shaker(moving);
+            });
+        var mix = new Synth(held, loop: true);
+        mix.MixIn(new Synth(moving, loop: true));
+        return mix.ToPcmSteps(0.45);
     }
 
-    private static Synth Pads()
+    private static void Pads(float[] into)
     {
-        var s = new Synth(Seconds, loop: true);
+        var s = new Synth(into, loop: true);
         for (int bar = 0; bar < Bars; bar++)
         {
             foreach (int note in Chords[bar])
@@ -49,13 +61,11 @@ internal static class MusicLoop
                 s.Pad(bar * 4 * Beat, (4 * Beat) + 0.5, Synth.Hz(note), 0.07, 0.45, 0.7);
             }
         }
-
-        return s;
     }
 
-    private static Synth Rhythm()
+    private static void Rhythm(float[] into)
     {
-        var s = new Synth(Seconds, loop: true);
+        var s = new Synth(into, loop: true);
         int[][] chords = Chords;
         for (int bar = 0; bar < Bars; bar++)
         {
@@ -73,13 +83,11 @@ internal static class MusicLoop
                 s.Mallet(start + (eighth * Beat / 2), Synth.Hz(note), amp, 0.16, Beat);
             }
         }
-
-        return s;
     }
 
-    private static Synth Melody()
+    private static void Melody(float[] into)
     {
-        var s = new Synth(Seconds, loop: true);
+        var s = new Synth(into, loop: true);
 
         // The melody, in beats from the start: (beat, MIDI note, length in beats).
         (double Beat, int Note, double Length)[] tune =
@@ -109,14 +117,12 @@ internal static class MusicLoop
             s.Mallet(at, hz, 0.2, 0.35 + (length * 0.15), (length * Beat) + 0.6);
             s.Partial(at, (length * Beat) + 0.4, hz, 0.05, 0.06, 0.8, 0.3);
         }
-
-        return s;
     }
 
     /// <summary>A quiet glass arpeggio two octaves up in the second half: the loop's brightness.</summary>
-    private static Synth Glass()
+    private static void Glass(float[] into)
     {
-        var s = new Synth(Seconds, loop: true);
+        var s = new Synth(into, loop: true);
         for (int bar = Bars / 2; bar < Bars; bar++)
         {
             int[] chord = Chords[bar];
@@ -126,14 +132,12 @@ internal static class MusicLoop
                 s.Chime((bar * 4 * Beat) + (sixteenth * Beat / 4), Synth.Hz(note), 0.028, 0.18, 0.6);
             }
         }
-
-        return s;
     }
 
     /// <summary>A soft shaker on the off-beats, loudest on the "and" of two and four.</summary>
-    private static Synth Shaker()
+    private static void Shaker(float[] into)
     {
-        var s = new Synth(Seconds, loop: true, seed: 7);
+        var s = new Synth(into, loop: true, seed: 7);
         for (int eighth = 0; eighth < Bars * 8; eighth++)
         {
             if (eighth % 2 == 0)
@@ -144,7 +148,5 @@ internal static class MusicLoop
             double amp = eighth % 4 == 3 ? 0.05 : 0.03;
             s.Noise(eighth * Beat / 2, 0.12, amp, _ => 5200, 1.2, attack: 0.006, decay: 0.03, release: 0.05);
         }
-
-        return s;
     }
 }

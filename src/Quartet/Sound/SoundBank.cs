@@ -1,5 +1,7 @@
+using System.Reflection;
 using Quartet.Bubbles;
 using Quartet.Platform.Audio;
+using Quartet.Platform.Logging;
 
 namespace Quartet.Sound;
 
@@ -7,7 +9,7 @@ namespace Quartet.Sound;
 /// Every sound of the app, synthesised as mono 16-bit PCM at 44.1 kHz the first time it is asked
 /// for, and levelled by loudness (not by peak): the cues by their loudest 100 ms, the music by its
 /// typical window, well under the cues. The same name always gives the same samples; asking from
-/// several threads is safe.
+/// several threads is safe. Given a folder, finished clips are kept there for the next start.
 /// </summary>
 public sealed class SoundBank : ISoundBank
 {
@@ -20,9 +22,16 @@ public sealed class SoundBank : ISoundBank
     public const double MusicCeiling = 0.2;
 
     private readonly Dictionary<string, Lazy<SoundSamples>> _clips = new(StringComparer.Ordinal);
+    private readonly string? _cacheFolder;
+    private readonly ILog? _log;
+    private readonly List<Task> _writes = new();
 
-    public SoundBank()
+    /// <param name="cacheFolder">Where finished clips are kept between starts; null keeps nothing.</param>
+    public SoundBank(string? cacheFolder = null, ILog? log = null)
     {
+        _cacheFolder = cacheFolder;
+        _log = log;
+
         // Loudness in LUFS. Taps, slides and the countdown sit clearly over the music; rewards above
         // the panel whoosh; the music about 6 dB under the quietest cue.
         Add("click", Cues.Click, -17.5);
@@ -63,13 +72,22 @@ public sealed class SoundBank : ISoundBank
         return false;
     }
 
-    /// <summary>
-    /// Scales a clip to a loudness. Where that would push a transient past the ceiling, the loudest
-    /// moments are rounded off smoothly instead (a gentle limiter), and the scaling is tried again.
-    /// </summary>
-    internal static short[] Level(short[] pcm, double lufs, double ceiling, bool music)
+    /// <summary>The writes of clips made so far to the cache folder, done (or given up) when this is.</summary>
+    internal Task Kept()
     {
-        float[] x = Loudness.FromPcm(pcm);
+        lock (_writes)
+        {
+            return Task.WhenAll(_writes);
+        }
+    }
+
+    /// <summary>
+    /// Scales a clip (samples as fractions of full scale, changed in place) to a loudness. Where that
+    /// would push a transient past the ceiling, the loudest moments are rounded off smoothly instead
+    /// (a gentle limiter), and the scaling is tried again.
+    /// </summary>
+    internal static short[] Level(float[] x, double lufs, double ceiling, bool music)
+    {
         double knee = ceiling * 0.6;
         for (int pass = 0; pass < 6; pass++)
         {
@@ -109,8 +127,35 @@ public sealed class SoundBank : ISoundBank
         return (float)(Math.Sign(v) * bent);
     }
 
-    private void Add(string name, Func<short[]> make, double lufs, bool music = false) =>
+    private void Add(string name, Func<short[]> make, double lufs) =>
+        Add(name, make.Method, () => Loudness.FromPcm(make()), lufs, music: false);
+
+    private void Add(string name, Func<float[]> make, double lufs, bool music) => Add(name, make.Method, make, lufs, music);
+
+    private void Add(string name, MethodInfo maker, Func<float[]> make, double lufs, bool music) =>
         _clips.Add(name, new Lazy<SoundSamples>(
-            () => new SoundSamples(Level(make(), lufs, music ? MusicCeiling : ClipCeiling, music), SampleRate),
+            () => Make(name, maker, make, lufs, music ? MusicCeiling : ClipCeiling, music),
             LazyThreadSafetyMode.ExecutionAndPublication));
+
+    private SoundSamples Make(string name, MethodInfo maker, Func<float[]> make, double lufs, double ceiling, bool music)
+    {
+        string? folder = _cacheFolder is not null && SoundCache.Keeps(name) ? _cacheFolder : null;
+        string key = folder is null ? "" : SoundCache.Key(name, lufs, ceiling, music, maker);
+        if (folder is not null && SoundCache.TryRead(SoundCache.PathFor(folder, name, key), key) is { } kept)
+        {
+            return new SoundSamples(kept, SampleRate);
+        }
+
+        short[] pcm = Level(make(), lufs, ceiling, music);
+        if (folder is not null)
+        {
+            // Written off the caller's thread: the first start plays the clip without waiting for the disk.
+            lock (_writes)
+            {
+                _writes.Add(Task.Run(() => SoundCache.TryWrite(folder, name, key, pcm, _log)));
+            }
+        }
+
+        return new SoundSamples(pcm, SampleRate);
+    }
 }

@@ -5,21 +5,31 @@ namespace Quartet.Sound;
 /// <summary>
 /// A mono mixing buffer with a few soft voices. Every voice fades in and out on its own, so no
 /// voice can click; a looping buffer wraps voices that run past its end round to its start.
+/// Voices are worked out in double and summed into single-precision samples: a 40-second loop
+/// then costs half the memory, and the rounding stays far below the last bit of a 16-bit sample.
 /// </summary>
 internal sealed class Synth
 {
     public const int Rate = 44100;
 
-    private readonly double[] _data;
+    private readonly float[] _data;
     private readonly bool _loop;
     private uint _noise;
 
     public Synth(double seconds, bool loop = false, uint seed = 0x9E3779B9u)
+        : this(new float[SamplesIn(seconds)], loop, seed)
     {
-        _data = new double[(int)Math.Round(seconds * Rate)];
+    }
+
+    /// <summary>Voices that add into <paramref name="buffer"/>, so several parts can share one mix without a buffer each.</summary>
+    public Synth(float[] buffer, bool loop = false, uint seed = 0x9E3779B9u)
+    {
+        _data = buffer;
         _loop = loop;
         _noise = seed == 0 ? 1u : seed;
     }
+
+    public static int SamplesIn(double seconds) => (int)Math.Round(seconds * Rate);
 
     public int Length => _data.Length;
 
@@ -57,18 +67,18 @@ internal sealed class Synth
 
     private void Steady(int at, double[] env, int count, double hz)
     {
-        double[] data = _data;
+        float[] data = _data;
         // Turning a unit vector a fixed angle per sample is far cheaper than Math.Sin and stays accurate over seconds.
         (double sin, double cos) = Math.SinCos(2 * Math.PI * hz / Rate);
         double s = 0, c = 1;
         for (int n = 0; n < count;)
         {
             int run = Math.Min(count - n, data.Length - at);
-            Span<double> to = data.AsSpan(at, run);
+            Span<float> to = data.AsSpan(at, run);
             ReadOnlySpan<double> level = env.AsSpan(n, run);
             for (int k = 0; k < to.Length; k++)
             {
-                to[k] += level[k] * s;
+                to[k] = (float)(to[k] + (level[k] * s));
                 double ns = (s * cos) + (c * sin);
                 c = (c * cos) - (s * sin);
                 s = ns;
@@ -86,12 +96,12 @@ internal sealed class Synth
 
     private void Glide(int at, double[] env, int count, double hz, double toHz, double glide)
     {
-        double[] data = _data;
+        float[] data = _data;
         double ratio = Math.Pow(toHz / hz, 1.0 / (glide * Rate)), f = hz, phase = 0;
         int glideEnd = (int)(glide * Rate);
         for (int n = 0; n < count; n++)
         {
-            data[at] += env[n] * Math.Sin(phase);
+            data[at] = (float)(data[at] + (env[n] * Math.Sin(phase)));
             if (n < glideEnd)
             {
                 f *= ratio;
@@ -150,7 +160,7 @@ internal sealed class Synth
         }
 
         double[] env = Envelope(length, attack, decay, release, amp, out int count);
-        double[] data = _data;
+        float[] data = _data;
         double damping = 1 / Math.Max(resonance, 0.5);
         double low = 0, band = 0, f = 0;
         for (int n = 0; n < count;)
@@ -167,7 +177,7 @@ internal sealed class Synth
                 low += f * band;
                 double high = NextNoise() - low - (damping * band);
                 band += f * high;
-                data[at + k] += env[n] * (lowPass ? low : band);
+                data[at + k] = (float)(data[at + k] + (env[n] * (lowPass ? low : band)));
             }
 
             if (!_loop)
@@ -201,16 +211,34 @@ internal sealed class Synth
     /// </summary>
     public short[] ToPcm(double peak)
     {
-        double max = 0;
-        foreach (double v in _data)
+        var pcm = new short[_data.Length];
+        Round(peak, pcm);
+        return pcm;
+    }
+
+    /// <summary>
+    /// <see cref="ToPcm"/> without a second buffer: the mix itself is rounded to 16-bit steps, as
+    /// fractions of full scale, and handed back. The synth is spent afterwards.
+    /// </summary>
+    public float[] ToPcmSteps(double peak)
+    {
+        Round(peak, null);
+        return _data;
+    }
+
+    /// <summary>Into <paramref name="pcm"/>, or (null) back into the mix as fractions of full scale.</summary>
+    private void Round(double peak, short[]? pcm)
+    {
+        float max = 0;
+        foreach (float v in _data)
         {
-            max = Math.Max(max, Math.Abs(v));
+            max = MathF.Max(max, MathF.Abs(v));
         }
 
         double gain = max > 0 ? peak / max : 0;
-        int fadeIn = _loop ? 0 : Math.Min(_data.Length / 4, Rate / 500), fadeOut = _loop ? 0 : Math.Min(_data.Length / 4, Rate / 200);
-        var pcm = new short[_data.Length];
-        for (int i = 0; i < pcm.Length; i++)
+        int length = _data.Length;
+        int fadeIn = _loop ? 0 : Math.Min(length / 4, Rate / 500), fadeOut = _loop ? 0 : Math.Min(length / 4, Rate / 200);
+        for (int i = 0; i < length; i++)
         {
             double g = gain;
             if (i < fadeIn)
@@ -218,16 +246,22 @@ internal sealed class Synth
                 g *= Ease(i / (double)fadeIn);
             }
 
-            int fromEnd = pcm.Length - 1 - i;
+            int fromEnd = length - 1 - i;
             if (fromEnd < fadeOut)
             {
                 g *= Ease(fromEnd / (double)fadeOut);
             }
 
-            pcm[i] = (short)Math.Round(Math.Clamp(_data[i] * g, -1, 1) * short.MaxValue);
+            short v = (short)Math.Round(Math.Clamp(_data[i] * g, -1, 1) * short.MaxValue);
+            if (pcm is null)
+            {
+                _data[i] = v / (float)short.MaxValue;
+            }
+            else
+            {
+                pcm[i] = v;
+            }
         }
-
-        return pcm;
     }
 
     /// <summary>Raised-cosine ease from 0 to 1: no corner at either end.</summary>
