@@ -12,7 +12,12 @@ public sealed class BenchRecorder
 {
     private readonly double[] _sceneMs;
     private readonly double[] _emptyMs;
-    private readonly int _warmup;
+    // The window's own first events (devices found, the window shown) come in over its first tenths of
+    // a second, however fast the frames: the warm-up lasts at least this long as well.
+    private const double MinWarmupMs = 500;
+
+    private int _warmup;
+    private double _warmupMs;
     private long _sceneAlloc;
     private long _sceneDraws;
     private long _sceneWhole;
@@ -63,7 +68,15 @@ public sealed class BenchRecorder
             _lastShownDraws = drawCalls;
         }
 
-        if (_frame >= _warmup && !Done)
+        if (_frame < _warmup)
+        {
+            _warmupMs += frameMs;
+            if (_frame == _warmup - 1 && _warmupMs < MinWarmupMs)
+            {
+                _warmup++;
+            }
+        }
+        else if (!Done)
         {
             if (DrawsScene)
             {
