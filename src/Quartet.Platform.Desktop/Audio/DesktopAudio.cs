@@ -21,7 +21,7 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
     private readonly ISoundBank _bank;
     private readonly ILog _log;
     private readonly Dictionary<string, SoundEffect?> _effects = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, Task<SoundSamples?>> _samples = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Task<Prepared?>> _samples = new(StringComparer.Ordinal);
     private readonly Dictionary<SoundSource, SoundEffectInstance> _voices = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SoundSource, SoundClip> _waiting = new(ReferenceEqualityComparer.Instance);
     private readonly List<SoundSource> _scratch = new();
@@ -32,6 +32,7 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastFade;
     private bool _deviceChecked;
+    private Task<Exception?>? _opening;
     private Action? _balance;
 
     // The device is opened and voices started only on the game's thread, once it has begun; before,
@@ -242,10 +243,31 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         }
     }
 
-    /// <summary>Starts sources whose clip has become ready and moves the fades on; called once per frame by the host.</summary>
-    /// <summary>Sound is played from the calling thread (the game's) from now on.</summary>
-    public void BeginOnThisThread() => _owner = Environment.CurrentManagedThreadId;
+    /// <summary>
+    /// Opens the sound device on another thread now: it takes tens of milliseconds, which the first
+    /// sound would otherwise spend on the game's thread, before the first frame.
+    /// </summary>
+    public void OpenDeviceAhead() => _opening ??= Task.Run(() =>
+    {
+        try
+        {
+            using var probe = new SoundEffect(new byte[4], 22050, AudioChannels.Mono);
+            return (Exception?)null;
+        }
+        catch (Exception e)
+        {
+            return e;
+        }
+    });
 
+    /// <summary>Sound is played from the calling thread (the game's) from now on; a device still being opened is waited for.</summary>
+    public void BeginOnThisThread()
+    {
+        _owner = Environment.CurrentManagedThreadId;
+        EnsureDevice();
+    }
+
+    /// <summary>Starts sources whose clip has become ready and moves the fades on; called once per frame by the host.</summary>
     public void Pump()
     {
         StepFades();
@@ -425,7 +447,7 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         _voices[source] = voice;
     });
 
-    private bool IsMade(string name) => _samples.TryGetValue(name, out Task<SoundSamples?>? made) && made.IsCompleted;
+    private bool IsMade(string name) => _samples.TryGetValue(name, out Task<Prepared?>? made) && made.IsCompleted;
 
     /// <summary>The clip's effect; null when it cannot be had, or (not waiting) while its samples are still being made.</summary>
     private SoundEffect? EffectFor(SoundClip clip, bool wait)
@@ -440,15 +462,15 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
             return known;
         }
 
-        Task<SoundSamples?> making = _samples.GetOrAdd(clip.Name, name => Task.Run(() => MakeSamples(name)));
+        Task<Prepared?> making = _samples.GetOrAdd(clip.Name, name => Task.Run(() => MakeSamples(name)));
         if (!making.IsCompleted && !wait)
         {
             return null;
         }
 
-        SoundSamples? samples = making.GetAwaiter().GetResult();
+        Prepared? ready = making.GetAwaiter().GetResult();
         SoundEffect? effect = null;
-        if (samples is null)
+        if (ready is null)
         {
             _log.Warn($"no sound named \"{clip.Name}\"");
         }
@@ -456,23 +478,32 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         {
             Guard(() =>
             {
-                _peaks[clip.Name] = PeakOf(samples.Pcm);
-                _envelopes[clip.Name] = EnvelopeOf(samples);
-                byte[] pcm = new byte[samples.Pcm.Length * 2];
-                Buffer.BlockCopy(samples.Pcm, 0, pcm, 0, pcm.Length);
-                effect = new SoundEffect(pcm, samples.SampleRate, AudioChannels.Mono);
+                _peaks[clip.Name] = ready.Peak;
+                _envelopes[clip.Name] = ready.Envelope;
+                effect = new SoundEffect(ready.Bytes, ready.SampleRate, AudioChannels.Mono);
             });
+
+            // The sound library keeps its own copy.
+            ready.Bytes = [];
         }
 
         _effects[clip.Name] = effect;
         return effect;
     }
 
-    private SoundSamples? MakeSamples(string name)
+    /// <summary>A clip's samples with all that is worked out from them, made off the game's thread (the music's take tens of milliseconds).</summary>
+    private Prepared? MakeSamples(string name)
     {
         try
         {
-            return _bank.TryGet(name, out SoundSamples samples) ? samples : null;
+            if (!_bank.TryGet(name, out SoundSamples samples))
+            {
+                return null;
+            }
+
+            byte[] bytes = new byte[samples.Pcm.Length * 2];
+            Buffer.BlockCopy(samples.Pcm, 0, bytes, 0, bytes.Length);
+            return new Prepared(samples.SampleRate, PeakOf(samples.Pcm), EnvelopeOf(samples), bytes);
         }
         catch (Exception e)
         {
@@ -481,16 +512,38 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         }
     }
 
+    private sealed class Prepared(int sampleRate, float peak, float[] envelope, byte[] bytes)
+    {
+        public int SampleRate { get; } = sampleRate;
+
+        public float Peak { get; } = peak;
+
+        public float[] Envelope { get; } = envelope;
+
+        /// <summary>The samples as the sound library takes them; let go once it has them.</summary>
+        public byte[] Bytes { get; set; } = bytes;
+    }
+
     /// <summary>Opens the device once, with a silent scrap of sound, before any clip is made for nothing.</summary>
     private bool EnsureDevice()
     {
         if (!_deviceChecked)
         {
             _deviceChecked = true;
-            Guard(() =>
+            if (_opening is not null)
             {
-                using var probe = new SoundEffect(new byte[4], 22050, AudioChannels.Mono);
-            });
+                if (_opening.GetAwaiter().GetResult() is { } failed)
+                {
+                    TurnOff(failed);
+                }
+            }
+            else
+            {
+                Guard(() =>
+                {
+                    using var probe = new SoundEffect(new byte[4], 22050, AudioChannels.Mono);
+                });
+            }
         }
 
         return Enabled;
@@ -509,10 +562,15 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         }
         catch (Exception e)
         {
-            // No device (or a broken one): one line, then silence for the rest of the run.
-            Enabled = false;
-            _waiting.Clear();
-            _log.Warn($"sound is off: {(e is NoAudioHardwareException ? "no audio device" : e.GetType().Name + ": " + e.Message)}");
+            TurnOff(e);
         }
+    }
+
+    private void TurnOff(Exception e)
+    {
+        // No device (or a broken one): one line, then silence for the rest of the run.
+        Enabled = false;
+        _waiting.Clear();
+        _log.Warn($"sound is off: {(e is NoAudioHardwareException ? "no audio device" : e.GetType().Name + ": " + e.Message)}");
     }
 }

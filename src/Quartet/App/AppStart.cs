@@ -82,6 +82,7 @@ internal sealed class AppStart : IDisposable
         // Finished sounds are kept beside the settings too, so the next start need not synthesise the music.
         ISoundBank sounds = new CombinedSoundBank(new SoundBank(Environment.GetEnvironmentVariable("QUARTET_SOUND_CACHE") != "0" ? dataFolder : null, log), new DevSounds());
         _audio = new DesktopAudio(sounds, log);
+        _audio.OpenDeviceAhead();
         var engine = new Engine(new EngineOptions
         {
             Store = store,
