@@ -1,6 +1,7 @@
 using System.Text;
 using Quartet.Platform.Drawing;
 using Quartet.Platform.Logging;
+using Quartet.Platform.Storage;
 
 namespace Quartet.Platform.Desktop.Drawing;
 
@@ -31,22 +32,7 @@ public static class AtlasCache
             }
         }
 
-        // Two 64-bit FNV-1a hashes of different seeds: plenty for telling builds apart, and no
-        // cryptography library loaded at start-up for it.
-        string key = text.ToString();
-        return Fnv(key, 14695981039346656037UL).ToString("x16", System.Globalization.CultureInfo.InvariantCulture)
-            + Fnv(key, 1469598103934665603UL).ToString("x8", System.Globalization.CultureInfo.InvariantCulture)[..8];
-    }
-
-    private static ulong Fnv(string text, ulong seed)
-    {
-        ulong h = seed;
-        foreach (char c in text)
-        {
-            h = (h ^ c) * 1099511628211UL;
-        }
-
-        return h;
+        return CacheKey.Of(text.ToString());
     }
 
     public static string PathFor(string folder, string key) => Path.Combine(folder, Prefix + key + Suffix);

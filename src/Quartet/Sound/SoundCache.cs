@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Text;
 using Quartet.Platform.Logging;
+using Quartet.Platform.Storage;
 
 namespace Quartet.Sound;
 
@@ -18,8 +19,7 @@ internal static class SoundCache
     private const int Version = 1;
     private const string Prefix = "sound-";
     private const string Suffix = ".cache";
-    private const int KeyLength = 24;
-    private const int HeaderBytes = (4 * sizeof(int)) + KeyLength;
+    private const int HeaderBytes = (4 * sizeof(int)) + CacheKey.Length;
 
     /// <summary>Ten minutes at the app's rate: anything longer in a header is not ours.</summary>
     private const int MostSamples = 600 * SoundBank.SampleRate;
@@ -34,8 +34,7 @@ internal static class SoundCache
             // The modules' ids change with every change of the code that synthesises or levels.
             .Append('@').Append(make.Module.ModuleVersionId).Append('/').Append(typeof(Synth).Module.ModuleVersionId);
         string key = text.ToString();
-        return Fnv(key, 14695981039346656037UL).ToString("x16", CultureInfo.InvariantCulture)
-            + Fnv(key, 1469598103934665603UL).ToString("x16", CultureInfo.InvariantCulture)[..8];
+        return CacheKey.Of(key);
     }
 
     /// <summary>Clip names become part of a file name, so only plain letters and digits are kept.</summary>
@@ -142,17 +141,6 @@ internal static class SoundCache
         for (int i = words.Length * 4; i < pcm.Length; i++)
         {
             h = (h ^ (ushort)pcm[i]) * 1099511628211UL;
-        }
-
-        return h;
-    }
-
-    private static ulong Fnv(string text, ulong seed)
-    {
-        ulong h = seed;
-        foreach (char c in text)
-        {
-            h = (h ^ c) * 1099511628211UL;
         }
 
         return h;
