@@ -69,12 +69,14 @@ public static class BoardChecks
         using var app = new AppClient(board);
         foreach (string s in Injections)
         {
+            // An address needs an "@"; the rest of it is the injection.
             string id = s + NewId()[..8];
-            ScoreBoardCall post = app.Post(id, s, s, "7", "1");
+            string email = s + "@example.com";
+            ScoreBoardCall post = app.Post(id, email, s, "7", "1");
             Assert.True(post.Succeeded, $"{s}: {post.Error}");
             ScoreBoardCall fetch = app.Fetch(id);
             Assert.True(fetch.Succeeded, fetch.Error);
-            Assert.Equal((id, s, s, 7, 1), (fetch.Record.PlayerId, fetch.Record.Email, fetch.Record.Name, fetch.Record.Score, fetch.Record.Level));
+            Assert.Equal((id, email, s, 7, 1), (fetch.Record.PlayerId, fetch.Record.Email, fetch.Record.Name, fetch.Record.Score, fetch.Record.Level));
         }
 
         Assert.Equal(before + Injections.Length, await board.Store.CountAsync());

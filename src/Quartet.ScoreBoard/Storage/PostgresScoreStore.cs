@@ -15,6 +15,7 @@ public sealed class PostgresScoreStore : IScoreStore
 
     private readonly NpgsqlDataSource _data;
     private readonly NpgsqlDataSource _reads;
+    private readonly WriteHealth _writes = new();
 
     public PostgresScoreStore(string connectionString)
     {
@@ -62,6 +63,8 @@ public sealed class PostgresScoreStore : IScoreStore
         await tx.CommitAsync(cancel).ConfigureAwait(false);
     }
 
+    public string? WriteProblem => _writes.Problem;
+
     public async Task<bool> PostAsync(string playerId, string email, string name, int score, int level, long now, CancellationToken cancel = default)
     {
         await using NpgsqlCommand cmd = _data.CreateCommand(UpsertSql);
@@ -71,8 +74,66 @@ public sealed class PostgresScoreStore : IScoreStore
         cmd.Parameters.AddWithValue("@score", score);
         cmd.Parameters.AddWithValue("@level", level);
         cmd.Parameters.AddWithValue("@now", now);
-        return await cmd.ExecuteNonQueryAsync(cancel).ConfigureAwait(false) > 0;
+        try
+        {
+            bool changed = await cmd.ExecuteNonQueryAsync(cancel).ConfigureAwait(false) > 0;
+            _writes.Worked();
+            return changed;
+        }
+        catch (Exception e) when (e is NpgsqlException or TimeoutException)
+        {
+            _writes.Failed(e);
+            throw;
+        }
     }
+
+    public async Task<bool> IsBannedAsync(string playerId, CancellationToken cancel = default)
+    {
+        await using NpgsqlCommand cmd = _reads.CreateCommand(BoardSql.IsBanned);
+        cmd.Parameters.AddWithValue("@id", playerId);
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync(cancel).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture) > 0;
+    }
+
+    public async Task WatchAsync(bool probe, CancellationToken cancel = default)
+    {
+        if (!probe)
+        {
+            return;
+        }
+
+        try
+        {
+            await using NpgsqlCommand cmd = _data.CreateCommand(BoardSql.Probe);
+            cmd.Parameters.AddWithValue("@now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+            await cmd.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+            _writes.Worked();
+        }
+        catch (Exception e) when (e is NpgsqlException or TimeoutException)
+        {
+            _writes.Failed(e);
+        }
+    }
+
+    public Task<IReadOnlyList<BoardRecord>> ListAsync(int offset, int count, CancellationToken cancel = default) =>
+        QueryAsync(BoardSql.List, SqliteScoreStore.ReadRecord, cancel, ("@count", count), ("@offset", offset));
+
+    public Task<IReadOnlyList<BoardBan>> BansAsync(CancellationToken cancel = default) =>
+        QueryAsync(BoardSql.Bans, row => new BoardBan(row.GetString(0), row.GetString(1), row.GetInt64(2)), cancel);
+
+    public async Task<bool> SetHiddenAsync(string playerId, bool hidden, CancellationToken cancel = default) =>
+        await ChangeAsync(BoardSql.SetHidden, cancel, ("@id", playerId), ("@hidden", hidden ? 1 : 0)).ConfigureAwait(false) > 0;
+
+    public async Task<bool> DeleteAsync(string playerId, CancellationToken cancel = default) =>
+        await ChangeAsync(BoardSql.Delete, cancel, ("@id", playerId)).ConfigureAwait(false) > 0;
+
+    public async Task<bool> RenameAsync(string playerId, string name, CancellationToken cancel = default) =>
+        await ChangeAsync(BoardSql.Rename, cancel, ("@id", playerId), ("@name", name)).ConfigureAwait(false) > 0;
+
+    public Task BanAsync(string playerId, string reason, long now, CancellationToken cancel = default) =>
+        ChangeAsync(BoardSql.Ban, cancel, ("@id", playerId), ("@reason", reason), ("@now", now));
+
+    public async Task<bool> UnbanAsync(string playerId, CancellationToken cancel = default) =>
+        await ChangeAsync(BoardSql.Unban, cancel, ("@id", playerId)).ConfigureAwait(false) > 0;
 
     public async Task<BoardRecord?> FindAsync(string playerId, CancellationToken cancel = default)
     {
@@ -82,10 +143,11 @@ public sealed class PostgresScoreStore : IScoreStore
         return await row.ReadAsync(cancel).ConfigureAwait(false) ? SqliteScoreStore.ReadRecord(row) : null;
     }
 
-    public async Task<IReadOnlyList<BoardRecord>> TopAsync(int count, CancellationToken cancel = default)
+    public async Task<IReadOnlyList<BoardRecord>> TopAsync(int offset, int count, CancellationToken cancel = default)
     {
         await using NpgsqlCommand cmd = _reads.CreateCommand(BoardSql.Top);
         cmd.Parameters.AddWithValue("@count", count);
+        cmd.Parameters.AddWithValue("@offset", offset);
         var list = new List<BoardRecord>(count);
         await using NpgsqlDataReader row = await cmd.ExecuteReaderAsync(cancel).ConfigureAwait(false);
         while (await row.ReadAsync(cancel).ConfigureAwait(false))
@@ -119,6 +181,39 @@ public sealed class PostgresScoreStore : IScoreStore
     {
         await _reads.DisposeAsync().ConfigureAwait(false);
         await _data.DisposeAsync().ConfigureAwait(false);
+    }
+
+    private async Task<int> ChangeAsync(string sql, CancellationToken cancel, params (string Name, object Value)[] parameters)
+    {
+        await using NpgsqlConnection c = await _data.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using NpgsqlTransaction tx = await c.BeginTransactionAsync(cancel).ConfigureAwait(false);
+        await using NpgsqlCommand cmd = new(sql, c, tx);
+        foreach ((string name, object value) in parameters)
+        {
+            cmd.Parameters.AddWithValue(name, value);
+        }
+
+        int rows = await cmd.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        await tx.CommitAsync(cancel).ConfigureAwait(false);
+        return rows;
+    }
+
+    private async Task<IReadOnlyList<T>> QueryAsync<T>(string sql, Func<NpgsqlDataReader, T> read, CancellationToken cancel, params (string Name, object Value)[] parameters)
+    {
+        await using NpgsqlCommand cmd = _data.CreateCommand(sql);
+        foreach ((string name, object value) in parameters)
+        {
+            cmd.Parameters.AddWithValue(name, value);
+        }
+
+        var list = new List<T>();
+        await using NpgsqlDataReader row = await cmd.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        while (await row.ReadAsync(cancel).ConfigureAwait(false))
+        {
+            list.Add(read(row));
+        }
+
+        return list;
     }
 
     private static async Task Execute(NpgsqlConnection c, NpgsqlTransaction tx, string sql, CancellationToken cancel, params (string Name, object Value)[] parameters)
