@@ -34,6 +34,19 @@ public sealed class InProcessBoard : IBoard
 
     public IScoreStore Store { get; }
 
+    public async Task<(int Status, string Body)> RawGetAsync(string pathAndQuery)
+    {
+        int q = pathAndQuery.IndexOf('?', StringComparison.Ordinal);
+        Microsoft.AspNetCore.Http.HttpContext ctx = await _factory.Server.SendAsync(c =>
+        {
+            c.Request.Method = "GET";
+            c.Request.Path = q < 0 ? pathAndQuery : pathAndQuery[..q];
+            c.Request.QueryString = new Microsoft.AspNetCore.Http.QueryString(q < 0 ? "" : pathAndQuery[q..]);
+        });
+        using var reader = new StreamReader(ctx.Response.Body);
+        return (ctx.Response.StatusCode, await reader.ReadToEndAsync());
+    }
+
     public IWebRequests CreateWebRequests() => new HttpWebRequests(handler: _factory.Server.CreateHandler());
 
     public async ValueTask DisposeAsync()
