@@ -1,10 +1,14 @@
+using System.Threading.Channels;
 using Npgsql;
 
 namespace Quartet.ScoreBoard.Storage;
 
 /// <summary>
-/// The scale-out store: several board instances on one PostgreSQL database. Every write is one
-/// atomic upsert, so instances need no coordination beyond the database.
+/// The scale-out store: several board instances on one PostgreSQL database. Every write is an
+/// atomic upsert, so instances need no coordination beyond the database. Posts queue for a few
+/// writers, each of which sends what has queued up as one batch in one transaction: one commit
+/// (one flush of the log) for many posts. A batch takes its rows in player id order, so batches of
+/// this or another instance that touch the same players wait for each other instead of deadlocking.
 /// </summary>
 public sealed class PostgresScoreStore : IScoreStore
 {
@@ -12,6 +16,12 @@ public sealed class PostgresScoreStore : IScoreStore
     private const long MigrationLock = 0x51_75_61_72_74_65_74;
 
     private static readonly string UpsertSql = BoardSql.Upsert("GREATEST");
+
+    private const int Writers = 4;
+    private const int MaxBatch = 128;
+
+    private readonly Channel<PendingPost> _queue = Channel.CreateUnbounded<PendingPost>();
+    private Task[] _writerLoops = [];
 
     private readonly NpgsqlDataSource _data;
     private readonly NpgsqlDataSource _reads;
@@ -28,7 +38,7 @@ public sealed class PostgresScoreStore : IScoreStore
         _data = NpgsqlDataSource.Create(builder);
 
         // Reads from many requests share a few connections (measured: about 1.6 times the record
-        // requests a second); writes keep a connection each, so their commits flush together.
+        // requests a second); the writers keep a connection each for their batches.
         var reads = new NpgsqlConnectionStringBuilder(builder.ConnectionString);
         if (!connectionString.Contains("Multiplexing", StringComparison.OrdinalIgnoreCase))
         {
@@ -61,29 +71,98 @@ public sealed class PostgresScoreStore : IScoreStore
         }
 
         await tx.CommitAsync(cancel).ConfigureAwait(false);
+        if (_writerLoops.Length == 0)
+        {
+            _writerLoops = Enumerable.Range(0, Writers).Select(_ => Task.Run(WriteLoop, CancellationToken.None)).ToArray();
+        }
     }
 
     public string? WriteProblem => _writes.Problem;
 
     public async Task<bool> PostAsync(string playerId, string email, string name, int score, int level, long now, CancellationToken cancel = default)
     {
-        await using NpgsqlCommand cmd = _data.CreateCommand(UpsertSql);
-        cmd.Parameters.AddWithValue("@id", playerId);
-        cmd.Parameters.AddWithValue("@email", email);
-        cmd.Parameters.AddWithValue("@name", name);
-        cmd.Parameters.AddWithValue("@score", score);
-        cmd.Parameters.AddWithValue("@level", level);
-        cmd.Parameters.AddWithValue("@now", now);
+        if (_writerLoops.Length == 0)
+        {
+            throw new InvalidOperationException("the store is not migrated");
+        }
+
+        var pending = new PendingPost(playerId, email, name, score, level, now);
+        if (!_queue.Writer.TryWrite(pending))
+        {
+            throw new InvalidOperationException("the store is closed");
+        }
+
+        return await pending.Done.Task.WaitAsync(cancel).ConfigureAwait(false);
+    }
+
+    private async Task WriteLoop()
+    {
+        var batch = new List<PendingPost>(MaxBatch);
+        ChannelReader<PendingPost> reader = _queue.Reader;
+        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            batch.Clear();
+            while (batch.Count < MaxBatch && reader.TryRead(out PendingPost? p))
+            {
+                batch.Add(p);
+            }
+
+            if (batch.Count > 0)
+            {
+                await WriteBatch(batch).ConfigureAwait(false);
+            }
+        }
+    }
+
+    private async Task WriteBatch(List<PendingPost> batch)
+    {
+        batch.Sort(static (a, b) => string.CompareOrdinal(a.PlayerId, b.PlayerId));
+        int[] affected = new int[batch.Count];
         try
         {
-            bool changed = await cmd.ExecuteNonQueryAsync(cancel).ConfigureAwait(false) > 0;
+            await using NpgsqlConnection c = await _data.OpenConnectionAsync().ConfigureAwait(false);
+            await using NpgsqlTransaction tx = await c.BeginTransactionAsync().ConfigureAwait(false);
+            await using var sql = new NpgsqlBatch(c, tx);
+            foreach (PendingPost p in batch)
+            {
+                var cmd = new NpgsqlBatchCommand(UpsertSql);
+                cmd.Parameters.AddWithValue("@id", p.PlayerId);
+                cmd.Parameters.AddWithValue("@email", p.Email);
+                cmd.Parameters.AddWithValue("@name", p.Name);
+                cmd.Parameters.AddWithValue("@score", p.Score);
+                cmd.Parameters.AddWithValue("@level", p.Level);
+                cmd.Parameters.AddWithValue("@now", p.Now);
+                sql.BatchCommands.Add(cmd);
+            }
+
+            await sql.ExecuteNonQueryAsync().ConfigureAwait(false);
+            for (int i = 0; i < batch.Count; i++)
+            {
+                affected[i] = sql.BatchCommands[i].RecordsAffected;
+            }
+
+            await tx.CommitAsync().ConfigureAwait(false);
             _writes.Worked();
-            return changed;
         }
-        catch (Exception e) when (e is NpgsqlException or TimeoutException)
+        catch (Exception e)
         {
-            _writes.Failed(e);
-            throw;
+            // Nothing of a failed batch is reported as stored: the transaction stored none of it.
+            if (e is NpgsqlException or TimeoutException)
+            {
+                _writes.Failed(e);
+            }
+
+            foreach (PendingPost p in batch)
+            {
+                p.Done.TrySetException(e);
+            }
+
+            return;
+        }
+
+        for (int i = 0; i < batch.Count; i++)
+        {
+            batch[i].Done.TrySetResult(affected[i] > 0);
         }
     }
 
@@ -179,6 +258,8 @@ public sealed class PostgresScoreStore : IScoreStore
 
     public async ValueTask DisposeAsync()
     {
+        _queue.Writer.TryComplete();
+        await Task.WhenAll(_writerLoops).ConfigureAwait(false);
         await _reads.DisposeAsync().ConfigureAwait(false);
         await _data.DisposeAsync().ConfigureAwait(false);
     }
@@ -225,5 +306,10 @@ public sealed class PostgresScoreStore : IScoreStore
         }
 
         await cmd.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+    }
+
+    private sealed record PendingPost(string PlayerId, string Email, string Name, int Score, int Level, long Now)
+    {
+        public TaskCompletionSource<bool> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 }
