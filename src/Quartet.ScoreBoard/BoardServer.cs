@@ -22,6 +22,11 @@ public static class BoardServer
             return await BoardAdmin.RunAsync(args[1..], Console.Out, Console.Error).ConfigureAwait(false);
         }
 
+        if (args.Length is 1 or 2 && args[0] == "check")
+        {
+            return await Check(args.Length == 2 ? args[1] : "http://127.0.0.1:8080/health/ready").ConfigureAwait(false);
+        }
+
         WebApplication app;
         try
         {
@@ -44,6 +49,23 @@ public static class BoardServer
         {
             // One plain line for whoever runs the board: an unreachable database or a taken port.
             log.LogError("the score board could not start: {Message}", e.Message);
+            return 1;
+        }
+    }
+
+    /// <summary>A container's health check: 0 when the address answers 2xx within 5 s (the images carry no curl).</summary>
+    private static async Task<int> Check(string url)
+    {
+        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        try
+        {
+            using HttpResponseMessage reply = await client.GetAsync(new Uri(url)).ConfigureAwait(false);
+            Console.WriteLine($"{(int)reply.StatusCode} {await reply.Content.ReadAsStringAsync().ConfigureAwait(false)}");
+            return reply.IsSuccessStatusCode ? 0 : 1;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or UriFormatException)
+        {
+            Console.WriteLine(e.Message);
             return 1;
         }
     }
