@@ -111,7 +111,7 @@ public sealed class SqliteScoreStore : IScoreStore
                     _writer.Probe.ExecuteNonQuery();
                     _writes.Worked();
                 }
-                catch (SqliteException e)
+                catch (Exception e) when (e is SqliteException or InvalidOperationException)
                 {
                     _writes.Failed(e);
                 }
@@ -166,8 +166,9 @@ public sealed class SqliteScoreStore : IScoreStore
                 tx.Commit();
                 _writes.Worked();
             }
-            catch (SqliteException e)
+            catch (Exception e)
             {
+                // Nothing of a failed batch is reported as stored, and the loop goes on for the next.
                 _writes.Failed(e);
                 failure = e;
             }

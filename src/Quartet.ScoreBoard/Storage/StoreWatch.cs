@@ -23,7 +23,15 @@ internal sealed class StoreWatch(IScoreStore store, BoardOptions options, ILogge
         using var tick = new PeriodicTimer(TimeSpan.FromSeconds(1));
         for (long n = 0; ; n++)
         {
-            await store.WatchAsync(n % options.ProbeSeconds == 0, stoppingToken).ConfigureAwait(false);
+            try
+            {
+                await store.WatchAsync(n % options.ProbeSeconds == 0, stoppingToken).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                // The watch must outlive anything the store throws; the next second tries again.
+                log.LogError("the store's watch failed: {Problem}", WriteHealth.Describe(e));
+            }
 
             string? problem = store.WriteProblem;
             if (problem != reported)
