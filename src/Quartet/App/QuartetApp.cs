@@ -12,6 +12,11 @@ public static class QuartetApp
         StartupTimeline.Mark("main");
         var problems = new List<string>();
         AppOptions options = AppOptions.Parse(args, problems);
+        if (options.Unknown.Count > 0 || options.ShowHelp || options.ShowVersion)
+        {
+            ParentConsole.Attach();
+        }
+
         if (options.Unknown.Count > 0)
         {
             Console.Error.WriteLine($"Quartet: unknown option {string.Join(", ", options.Unknown)}");
