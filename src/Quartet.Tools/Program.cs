@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Quartet.Pipes;
+using Quartet.Tools.Icons;
 using Quartet.Tools.Pipes;
 
 namespace Quartet.Tools;
@@ -20,6 +21,9 @@ public static partial class Program
               writes DIR/leveldata.txt (N = 61 levels by default) and DIR/plan.txt (seeds and the bot's shots)
           bubbles play
               the bot plays every shipped bubble level on the headless game; prints shots, game and wall time
+          icons generate --out DIR
+              paints the app icon into DIR: quartet-N.png for the desktop sizes, quartet.ico,
+              Quartet.icns and quartet-window.bmp (the window's own icon)
         """;
 
     public static int Main(string[] args)
@@ -31,6 +35,7 @@ public static partial class Program
                 ["pipes", "generate", .. string[] rest] => Generate(rest),
                 ["pipes", "solve", string dir] => Solve(dir),
                 ["bubbles", "play"] => PlayBubbles(),
+                ["icons", "generate", "--out", string dir] => IconSet.Generate(dir),
                 ["bubbles", "generate", "--out", string dir] => GenerateBubbles(dir, Quartet.Tools.Bubbles.BubbleLevelGenerator.DefaultLevelCount),
                 ["bubbles", "generate", "--out", string dir, "--count", string n] when int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int c) && c is >= 1 and <= 999 => GenerateBubbles(dir, c),
                 _ => Fail(Usage),
