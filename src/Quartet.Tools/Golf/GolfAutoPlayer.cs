@@ -60,7 +60,7 @@ public sealed class GolfAutoPlayer
         var cam = scene.MainCamera!;
         float half = cam.OrthographicSize * cam.Aspect;
         float x = cam.Transform.Position.X;
-        return new LabSetup(Ball.Transform.Position, GameManager.For(_host.Scene)!.windForce, new Vector2(a.X, a.Y), new Vector2(b.X, b.Y), loops, x - half, x + half, cam.Transform.Position.Y - (3f * cam.OrthographicSize));
+        return new LabSetup(Ball.Transform.Position, GameManager.For(_host.Scene)!.windForce, new Vector2(a.X, a.Y), new Vector2(b.X, b.Y), loops, x - half, x + half, cam.Transform.Position.Y - (3f * cam.OrthographicSize), piece.Lip());
     }
 
     public GroundPiece Current => Grounds.currentGround == 1

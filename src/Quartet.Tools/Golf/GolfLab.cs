@@ -138,6 +138,6 @@ public sealed class GolfLab
     {
         Vector3 p = _ball.Transform.Position;
         var foot = new Vector2(p.X, p.Y - BallRadius);
-        BallForces.Apply(_world, _rb, foot, Settings.checkGroundRadius, _groundMask, _setup?.Wind ?? 0f, RollingResistance, RollingDrag, dt);
+        BallForces.Apply(_world, _rb, foot, Settings.checkGroundRadius, _groundMask, _setup?.Wind ?? 0f, RollingResistance, RollingDrag, dt, _setup?.Lip ?? CupLip.None, BallRadius);
     }
 }

@@ -14,10 +14,22 @@ public sealed class GroundManager : Component
     public PolygonCollider2D? holderCollider1;
     public PolygonCollider2D? holderCollider2;
 
+    private GroundPiece? _piece1;
+    private GroundPiece? _piece2;
+
     protected override void Start()
     {
         currentGround = 2;
         StartRoutine(TakeColliders());
+    }
+
+    /// <summary>The opening of the current piece's hole, where a ball may not come to rest.</summary>
+    public CupLip CurrentLip()
+    {
+        _piece1 ??= groundHolder1?.GetComponent<GroundPiece>();
+        _piece2 ??= groundHolder2?.GetComponent<GroundPiece>();
+        GroundPiece? piece = currentGround == 1 ? _piece1 : currentGround == 2 ? _piece2 : null;
+        return piece?.Lip() ?? CupLip.None;
     }
 
     /// <summary>Middle height of a piece's top surface in its local coordinates; −1 for an unknown piece.</summary>

@@ -166,6 +166,19 @@ public abstract class GroundPiece : Component
 
     public void GenerateG3() => ground3?.Generate();
 
+    /// <summary>The opening of this piece's hole in world units.</summary>
+    public CupLip Lip()
+    {
+        Vector3[] v = Piece.Vertices;
+        if (v.Length == 0 || endHolePoint <= startHolePoint || endHolePoint >= v.Length)
+        {
+            return CupLip.None;
+        }
+
+        Vector3 left = Transform.TransformPoint(v[startHolePoint]), right = Transform.TransformPoint(v[endHolePoint]);
+        return new CupLip(left.X, right.X, MathF.Max(left.Y, right.Y));
+    }
+
     protected override void Update()
     {
         GroundManager? gm = groundManager;

@@ -22,6 +22,7 @@ public sealed class PlayerController : Component
     private Action _disableTrail = null!;
     private Action<float> _onStep = null!;
     private PhysicsWorld2D? _physics;
+    private GroundManager? _grounds;
     private bool _subscribed;
     private bool _hitCountRunning;
     private bool _keyboardAim;
@@ -252,7 +253,9 @@ public sealed class PlayerController : Component
         Vector3 p = Transform.Position;
         var foot = new Vector2(p.X, p.Y - BallRadius);
         checkGround?.Transform.SetPositionXY(foot);
-        isGrounded = BallForces.Apply(_physics, myRB, foot, checkGroundRadius, layer, GameManager.For(SceneObject.Scene)?.windForce ?? 0f, rollingResistance, rollingDrag, dt);
+        _grounds ??= Engine.CurrentScene.FindWithTag("GroundGenerator")?.GetComponent<GroundManager>();
+        CupLip lip = _grounds?.CurrentLip() ?? CupLip.None;
+        isGrounded = BallForces.Apply(_physics, myRB, foot, checkGroundRadius, layer, GameManager.For(SceneObject.Scene)?.windForce ?? 0f, rollingResistance, rollingDrag, dt, lip, BallRadius);
     }
 
     private void CheckObjectMoving()
