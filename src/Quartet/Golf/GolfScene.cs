@@ -139,6 +139,8 @@ public static class GolfScene
             preview.dots.Add(dot);
         }
 
+        preview.contactMark = Sprite(scene, "ContactMark", preview.SceneObject, "golfDot", new Vector2(0.5f, 0.5f), 32f / 0.34f, 5);
+        preview.contactMark.Color = Rgba.Transparent;
         ball.preview = preview;
 
         BuildBackdrop(scene, camera, gm, viewWidth, out List<SpriteRenderer> hills, out ParticleEffect falling);
