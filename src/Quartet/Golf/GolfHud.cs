@@ -150,7 +150,9 @@ public sealed class GolfHud : Component
 
     private void Refresh()
     {
-        int strokes = ball?.hitcount ?? 0;
+        // Before play the ball has not taken its strokes yet: show the ones the game will give.
+        GameManager? gm = GameManager.For(SceneObject.Scene);
+        int strokes = gm is { GameState: GameState.Prepare } ? gm.numberOfStroke : ball?.hitcount ?? 0;
         if (strokes != _shownStrokes && strokesText is not null)
         {
             _shownStrokes = strokes;
@@ -169,7 +171,7 @@ public sealed class GolfHud : Component
             bestText.Text = TextCache.Number(Best);
         }
 
-        float wind = GameManager.For(SceneObject.Scene)?.windForce ?? 0f;
+        float wind = gm?.windForce ?? 0f;
         if (wind != _shownWind && windText is not null)
         {
             _shownWind = wind;

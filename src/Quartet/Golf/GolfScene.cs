@@ -19,6 +19,11 @@ public static class GolfScene
     public const string InFlightName = "Game4InFlight";
 
     public const float OrthographicSize = 10f;
+
+    /// <summary>The foot text and the strip under it.</summary>
+    public static readonly Rgba FootText = Rgba.White;
+
+    public static readonly Rgba FootStrip = new(0, 0, 0, 140);
     public const float BallRadius = 0.2f;
 
     public static readonly BackgroundType[] Themes =
@@ -27,7 +32,8 @@ public static class GolfScene
         new("Dusk", "golfHills", new Rgba(150, 96, 140), new Rgba(120, 150, 70), new Rgba(255, 220, 180, 200), new Rgba(84, 70, 150), new Rgba(250, 170, 120), new Rgba(255, 244, 230), new Rgba(255, 200, 140, 170)),
         new("Night", "golfHills", new Rgba(50, 60, 110), new Rgba(52, 110, 86), new Rgba(220, 230, 255, 220), new Rgba(16, 20, 52), new Rgba(60, 70, 130), new Rgba(240, 244, 255), new Rgba(170, 200, 255, 170)),
         new("Autumn", "golfHills", new Rgba(200, 140, 80), new Rgba(170, 130, 60), new Rgba(255, 200, 120, 210), new Rgba(240, 190, 120), new Rgba(255, 236, 200), Rgba.White, new Rgba(255, 170, 90, 170)),
-        new("Frost", "golfHills", new Rgba(170, 200, 230), new Rgba(200, 225, 240), new Rgba(255, 255, 255, 230), new Rgba(140, 180, 220), new Rgba(235, 245, 255), new Rgba(255, 110, 90), new Rgba(255, 150, 130, 170)),
+        // Deep ice under a pale sky: ground and sky must stand apart, and the white foot text on the ground.
+        new("Frost", "golfHills", new Rgba(170, 200, 230), new Rgba(46, 80, 120), new Rgba(255, 255, 255, 230), new Rgba(140, 180, 220), new Rgba(235, 245, 255), new Rgba(255, 110, 90), new Rgba(255, 150, 130, 170)),
     ];
 
     public static void BuildInFlight(Scene scene)
@@ -303,7 +309,10 @@ public static class GolfScene
         hud.bestText = UiKit.Label(scene, "BestValue", hudObject, new RectF(310, 40, 90, 48), "0", 40, UiKit.Text, bold: true);
         UiKit.Label(scene, "WindCaption", hudObject, new RectF(400, 16, 130, 24), "WIND", 18, UiKit.SoftText);
         hud.windText = UiKit.Label(scene, "WindValue", hudObject, new RectF(400, 44, 130, 40), "calm", 30, UiKit.Text, bold: true);
-        UiLabel help = UiKit.Label(scene, "AimHelp", hudObject, new RectF(0, 918, UiKit.Width, 30), "Drag back and let go to strike  ·  arrows aim, Space strikes", 19, new Rgba(255, 255, 255, 190));
+        // A dark strip under the foot text keeps it legible over any theme's ground or sky.
+        UiPanel strip = UiKit.Panel(scene, "AimHelpStrip", hudObject, new RectF(0, 914, UiKit.Width, 38), "white", 0, FootStrip);
+        strip.Layer = 1;
+        UiLabel help = UiKit.Label(scene, "AimHelp", hudObject, new RectF(0, 918, UiKit.Width, 30), "Drag back and let go to strike  ·  arrows aim, Space strikes", 19, FootText);
         help.Layer = 1;
         return hud;
     }

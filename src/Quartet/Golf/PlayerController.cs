@@ -370,14 +370,39 @@ public sealed class PlayerController : Component
         float rad = aimAngle * MathF.PI / 180f;
         lastPosition = Transform.Position;
         newPosition = lastPosition - (new Vector3(MathF.Cos(rad), MathF.Sin(rad), 0) * aimPower);
-        arrow?.Transform.SetPositionXY(lastPosition);
         ShowAim();
+        // Drawn from the ball the arrow would run off a near edge: it is drawn shifted into view.
+        arrow?.Transform.SetPositionXY(KeepInView(lastPosition, newPosition - lastPosition));
         if (Input.GetKeyDown(Key.Space))
         {
             _keyboardAim = false;
             Release();
         }
     }
+
+    /// <summary>Where to draw an arrow that starts at a point and runs along a drag so that all of it shows.</summary>
+    private Vector3 KeepInView(Vector3 start, Vector3 drag)
+    {
+        Camera? cam = Engine.CurrentScene.MainCamera;
+        float length = MathF.Min(new Vector2(drag.X, drag.Y).Length(), maxDrag);
+        if (cam is null || length <= 0f)
+        {
+            return start;
+        }
+
+        const float Margin = 0.3f, Head = 0.45f;
+        Vector2 dir = Vector2.Normalize(new Vector2(drag.X, drag.Y));
+        Vector2 a = new(start.X, start.Y), b = a + (dir * (length + Head));
+        Vector3 c = cam.Transform.Position;
+        float halfW = cam.OrthographicSize * cam.Aspect, halfH = cam.OrthographicSize;
+        Vector2 min = Vector2.Min(a, b), max = Vector2.Max(a, b);
+        float dx = Shift(min.X, max.X, c.X - halfW + Margin, c.X + halfW - Margin);
+        float dy = Shift(min.Y, max.Y, c.Y - halfH + Margin, c.Y + halfH - Margin);
+        return new Vector3(start.X + dx, start.Y + dy, start.Z);
+    }
+
+    private static float Shift(float low, float high, float from, float to) =>
+        low < from ? from - low : high > to ? to - high : 0f;
 
     private void ShowAim()
     {

@@ -3,6 +3,7 @@ using Quartet.Golf;
 using Quartet.Platform.Drawing;
 using Quartet.Platform.Input;
 using Quartet.Platform.Physics;
+using Quartet.Platform.Scenes;
 using Quartet.Scenes;
 using Quartet.Services;
 using Quartet.Shell;
@@ -266,6 +267,91 @@ public sealed class GolfSceneTests
         Assert.Equal(1f, h.Host.Engine.Clock.TimeScale);
         Assert.Null(h.Host.Scene.Find("PausePanel"));
     }
+
+    [Fact]
+    public void The_start_panel_shows_the_strokes_the_game_will_give_and_the_keyboard_arrow_stays_on_screen()
+    {
+        using var g = new GolfHarness(seed: 9);
+        g.Host.Step(2);
+        Assert.Equal("5", Label(g, "StrokesValue"));
+        g.Play();
+        Assert.True(g.WaitUntilReady());
+        Assert.Equal("5", Label(g, "StrokesValue"));
+
+        // The ball starts half a unit from the left edge; a full-power keyboard aim up and right
+        // draws the arrow down and left of it, which must still show whole.
+        var cam = g.Host.Scene.MainCamera!;
+        float left = cam.Transform.Position.X - (cam.OrthographicSize * cam.Aspect);
+        Assert.InRange(g.BallAt.X - left, 0.4f, 0.6f);
+        g.Host.Input.Hold(Key.Up);
+        g.Host.RunFor(3f);
+        g.Host.Input.Release(Key.Up);
+        g.Host.Step();
+        Assert.Equal(5f, g.Ball.aimPower);
+        SceneObject arrow = g.Host.Scene.Find("DragArrow")!;
+        Vector3 head = arrow.Transform.Find("Head")!.Position;
+        foreach (Vector3 p in (Vector3[])[arrow.Transform.Position, head])
+        {
+            Vector3 vp = cam.WorldToViewport(p);
+            Assert.True(vp.X is > 0f and < 1f && vp.Y is > 0f and < 1f, $"the arrow runs off screen at {p} ({vp})");
+        }
+    }
+
+    [Theory]
+    [InlineData(2f, WindArrow.WindLeft, 1.2f)]
+    [InlineData(-2f, WindArrow.WindRight, 1.2f)]
+    [InlineData(0f, null, 0f)]
+    public void The_wind_arrow_points_the_way_the_wind_pushes_the_ball(float wind, string? state, float bodyLength)
+    {
+        using var g = new GolfHarness(seed: 10);
+        WindArrow arrow = g.Host.Scene.Find("WindArrow")!.GetComponent<WindArrow>()!;
+        g.Manager.windForce = wind;
+        g.Host.Step();
+        Assert.Equal(bodyLength, arrow.body!.Transform.LocalScale.X, 4);
+        if (state is null)
+        {
+            Assert.Equal(Vector3.Zero, arrow.head!.Transform.LocalScale);
+            return;
+        }
+
+        Assert.Equal(Vector3.One, arrow.head!.Transform.LocalScale);
+        Assert.Equal(state, arrow.anim);
+        // The head is drawn right of the body; a left wind turns the whole arrow half round, so it points left.
+        Assert.Equal(wind > 0f, arrow.Transform.TransformPoint(Vector3.UnitX).X < arrow.Transform.Position.X);
+    }
+
+    [Fact]
+    public void A_ball_rolling_through_the_hole_starts_no_hand_over_until_it_rests_there()
+    {
+        using var g = new GolfHarness(seed: 11);
+        g.Play();
+        Assert.True(g.WaitUntilReady());
+        GroundPiece piece = g.Current;
+        Vector3 bottom = piece.Transform.TransformPoint(piece.vertices[piece.middlePoint]);
+        // Dropped into the cup with a sideways roll: it rocks in the bowl before it settles.
+        g.Ball.Transform.Position = new Vector3(bottom.X, bottom.Y + 0.3f, 5f);
+        g.Ball.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(2.5f, 0f);
+        g.Host.Step();
+        bool sawMovingInHole = false;
+        while (g.Hud.Holes == 0 && g.Host.Engine.Clock.Time < 20)
+        {
+            bool moving = g.Ball.GetComponent<Rigidbody2D>()!.Velocity.Length() > 0.05f;
+            bool inHole = g.BallInHole();
+            g.Host.Step();
+            if (moving && inHole)
+            {
+                sawMovingInHole = true;
+                Assert.False(g.Ball.canHit, "a ball in the hole can be struck");
+            }
+
+            Assert.True(g.Hud.Holes == 0 || !moving, "a hand-over while the ball still moved");
+        }
+
+        Assert.True(sawMovingInHole);
+        Assert.Equal(1, g.Hud.Holes);
+    }
+
+    private static string? Label(GolfHarness g, string name) => g.Host.Scene.Find(name)?.GetComponent<Quartet.Platform.UI.UiLabel>()?.Text;
 
     private static BotShot SteadySink(GolfHarness g)
     {
