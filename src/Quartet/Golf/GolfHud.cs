@@ -76,7 +76,8 @@ public sealed class GolfHud : Component
     protected override void Update()
     {
         Refresh();
-        if (!Input.BackPressed)
+        // Escape during a drag calls the shot off; the ball handles that.
+        if (!Input.BackPressed || ball is { Enabled: true, TakesBackKey: true })
         {
             return;
         }

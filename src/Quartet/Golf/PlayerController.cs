@@ -29,6 +29,7 @@ public sealed class PlayerController : Component
     private Vector3 _strokeStart;
     private bool _hasStrokeStart;
     private bool _started;
+    private long _cancelFrame = -1;
 
     /// <summary>Raised once when the strokes are used up and the ball lies still.</summary>
     public static event Action PlayerDied = delegate { };
@@ -75,6 +76,15 @@ public sealed class PlayerController : Component
 
     public ShotPreview? preview;
 
+    /// <summary>Arrow colour at full power: the drag adds no more strength past it.</summary>
+    public Rgba fullPower = new(255, 176, 60);
+
+    /// <summary>A drag let go this close to the ball, in world units, is called off.</summary>
+    public float cancelRadius = 0.45f;
+
+    /// <summary>A drag shorter than this, in world units, is called off (a click is not a shot).</summary>
+    public float minDrag = 0.15f;
+
     /// <summary>Strokes left; the terrain adds to it at each hole.</summary>
     public int hitcount
     {
@@ -93,6 +103,24 @@ public sealed class PlayerController : Component
 
     /// <summary>Strikes taken in this scene (for the displays).</summary>
     public int StrikeCount { get; private set; }
+
+    /// <summary>Shots called off (dragged back onto the ball, right button or Escape while dragging).</summary>
+    public int CancelCount { get; private set; }
+
+    /// <summary>The back key belongs to the shot this frame: it calls off a drag rather than pausing.</summary>
+    public bool TakesBackKey => trackMouse || _cancelFrame == Clock.FrameCount;
+
+    /// <summary>Whether letting go now would call the shot off.</summary>
+    public bool WouldCancel
+    {
+        get
+        {
+            Vector3 ball = Transform.Position;
+            float drag = new Vector2(newPosition.X - lastPosition.X, newPosition.Y - lastPosition.Y).Length();
+            float toBall = new Vector2(newPosition.X - ball.X, newPosition.Y - ball.Y).Length();
+            return drag < minDrag || toBall <= cancelRadius;
+        }
+    }
 
     public static PlayerController? Of(SceneObject? o) => o?.GetComponent<PlayerController>();
 
@@ -307,10 +335,23 @@ public sealed class PlayerController : Component
             arrow?.Transform.SetPositionXY(lastPosition);
         }
 
+        if (trackMouse && (Input.SecondaryPressed || Input.BackPressed))
+        {
+            Cancel();
+        }
+
         if (Input.PointerReleased && trackMouse)
         {
             trackMouse = false;
-            Release();
+            newPosition = ToWorld(cam, Input.PointerPosition);
+            if (WouldCancel)
+            {
+                Cancel();
+            }
+            else
+            {
+                Release();
+            }
         }
 
         if (trackMouse)
@@ -418,6 +459,8 @@ public sealed class PlayerController : Component
 
         float length = MathF.Min(drag.Length(), maxDrag);
         bool ready = canDrag && hitcount >= 1;
+        bool off = trackMouse && WouldCancel;
+        Rgba colour = !ready || off ? isNotMoving : drag.Length() >= maxDrag ? fullPower : isMoving;
         if (arrow is not null)
         {
             arrow.Transform.Rotation = turn;
@@ -426,7 +469,7 @@ public sealed class PlayerController : Component
             if (body is not null)
             {
                 body.LocalScale = new Vector3(length, body.LocalScale.Y, 1f);
-                Tint(body, ready ? isMoving : isNotMoving);
+                Tint(body, colour);
             }
 
             if (head is not null)
@@ -436,17 +479,31 @@ public sealed class PlayerController : Component
                     head.Position = targetArrow.Transform.Position;
                 }
 
-                Tint(head, ready ? isMoving : isNotMoving);
+                Tint(head, colour);
             }
         }
 
-        if (preview is not null && myRB is not null && _physics is not null)
+        if (off)
+        {
+            preview?.Hide();
+        }
+        else if (preview is not null && myRB is not null && _physics is not null)
         {
             Vector2 dir = StrikeDirection();
             Vector2 wind = new(-(GameManager.For(SceneObject.Scene)?.windForce ?? 0f) / myRB.Mass, 0f);
             // A hair smaller than the ball, so the ground it lies on does not count as the first touch.
             preview.Show(new Vector2(ball.X, ball.Y), LaunchVelocity(dir, length), _physics.Gravity + wind, ready ? isMoving : isNotMoving, _physics, layer, BallRadius * 0.95f);
         }
+    }
+
+    /// <summary>Calls the drag off: no stroke, the arrow and the preview go.</summary>
+    private void Cancel()
+    {
+        trackMouse = false;
+        _cancelFrame = Clock.FrameCount;
+        CancelCount++;
+        arrow?.SetActive(false);
+        preview?.Hide();
     }
 
     private void Release()

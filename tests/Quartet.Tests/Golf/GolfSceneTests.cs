@@ -351,6 +351,87 @@ public sealed class GolfSceneTests
         Assert.Equal(1, g.Hud.Holes);
     }
 
+    [Theory]
+    [InlineData("back onto the ball")]
+    [InlineData("right button")]
+    [InlineData("escape")]
+    [InlineData("click")]
+    public void A_shot_called_off_while_dragging_costs_no_stroke_and_does_not_pause(string how)
+    {
+        using var g = new GolfHarness(seed: 12);
+        g.Play();
+        Assert.True(g.WaitUntilReady());
+        Vector3 start = g.BallAt;
+        Vector2 from = new(300, 500), away = new(200, 650);
+        ScriptedInput input = g.Host.Input;
+        input.PointerDown(from);
+        g.Host.Step();
+        if (how != "click")
+        {
+            for (int i = 1; i <= 6; i++)
+            {
+                input.MoveTo(Vector2.Lerp(from, away, i / 6f));
+                g.Host.Step();
+            }
+
+            Assert.NotNull(g.Host.Scene.Find("DragArrow"));
+        }
+
+        switch (how)
+        {
+            case "back onto the ball":
+                input.MoveTo(g.Host.WorldToScreen(start) + new Vector2(4, -3));
+                g.Host.Step();
+                // The arrow says so before the button comes up.
+                Assert.Equal(g.Manager.isNotMoving, g.Host.Scene.Find("Body")!.GetComponent<SpriteRenderer>()!.Color);
+                break;
+            case "right button":
+                input.SecondaryHeld = true;
+                g.Host.Step();
+                input.SecondaryHeld = false;
+                break;
+            case "escape":
+                input.Tap(Key.Escape);
+                g.Host.Step();
+                break;
+        }
+
+        input.PointerUp();
+        g.Host.Step();
+        g.Host.RunFor(1f);
+        Assert.Equal(5, g.Ball.hitcount);
+        Assert.Equal(1, g.Ball.CancelCount);
+        Assert.Equal(start.X, g.BallAt.X, 3);
+        Assert.Null(g.Host.Scene.Find("DragArrow"));
+        Assert.Equal(1f, g.Host.Engine.Clock.TimeScale);
+        Assert.Null(g.Host.Scene.Find("PausePanel"));
+        Assert.Equal(0, g.Host.Audio.Count("hit"));
+        // A real shot right after is taken as usual.
+        g.DragBy(new Vector2(-2f, -1.5f));
+        Assert.Equal(4, g.Ball.hitcount);
+    }
+
+    [Theory]
+    [InlineData(2f, false)]
+    [InlineData(4.9f, false)]
+    [InlineData(5f, true)]
+    [InlineData(8f, true)]
+    public void The_arrow_turns_colour_at_full_power(float drag, bool full)
+    {
+        using var g = new GolfHarness(seed: 13);
+        g.Play();
+        Assert.True(g.WaitUntilReady());
+        Vector2 from = new(300, 500);
+        float pixelsPerUnit = 960f / 20f;
+        g.Host.Input.PointerDown(from);
+        g.Host.Step();
+        g.Host.Input.MoveTo(from + (new Vector2(-0.6f, 0.8f) * drag * pixelsPerUnit));
+        g.Host.Step(2);
+        SpriteRenderer body = g.Host.Scene.Find("Body")!.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(full ? g.Ball.fullPower : g.Manager.isMoving, body.Color);
+        Assert.Equal(MathF.Min(drag, 5f), body.Transform.LocalScale.X, 2);
+    }
+
     private static string? Label(GolfHarness g, string name) => g.Host.Scene.Find(name)?.GetComponent<Quartet.Platform.UI.UiLabel>()?.Text;
 
     private static BotShot SteadySink(GolfHarness g)
