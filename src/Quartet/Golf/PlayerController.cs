@@ -30,6 +30,8 @@ public sealed class PlayerController : Component
     private bool _hasStrokeStart;
     private bool _started;
     private long _cancelFrame = -1;
+    private Action<float> _onTouched = null!;
+    private Vector3 _lastFramePosition;
 
     /// <summary>Raised once when the strokes are used up and the ball lies still.</summary>
     public static event Action PlayerDied = delegate { };
@@ -104,6 +106,24 @@ public sealed class PlayerController : Component
     /// <summary>Strikes taken in this scene (for the displays).</summary>
     public int StrikeCount { get; private set; }
 
+    /// <summary>Where the ball is, in world units.</summary>
+    public Vector3 BallPosition => Transform.Position;
+
+    /// <summary>Ground contacts begun since the last strike.</summary>
+    public int TouchesSinceStrike { get; private set; }
+
+    /// <summary>Game time of the first ground contact after the last strike; NaN before it.</summary>
+    public double FirstTouchTime { get; private set; } = double.NaN;
+
+    /// <summary>Game time of the last frame in which the ball moved.</summary>
+    public double LastMoveTime { get; private set; }
+
+    /// <summary>How long the ball went on moving after its first ground contact since the last strike.</summary>
+    public float RollSecondsAfterTouch => double.IsNaN(FirstTouchTime) ? 0f : (float)Math.Max(0, LastMoveTime - FirstTouchTime);
+
+    /// <summary>Speed into the ground of the contacts begun since the last frame; 0 when none.</summary>
+    public float PendingImpact { get; private set; }
+
     /// <summary>Shots called off (dragged back onto the ball, right button or Escape while dragging).</summary>
     public int CancelCount { get; private set; }
 
@@ -128,6 +148,7 @@ public sealed class PlayerController : Component
     {
         _disableTrail = DisableTrail;
         _onStep = OnPhysicsStep;
+        _onTouched = OnTouched;
     }
 
     protected override void OnEnable()
@@ -180,6 +201,11 @@ public sealed class PlayerController : Component
         Transform.Position = new Vector3(p.X, p.Y, 5f);
         startTime = Clock.Time;
         myRB = GetComponent<Rigidbody2D>();
+        if (myRB is not null)
+        {
+            myRB.Touched += _onTouched;
+        }
+
         arrow?.SetActive(false);
         cCollider = GetComponent<CircleCollider2D>();
         if (cCollider is not null && s is not null)
@@ -196,6 +222,13 @@ public sealed class PlayerController : Component
 
     protected override void Update()
     {
+        Vector3 at = Transform.Position;
+        if (Vector3.DistanceSquared(at, _lastFramePosition) > 1e-8f)
+        {
+            LastMoveTime = Clock.Time;
+            _lastFramePosition = at;
+        }
+
         CheckObjectMoving();
         if (_strokes.IsOut(canDrag) && !_hitCountRunning)
         {
@@ -284,6 +317,25 @@ public sealed class PlayerController : Component
         _grounds ??= Engine.CurrentScene.FindWithTag("GroundGenerator")?.GetComponent<GroundManager>();
         CupLip lip = _grounds?.CurrentLip() ?? CupLip.None;
         isGrounded = BallForces.Apply(_physics, myRB, foot, checkGroundRadius, layer, GameManager.For(SceneObject.Scene)?.windForce ?? 0f, rollingResistance, rollingDrag, dt, lip, BallRadius);
+    }
+
+    /// <summary>Takes the impacts gathered since the last frame (for the sounds).</summary>
+    public float TakeImpact()
+    {
+        float speed = PendingImpact;
+        PendingImpact = 0f;
+        return speed;
+    }
+
+    private void OnTouched(float speed)
+    {
+        TouchesSinceStrike++;
+        if (double.IsNaN(FirstTouchTime) && StrikeCount > 0)
+        {
+            FirstTouchTime = Clock.Time;
+        }
+
+        PendingImpact = MathF.Max(PendingImpact, MathF.Max(speed, 1e-3f));
     }
 
     private void CheckObjectMoving()
@@ -525,6 +577,8 @@ public sealed class PlayerController : Component
         StrokeBeganAt(p);
         myRB.AddForce(dir * force * MathF.Min(dragLength, maxDrag));
         StrikeCount++;
+        TouchesSinceStrike = 0;
+        FirstTouchTime = double.NaN;
         // The ball is on its way: no second strike before the still test has seen it stop again.
         canDrag = false;
         startTime = Clock.Time + checkRate;
