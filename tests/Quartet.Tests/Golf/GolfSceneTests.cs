@@ -42,6 +42,15 @@ public sealed class GolfSceneTests
         Assert.True(finished.isCheck);
         Assert.Equal(1, g.Hud.Holes);
         Assert.Equal("1", g.Host.Store.GetString(GolfHud.BestKey));
+        // One stroke: a hole in one, with the cheer and the sparks in the cup.
+        Assert.Equal([1], g.Result.HoleStrokes);
+        Assert.Equal("Hole in one!", g.Result.LastWord);
+        Assert.NotNull(g.Host.Scene.Find("HoleWord"));
+        Assert.Equal(1, g.Host.Audio.Count("niceWork"));
+        ParticleEffect sparks = g.Host.Scene.Find("CupSparks")!.GetComponent<ParticleEffect>()!;
+        Assert.True(sparks.EmissionRate > 0f);
+        Assert.Equal(2, g.Result.Hole);
+        Assert.StartsWith("HOLE 2  ·  PAR ", g.Host.Scene.Find("HoleLine")!.GetComponent<Quartet.Platform.UI.UiLabel>()!.Text);
         Assert.Equal((theme + 1) % GolfScene.Themes.Length, themes.rand);
 
         // The new piece's first edge bridges the finished hole from rim to rim; the ball lies on it.
@@ -58,6 +67,7 @@ public sealed class GolfSceneTests
         Assert.Equal((bottom.X, bottom.Y - g.Manager.checkPointBelow), (flag.X, flag.Y));
 
         Assert.True(g.Host.RunUntil(() => g.Follow.PanCount == 1, 10f), "the pan never ended");
+        Assert.Equal(0f, sparks.EmissionRate);
         var cam = g.Host.Scene.MainCamera!;
         float left = cam.Transform.Position.X - (cam.OrthographicSize * cam.Aspect);
         // Give or take the last frame of the sideways pan, which ends short of its goal.
@@ -66,6 +76,8 @@ public sealed class GolfSceneTests
         Assert.Equal(centre + g.Manager.distanceBottoCam, cam.Transform.Position.Y, 4);
         Assert.True(g.Ball.canHit);
         Assert.True(g.WaitUntilReady(), "the ball cannot be struck on the new piece");
+        g.Host.RunFor(1f);
+        Assert.Null(g.Host.Scene.Find("HoleWord"));
 
         // Half a pan after the hand-over, ground 3 took a copy of the finished piece with its hole filled.
         MeshRenderer copy = g.Host.Scene.FindWithTag("Ground3")!.GetComponent<MeshRenderer>()!;
@@ -430,6 +442,40 @@ public sealed class GolfSceneTests
         SpriteRenderer body = g.Host.Scene.Find("Body")!.GetComponent<SpriteRenderer>()!;
         Assert.Equal(full ? g.Ball.fullPower : g.Manager.isMoving, body.Color);
         Assert.Equal(MathF.Min(drag, 5f), body.Transform.LocalScale.X, 2);
+    }
+
+    [Fact]
+    public void The_hard_choice_gives_fewer_strokes_and_keeps_a_best_of_its_own()
+    {
+        using (var g = new GolfHarness(seed: 1))
+        {
+            g.Host.Store.SetString(GolfHud.BestKey, "7");
+            g.Play(hard: true);
+            Assert.True(g.WaitUntilReady());
+            Assert.Equal(3, g.Ball.hitcount);
+            Assert.Equal(0, g.Hud.Best);
+            BotShot shot = SteadySink(g);
+            Assert.True(g.Ball.Strike(shot.Angle, shot.Drag));
+            Assert.True(g.Host.RunUntil(() => g.Hud.Holes == 1, 20f), "no hand-over");
+            Assert.Equal(2 + 2, g.Ball.hitcount);
+            Assert.Equal("1", g.Host.Store.GetString(GolfHud.HardBestKey));
+            Assert.Equal("7", g.Host.Store.GetString(GolfHud.BestKey));
+
+            // Play again keeps the choice.
+            g.Ball.hitcount = 0;
+            Assert.True(g.Host.RunUntil(() => g.Manager.GameState == GameState.GameOver, 30f), "the game never ended");
+            Assert.Equal("1", g.Host.Scene.Find("StrokesPlayed")!.GetComponent<Quartet.Platform.UI.UiLabel>()!.Text);
+            g.Host.Click("PlayAgain");
+            Assert.True(g.Host.RunUntil(() => g.Manager.GameState == GameState.Playing && g.Ball.hitcount == 3, 5f), "the hard game was not kept");
+        }
+
+        // The start panel shows both bests.
+        using var h = new GolfHarness(seed: 2);
+        h.Host.Store.SetString(GolfHud.BestKey, "7");
+        h.Host.Store.SetString(GolfHud.HardBestKey, "2");
+        h.Host.Load(GolfScene.Name);
+        h.Host.Step(2);
+        Assert.Equal("Best 7 holes  ·  hard 2", Label(h, "StartBest"));
     }
 
     private static string? Label(GolfHarness g, string name) => g.Host.Scene.Find(name)?.GetComponent<Quartet.Platform.UI.UiLabel>()?.Text;
