@@ -47,6 +47,8 @@ public sealed class GolfSceneTests
         Assert.Equal("Hole in one!", g.Result.LastWord);
         Assert.NotNull(g.Host.Scene.Find("HoleWord"));
         Assert.Equal(1, g.Host.Audio.Count("niceWork"));
+        Assert.Equal(1, g.Host.Audio.Count("golfCup"));
+        Assert.True(g.Host.Audio.Count("golfLand") >= 1, "no landing sound");
         ParticleEffect sparks = g.Host.Scene.Find("CupSparks")!.GetComponent<ParticleEffect>()!;
         Assert.True(sparks.EmissionRate > 0f);
         Assert.Equal(2, g.Result.Hole);
@@ -476,6 +478,29 @@ public sealed class GolfSceneTests
         h.Host.Load(GolfScene.Name);
         h.Host.Step(2);
         Assert.Equal("Best 7 holes  ·  hard 2", Label(h, "StartBest"));
+    }
+
+    [Fact]
+    public void A_harder_landing_sounds_louder_and_a_rolling_ball_rustles()
+    {
+        float FirstLanding(float angle, float drag, out int rolls)
+        {
+            using var g = new GolfHarness(seed: 14);
+            g.Play();
+            Assert.True(g.WaitUntilReady());
+            g.Host.Audio.Clear();
+            Assert.True(g.Ball.Strike(angle, drag));
+            g.Host.RunFor(4f);
+            int at = g.Host.Audio.OneShots.ToList().IndexOf("golfLand");
+            Assert.True(at >= 0, $"no landing sound for {angle}° {drag}");
+            rolls = g.Host.Audio.Count("golfRoll");
+            return g.Host.Audio.Volumes[at];
+        }
+
+        // A high lob comes down hard; a low chip barely drops.
+        float hard = FirstLanding(80f, 4f, out _), soft = FirstLanding(30f, 1.2f, out int rolls);
+        Assert.True(hard > soft * 1.5f, $"hard {hard}, soft {soft}");
+        Assert.True(rolls >= 1, "no rolling sound");
     }
 
     private static string? Label(GolfHarness g, string name) => g.Host.Scene.Find(name)?.GetComponent<Quartet.Platform.UI.UiLabel>()?.Text;
