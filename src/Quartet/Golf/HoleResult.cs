@@ -27,6 +27,7 @@ public sealed class HoleResult : Component
     public float sparkSeconds = 0.35f;
 
     private Action _hole = null!;
+    private Action<string> _left = null!;
     private int _strikesAtStart;
     private double _wordUntil = double.NegativeInfinity;
     private double _sparkUntil = double.NegativeInfinity;
@@ -51,11 +52,38 @@ public sealed class HoleResult : Component
     /// <summary>The word shown for the last finished hole.</summary>
     public string LastWord { get; private set; } = "";
 
-    protected override void Awake() => _hole = OnHole;
+    protected override void Awake()
+    {
+        _hole = OnHole;
+        _left = OnBallLeft;
+    }
 
-    protected override void OnEnable() => GroundPiece.HoleCompleted += _hole;
+    protected override void OnEnable()
+    {
+        GroundPiece.HoleCompleted += _hole;
+        GroundPiece.BallLeft += _left;
+    }
 
-    protected override void OnDisable() => GroundPiece.HoleCompleted -= _hole;
+    protected override void OnDisable()
+    {
+        GroundPiece.HoleCompleted -= _hole;
+        GroundPiece.BallLeft -= _left;
+    }
+
+    /// <summary>The ball went out of the view: say so where the result words show.</summary>
+    private void OnBallLeft(string message) => ShowWord(message, new Rgba(255, 150, 110), 1.2f);
+
+    private void ShowWord(string text, Rgba colour, float seconds)
+    {
+        if (word is not null)
+        {
+            word.Text = text;
+            word.Color = colour;
+        }
+
+        wordPanel?.SetActive(true);
+        _wordUntil = Clock.Time + seconds;
+    }
 
     protected override void Start()
     {
@@ -103,13 +131,7 @@ public sealed class HoleResult : Component
         HolePars.Add(par);
         LastWord = GolfPar.Word(strokes, par);
         Vector2 cup = ball is null ? Vector2.Zero : new Vector2(ball.BallPosition.X, ball.BallPosition.Y);
-        if (word is not null)
-        {
-            word.Text = LastWord;
-            word.Color = GolfPar.Cheers(strokes, par) ? new Rgba(255, 214, 102) : new Rgba(244, 242, 255);
-            wordPanel?.SetActive(true);
-            _wordUntil = Clock.Time + wordSeconds;
-        }
+        ShowWord(LastWord, GolfPar.Cheers(strokes, par) ? new Rgba(255, 214, 102) : new Rgba(244, 242, 255), wordSeconds);
 
         if (GolfPar.Cheers(strokes, par))
         {

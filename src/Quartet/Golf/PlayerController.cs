@@ -62,6 +62,9 @@ public sealed class PlayerController : Component
     public TrailRenderer? trailRender;
     public float timeTrail;
 
+    /// <summary>The ball has left the view and is about to be put back: no strike meanwhile.</summary>
+    public bool leaving;
+
     /// <summary>Longest drag that still adds strength, in world units.</summary>
     public float maxDrag = 5f;
 
@@ -568,7 +571,7 @@ public sealed class PlayerController : Component
 
     private bool StrikeAlong(Vector2 dir, float dragLength)
     {
-        if (myRB is null || !_strokes.TryStrike(canDrag, canHit))
+        if (myRB is null || leaving || !_strokes.TryStrike(canDrag, canHit))
         {
             return false;
         }

@@ -163,7 +163,15 @@ public sealed class GolfSceneTests
         try
         {
             Assert.True(g.Ball.Strike(12f, 5f));
-            Assert.True(g.Host.RunUntil(() => resets > 0, 6f), "the ball never left the view");
+            // It is seen to go, with a word, and comes back a little later.
+            var cam = g.Host.Scene.MainCamera!;
+            Assert.True(g.Host.RunUntil(() => cam.WorldToViewport(g.BallAt).X >= 1f, 6f), "the ball never left the view");
+            double gone = g.Host.Engine.Clock.Time;
+            g.Host.Step();
+            Assert.Equal(GroundPiece.LeftRight, g.Host.Scene.Find("HoleWordText")!.GetComponent<Quartet.Platform.UI.UiLabel>()!.Text);
+            Assert.False(g.Ball.Strike(90f, 1f), "a strike while the ball is away");
+            Assert.True(g.Host.RunUntil(() => resets > 0, 6f), "the ball never came back");
+            Assert.InRange(g.Host.Engine.Clock.Time - gone, 0.85, 1.0);
             Assert.Equal(start.X, g.BallAt.X, 3);
             Assert.Equal(4, g.Ball.hitcount);
             TrailRenderer trail = g.Ball.GetComponent<TrailRenderer>()!;
