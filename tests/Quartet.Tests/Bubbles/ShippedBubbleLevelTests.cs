@@ -1,5 +1,7 @@
 using System.Globalization;
+using Quartet.Art;
 using Quartet.Bubbles;
+using Quartet.Platform.Drawing;
 using Quartet.Platform.Resources;
 using Quartet.Tools.Bubbles;
 
@@ -34,6 +36,58 @@ public class ShippedBubbleLevelTests
         Assert.True(Plan.Zip(Plan.Skip(1)).All(p => p.Second.Colours >= p.First.Colours && p.Second.Rows >= p.First.Rows));
         double early = Plan.Take(20).Average(p => p.BotShots), late = Plan.TakeLast(20).Average(p => p.BotShots);
         Assert.True(late > early * 1.5, $"bot shots {early:F1} early, {late:F1} late");
+    }
+
+    [Fact]
+    public void Every_colour_of_every_shipped_level_is_drawn_by_a_picture_with_a_symbol_of_its_own()
+    {
+        var book = new ArtBook();
+        var used = new SortedSet<int>();
+        foreach (LevelData level in Parsed)
+        {
+            foreach (char ch in level.data)
+            {
+                if (LevelData.ColourOf(ch) > 0)
+                {
+                    used.Add(LevelData.ColourOf(ch));
+                }
+            }
+        }
+
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8], used);
+        var masks = new Dictionary<int, bool[]>();
+        foreach (int colour in used)
+        {
+            Sprite? sprite = BubbleManager.getBubbleSprite(colour);
+            Assert.NotNull(sprite);
+            PictureInfo info = Assert.Single(book.Pictures, p => p.Name == sprite.Picture);
+            var rgba = new byte[info.Width * info.Height * 4];
+            book.Paint(info, rgba);
+            masks[colour] = GlyphMask(rgba);
+        }
+
+        // Told apart without colour: the light symbols differ at least by a square's corners against a circle.
+        foreach (int a in used)
+        {
+            foreach (int b in used.Where(b => b > a))
+            {
+                int differing = masks[a].Zip(masks[b]).Count(p => p.First != p.Second);
+                Assert.True(differing > masks[a].Length / 60, $"bubbles {a} and {b} differ in only {differing} pixels without colour");
+            }
+        }
+    }
+
+    // Where the picture is near white in grey: the symbol, as a colour-blind player sees it.
+    private static bool[] GlyphMask(byte[] rgba)
+    {
+        var mask = new bool[rgba.Length / 4];
+        for (int i = 0; i < mask.Length; i++)
+        {
+            double grey = (0.299 * rgba[i * 4]) + (0.587 * rgba[(i * 4) + 1]) + (0.114 * rgba[(i * 4) + 2]);
+            mask[i] = rgba[(i * 4) + 3] > 128 && grey > 225;
+        }
+
+        return mask;
     }
 
     [Theory]
