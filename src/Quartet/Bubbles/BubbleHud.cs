@@ -51,11 +51,12 @@ public sealed class BubbleHud : Component
             return;
         }
 
-        int shots = manager.ShotsUntilDrop;
+        // No level on the board, no ceiling to warn of.
+        int shots = manager.Unplayable ? 0 : manager.ShotsUntilDrop;
         if (shots != _shownShots && shotsText is not null)
         {
             _shownShots = shots;
-            shotsText.Text = shots < _shotsTexts.Length ? _shotsTexts[shots] : "";
+            shotsText.Text = shots > 0 && shots < _shotsTexts.Length ? _shotsTexts[shots] : "";
             shotsText.Color = shots <= 2 ? UiColours.Warn : UiColours.Soft;
         }
 

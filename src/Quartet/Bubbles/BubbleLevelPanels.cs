@@ -37,26 +37,18 @@ public sealed class BubbleLevelPanels : Component
 
         manager.Won += () => StartRoutine(nameof(ShowWin));
         manager.Lost += () => StartRoutine(nameof(ShowLose));
-        manager.LevelLaidOut += (_, found) =>
-        {
-            if (manager.LevelError is { } error)
-            {
-                if (failedText is not null)
-                {
-                    failedText.Text = "The bubble levels could not be read.\n" + error;
-                }
-
-                Open(failedPanel);
-            }
-            else if (!found && manager.PastLastLevel)
-            {
-                Open(donePanel);
-            }
-        };
+        manager.LevelLaidOut += (_, _) => ShowUnplayable();
 
         // The level was laid out before this started: catch up with what it found.
-        if (manager.LevelError is not null)
+        ShowUnplayable();
+    }
+
+    /// <summary>A level that cannot be played gets its panel: the reason it could not be read, or the end of the list.</summary>
+    private void ShowUnplayable()
+    {
+        if (manager!.LevelError is { } error)
         {
+            failedText?.Text = error;
             Open(failedPanel);
         }
         else if (manager.PastLastLevel)

@@ -24,7 +24,8 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
         DefaultLevel = 1,
         CountdownFromStore = true,
         CountdownFloor = true,
-        WhilePaused = PausedStep.Nothing,
+        // Held play shows the values the level starts with; nothing else of the frame runs.
+        WhilePaused = PausedStep.DisplaysOnly,
         HasTimeBar = true,
         WinScore = WinScoreRule.FlatBonus,
         MoveToNextLevelOnWin = true,
@@ -120,8 +121,11 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
     /// <summary>The level asked for is past the end of the level list.</summary>
     public bool PastLastLevel { get; private set; }
 
-    /// <summary>Why the level text could not be read, or null.</summary>
+    /// <summary>Why the level cannot be played (the text or this level could not be read), or null.</summary>
     public string? LevelError { get; private set; }
+
+    /// <summary>No level to play here (a broken level, no level text, past the end): play stays held behind its panel.</summary>
+    public bool Unplayable => LevelError is not null || PastLastLevel;
 
     /// <summary>A shot stands ready: the level is in play, nothing flies and the shooter holds a bubble.</summary>
     public bool CanShoot => ShotLoaded && !_enabled;
@@ -148,8 +152,18 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
         cannon?.Transform.Position = GetShooterPosition();
         _count.timeBeforeNewRoot = timeBeforeNewRoot;
         LoadStoredProgress();
+        _levelNumber = PlayableNumber(_levelNumber);
         BeginLevel();
         LoadNextLevel();
+    }
+
+    // The shared "level" reads 0 on a first run; here it is the level number from 1, so 0 means level 1.
+    private static int PlayableNumber(int stored) => Math.Max(1, stored);
+
+    protected override void HandleLoss()
+    {
+        base.HandleLoss();
+        _levelNumber = PlayableNumber(_levelNumber);
     }
 
     /// <summary>
@@ -210,9 +224,16 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
 
     protected override void Update()
     {
-        if (SkipStepOfStartMessages() || _paused)
+        bool skipped = SkipStepOfStartMessages();
+        if (skipped || _paused)
         {
             _touch.Cancel();
+            if (!skipped)
+            {
+                base.Update();
+                ShowHeldTimeBar();
+            }
+
             return;
         }
 
@@ -220,20 +241,24 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
         base.Update();
     }
 
+    private void ShowHeldTimeBar()
+    {
+        if (_slider is not null)
+        {
+            _slider.MaxValue = Store.GetFloat("levelTimeToCross");
+            _slider.Value = countdown;
+        }
+    }
+
     /// <summary>Lays out the board for <c>_levelNumber</c>.</summary>
     public void LoadNextLevel()
     {
         Levels? store = Levels.In(Engine);
         store?.Load();
-        if (store?.LoadError is { } error)
-        {
-            // A broken text leaves the board as it was; the scene shows the reason.
-            LevelError = error;
-            LevelLaidOut?.Invoke(_levelNumber, false);
-            return;
-        }
-
-        LevelError = null;
+        LevelData? level = store?.LoadError is null ? store?.GetLevel(_levelNumber) : null;
+        LevelError = store?.LoadError is { } error ? "The bubble levels could not be read: " + error + "."
+            : level?.error is { } broken ? "Level " + _levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture) + " could not be read: " + broken + "."
+            : null;
         DestroyLoose();
         _newRoot = 0;
         _count._newRoot = 0;
@@ -248,10 +273,9 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
         LevelShots = 0;
         LevelPoints = 0;
 
-        LevelData? level = store?.GetLevel(_levelNumber);
         _grid!.Reset();
         PastLastLevel = level is null && store is not null && _levelNumber >= store.Count && store.Count > 0;
-        if (level is not null)
+        if (level is not null && LevelError is null)
         {
             CollectLevelColours(level);
             for (int row = 0; row < G.rows; row++)
@@ -280,9 +304,26 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
             }
         }
 
-        LoadShooterBubble();
-        LevelLaidOut?.Invoke(_levelNumber, level is not null);
+        if (Unplayable)
+        {
+            HoldUnplayable();
+        }
+        else
+        {
+            LoadShooterBubble();
+        }
+
+        LevelLaidOut?.Invoke(_levelNumber, level is not null && LevelError is null);
         BoardChanged?.Invoke();
+    }
+
+    // Nothing to play: no start messages, no countdown, no pause; the panel says why and leads away.
+    private void HoldUnplayable()
+    {
+        StopStartRoutines();
+        StopNotifications();
+        _paused = true;
+        FlowState = LevelFlowState.DEFAULT;
     }
 
     private void CollectLevelColours(LevelData level)
@@ -368,6 +409,10 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
         _decided = true;
         SaveBest();
         HandleWin();
+
+        // Nothing is left to shoot: the waiting bubble drops away with the last of the board.
+        DropAway(_next);
+        _next = null;
         Won?.Invoke();
     }
 
@@ -380,7 +425,31 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
 
         _decided = true;
         HandleLoss();
+
+        // The shot that lost (or the one loaded as the ceiling came down) does not hang over the cannon.
+        if (_shooter is { IsDestroyed: false } shot && !IsInGrid(shot))
+        {
+            DropAway(shot);
+            _shooter = null;
+        }
+
         Lost?.Invoke();
+    }
+
+    /// <summary>Lowest point of the canvas in world units, with a bubble to spare: where a dropped shot is gone.</summary>
+    public const float BelowCanvas = -560f;
+
+    private void DropAway(Bubble? bubble)
+    {
+        if (bubble is null || bubble.IsDestroyed || bubble.GetComponent<FallEffect>() is not null)
+        {
+            return;
+        }
+
+        FallEffect fall = bubble.SceneObject.AddComponent<FallEffect>();
+        fall.gravity = 1500f;
+        fall.initialVelocity = 0f;
+        fall.lowerLimit = BelowCanvas;
     }
 
     /// <summary>The best level points for this level number, kept under "bubbleBest" and the number.</summary>

@@ -11,7 +11,7 @@ public sealed class Levels : Singleton<Levels>
     public List<LevelData>? _levels;
     public bool _loaded;
 
-    /// <summary>Why the last load failed (a broken row), or null.</summary>
+    /// <summary>Why the last load failed (no level text at all), or null. A broken level is refused alone (<see cref="LevelData.error"/>).</summary>
     public string? LoadError { get; private set; }
 
     public int Count => _levels?.Count ?? 0;
@@ -36,14 +36,13 @@ public sealed class Levels : Singleton<Levels>
             }
         }
 
-        List<LevelData>? parsed = LevelText.Parse(data, out string? error);
-        if (parsed is null)
+        List<LevelData> parsed = LevelText.Parse(data);
+        for (int i = 0; i < parsed.Count; i++)
         {
-            // Nothing is marked loaded: the board stays as it was and the player is told why.
-            LoadError = error;
-            Engine.Log.Error("bubble levels could not be read: " + error);
-            data = null;
-            return;
+            if (parsed[i].error is { } error)
+            {
+                Engine.Log.Error($"bubble level {i} could not be read: {error}");
+            }
         }
 
         LoadError = null;

@@ -108,6 +108,11 @@ public class BubbleSceneTests
         Assert.Equal("WIN", values[2].Value);
         Assert.Null(game.Manager._shooter);
 
+        // The waiting bubble drops away with the last of the board: nothing is left to shoot on screen.
+        Assert.Null(game.Manager._next);
+        game.Host.RunFor(FallEffect.MaxLifetime);
+        Assert.DoesNotContain(game.Host.Scene.Objects, o => o.GetComponent<Bubble>() is not null);
+
         Assert.True(game.Host.RunUntil(() => game.IsActive("WinPanel"), 3f));
         Assert.Equal(1, game.Host.Audio.Count("win"));
         game.Host.Click("WinNext");
@@ -119,12 +124,14 @@ public class BubbleSceneTests
         game.WaitForPlay();
     }
 
-    [Fact]
-    public void The_ceiling_comes_down_until_the_bubbles_reach_the_lose_row_then_retry_lays_out_the_same_level()
+    [Theory]
+    [InlineData("1")]
+    [InlineData("0")]
+    public void The_ceiling_comes_down_until_the_bubbles_reach_the_lose_row_then_retry_lays_out_the_same_level(string storedLevel)
     {
         // Eight colours with no two alike side by side: shots rarely burst.
         string[] tall = ["01234567", "4567012-", "23456701", "6701234-", "45670123", "0123456-", "67012345", "2345670-", "01234567", "4567012-"];
-        var game = new BubbleGameHarness(Text(Dummy, tall));
+        var game = new BubbleGameHarness(Text(Dummy, tall), before: h => h.Store.SetString("level", storedLevel));
         game.Host.Store.SetString("score", "300");
         game.WaitForPlay();
         game.Manager.timeBeforeNewRoot = 0;
@@ -144,9 +151,12 @@ public class BubbleSceneTests
         Assert.Equal("gameOver", name);
         Assert.Equal("LOSE", values[2].Value);
         Assert.Equal("300", game.Host.Store.GetString("score"));
-        Assert.Equal("1", game.Host.Store.GetString("level"));
+        Assert.Equal(storedLevel, game.Host.Store.GetString("level"));
         Assert.Equal("6000", game.Host.Store.GetString("levelMinValueToCross"));
 
+        // No shot is left hanging over the cannon: every bubble on screen is on the board or waits as the next one.
+        game.Host.RunFor(FallEffect.MaxLifetime);
+        Assert.Equal(game.Manager._grid.Count + 1, game.Host.Scene.Objects.Count(o => o.GetComponent<Bubble>() is not null));
         Assert.True(game.Host.RunUntil(() => game.IsActive("LosePanel"), 3f));
         game.Host.Click("LoseRetry");
         Assert.Equal(1, game.Manager._levelNumber);
@@ -255,14 +265,64 @@ public class BubbleSceneTests
     }
 
     [Fact]
-    public void A_broken_level_text_shows_why_and_the_way_back()
+    public void A_broken_level_is_held_behind_its_reason_and_the_levels_around_it_play()
     {
-        var game = new BubbleGameHarness(Text(Dummy) + "\n012345670\n");
+        // Level 1's second row, line 13 of the text, has nine cells.
+        string text = Text(Dummy, ["0101", "012345670"], Stripes);
+        var game = new BubbleGameHarness(text, level: 1);
         Assert.True(game.IsActive("LoadFailedPanel"));
-        Assert.Contains("line 12", game.Manager.LevelError);
-        game.Host.Click("FailedMenu");
+        Assert.Equal("Level 1 could not be read: line 13 has 9 cells; a row holds at most 8.", game.Host.Scene.FindComponent<BubbleLevelPanels>()!.failedText!.Text);
+        Assert.Equal(0, game.Manager._grid!.Count);
+
+        // Held: no start messages, no clock, no ceiling warning, and a click starts nothing.
+        game.Host.RunFor(20f);
+        game.Host.Tap(game.AimPoint(90f));
+        Assert.Equal(BubbleManager.GameState.DEFAULT, BubbleGameHarness.State);
+        Assert.True(game.Manager._paused);
+        Assert.False(game.IsActive("NotificationPanel"));
+        Assert.Equal(100f, game.Manager.countdown);
+        Assert.Equal("", game.Host.Scene.FindComponent<BubbleHud>()!.shotsText!.Text);
+        Assert.Equal("1:40", game.Manager._TimeText!.Text);
+
+        // Escape leads away instead of pausing over the panel.
+        game.Host.PressKey(Key.Escape);
         game.Host.Step();
         Assert.Equal("MainMenu", game.Host.Scene.Name);
+        Assert.Equal("1", game.Host.Store.GetString("level"));
+
+        var next = new BubbleGameHarness(text, level: 2);
+        Assert.False(next.IsActive("LoadFailedPanel"));
+        Assert.Equal(Stripes.Concat(Enumerable.Repeat(Empty, 7)), next.Rows());
+        next.WaitForPlay();
+    }
+
+    [Fact]
+    public void The_top_bar_shows_what_the_level_starts_with_behind_the_win_panel_and_through_the_next_start()
+    {
+        var game = new BubbleGameHarness(Text(Dummy, [Empty], Stripes));
+        game.Host.Store.SetString("score", "1200");
+        Assert.True(game.Host.RunUntil(() => game.IsActive("WinPanel"), 20f));
+        Assert.Equal(("1700", "2", "1:40"), (game.Manager._ScoreText!.Text, game.Manager._leveltext!.Text, game.Manager._TimeText!.Text));
+
+        game.Host.Click("WinNext");
+        game.Host.Step();
+        Assert.Equal(BubbleManager.GameState.NOTIFICATION, BubbleGameHarness.State);
+        Assert.Equal(("1700", "2", "1:40"), (game.Manager._ScoreText!.Text, game.Manager._leveltext!.Text, game.Manager._TimeText!.Text));
+        Assert.Equal(100f, game.Manager._slider!.Value);
+    }
+
+    [Fact]
+    public void A_stored_level_below_one_is_shown_and_laid_out_as_level_one_and_stays_stored_until_a_win()
+    {
+        var game = new BubbleGameHarness(Text(Dummy, [Empty], Stripes), level: 0);
+        Assert.Equal(1, game.Manager._levelNumber);
+        Assert.Equal("Level 1", game.Host.Scene.FindComponent<Quartet.Shell.NotificationController>()!.GetNotification());
+        game.Host.Step();
+        Assert.Equal("1", game.Manager._leveltext!.Text);
+        Assert.Equal("0", game.Host.Store.GetString("level"));
+
+        Assert.True(game.Host.RunUntil(() => game.IsActive("WinPanel"), 20f));
+        Assert.Equal("2", game.Host.Store.GetString("level"));
     }
 
     [Fact]
@@ -307,7 +367,7 @@ public class BubbleSceneTests
 
     private static string[] LevelRows(int level)
     {
-        LevelData data = LevelText.Parse(new Quartet.Platform.Resources.EmbeddedResources(typeof(BubbleManager).Assembly).LoadText(Levels.ResourceName)!, out _)![level];
+        LevelData data = LevelText.Parse(new Quartet.Platform.Resources.EmbeddedResources(typeof(BubbleManager).Assembly).LoadText(Levels.ResourceName)!)[level];
         return Enumerable.Range(0, 10).Select(r => new string(Enumerable.Range(0, 8).Select(c => data.data[r, c]).ToArray())).ToArray();
     }
 

@@ -13,7 +13,7 @@ public class ShippedBubbleLevelTests
 {
     private static readonly EmbeddedResources Shipped = new(typeof(BubbleManager).Assembly);
 
-    private static readonly List<LevelData> Parsed = LevelText.Parse(Shipped.LoadText(Levels.ResourceName)!, out _)!;
+    private static readonly List<LevelData> Parsed = LevelText.Parse(Shipped.LoadText(Levels.ResourceName)!);
 
     private static readonly List<BubbleLevelPlan> Plan = (Shipped.LoadText("Bubbles/plan") ?? "")
         .Split('\n', StringSplitOptions.RemoveEmptyEntries)
@@ -97,7 +97,7 @@ public class ShippedBubbleLevelTests
         BubbleLevelPlan plan = Plan[level];
         string intended = BubbleLevelGenerator.Make(plan.Seed, plan.Colours, plan.Rows, plan.Shape);
         LevelData data = Parsed[level];
-        Assert.Equal(LevelText.Parse(intended, out _)![0].data, data.data);
+        Assert.Equal(LevelText.Parse(intended)[0].data, data.data);
 
         for (int r = 0; r < G.rows; r++)
         {
