@@ -39,6 +39,33 @@ public class ShippedBubbleLevelTests
     }
 
     [Fact]
+    public void Every_shipped_level_parses_on_its_own_and_one_broken_among_them_leaves_the_others_as_they_were()
+    {
+        string[] lines = Shipped.LoadText(Levels.ResourceName)!.Split('\n');
+        for (int n = 0; n < Parsed.Count; n++)
+        {
+            Assert.Null(Parsed[n].error);
+            LevelData alone = Assert.Single(LevelText.Parse(string.Join("\n", lines.Skip(n * 11).Take(10))));
+            Assert.Null(alone.error);
+            Assert.Equal(Parsed[n].data, alone.data);
+        }
+
+        // Level 5's fourth row is line 59.
+        lines[58] = "0 1 2 3 4 5 6 7 0";
+        List<LevelData> broken = LevelText.Parse(string.Join("\n", lines));
+        Assert.Equal(Parsed.Count, broken.Count);
+        Assert.Equal("line 59 has 9 cells; a row holds at most 8", broken[5].error);
+        for (int n = 0; n < Parsed.Count; n++)
+        {
+            if (n != 5)
+            {
+                Assert.Null(broken[n].error);
+                Assert.Equal(Parsed[n].data, broken[n].data);
+            }
+        }
+    }
+
+    [Fact]
     public void Every_colour_of_every_shipped_level_is_drawn_by_a_picture_with_a_symbol_of_its_own()
     {
         var book = new ArtBook();
