@@ -28,6 +28,8 @@ public class BubbleSceneTests
     // Two-colour stripes: a shot of either colour bursts somewhere.
     private static readonly string[] Stripes = ["00110011", "0011001-", "11001100"];
 
+    private static readonly string[] Rainbow = ["01234567", "7654321-", "2345670-"];
+
     [Theory]
     [InlineData(90f)]
     [InlineData(60f)]
@@ -37,24 +39,50 @@ public class BubbleSceneTests
     [InlineData(160f)]
     public void An_aimed_shot_parks_in_the_cell_the_guide_showed(float angle)
     {
-        var game = new BubbleGameHarness(Text(Dummy, ["01234567", "7654321-", "2345670-"]));
+        AimPath path = ShootAlongTheGuide(angle, out _);
+        if (angle is 20f or 160f)
+        {
+            Assert.True(path.BounceCount > 0);
+        }
+    }
+
+    [Theory]
+    [InlineData(22f, 3)]
+    [InlineData(24f, 3)]
+    [InlineData(155f, 3)]
+    [InlineData(158f, 3)]
+    [InlineData(17f, 4)]
+    [InlineData(19f, 4)]
+    [InlineData(161f, 4)]
+    [InlineData(163f, 4)]
+    [InlineData(15f, 5)]
+    [InlineData(165f, 5)]
+    public void A_bank_shot_parks_in_the_cell_at_the_end_of_the_whole_dotted_path(float angle, int bounces)
+    {
+        AimPath path = ShootAlongTheGuide(angle, out AimGuide guide);
+        Assert.Equal(bounces, path.BounceCount);
+        Assert.True(Vector2.Distance(guide.LastDot, path.End) <= AimGuide.DotSpacing, $"the dots end {Vector2.Distance(guide.LastDot, path.End):F0} units short");
+    }
+
+    /// <summary>Aims with the pointer, reads the guide, shoots, and checks the shot parked where the guide said.</summary>
+    private static AimPath ShootAlongTheGuide(float angle, out AimGuide guide)
+    {
+        var game = new BubbleGameHarness(Text(Dummy, Rainbow));
         game.WaitForPlay();
         game.Host.Input.PointerDown(game.AimPoint(angle));
         game.Host.Step();
-        game.Guide.Refresh();
-        Index predicted = game.Guide.Path.Cell;
+        guide = game.Guide;
+        guide.Refresh();
+        Index predicted = guide.Path.Cell;
         Bubble shot = game.Manager._shooter!;
         Assert.Equal(angle, game.Manager._shootingAngle, 0.01f);
-        if (angle is 20f or 160f)
-        {
-            Assert.True(game.Guide.Path.BounceCount > 0);
-        }
 
         game.Host.Input.PointerUp();
         game.Host.Step();
         game.WaitUntilParked();
 
         Assert.Same(shot, game.Manager._grid!.Get(predicted));
+        return guide.Path;
     }
 
     [Fact]
