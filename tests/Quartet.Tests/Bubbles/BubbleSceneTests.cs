@@ -12,16 +12,7 @@ public class BubbleSceneTests
     private const string Empty = "--------";
 
     /// <summary>A text whose level 0 is a dummy and level 1 is the given rows (padded to ten).</summary>
-    private static string Text(params string[][] levels)
-    {
-        var blocks = new List<string>();
-        foreach (string[] rows in levels)
-        {
-            blocks.Add(string.Join("\n", rows.Concat(Enumerable.Repeat(Empty, 10 - rows.Length))));
-        }
-
-        return string.Join("\n\n", blocks) + "\n";
-    }
+    private static string Text(params string[][] levels) => BubbleGameHarness.Text(levels);
 
     private static readonly string[] Dummy = ["0"];
 
