@@ -142,6 +142,22 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
 
     public int LevelPoints { get; private set; }
 
+    /// <summary>Each whole second left on a win adds this to the level's points; time running out costs nothing.</summary>
+    public const int TimeBonusPerSecond = 10;
+
+    /// <summary>The whole seconds left when the level was won (0 before a win).</summary>
+    public int WinSeconds { get; private set; }
+
+    public int TimeBonus => WinSeconds * TimeBonusPerSecond;
+
+    /// <summary>The level's points with the time bonus: what its best is kept as.</summary>
+    public int LevelTotal => LevelPoints + TimeBonus;
+
+    /// <summary>The shots the bot needed on this level (0 unknown), and the stars of the last win.</summary>
+    public int BotShots { get; private set; }
+
+    public int LevelStarsWon { get; private set; }
+
     public CompressorCount Count => _count;
 
     protected override void Start()
@@ -272,6 +288,9 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
         _decided = false;
         LevelShots = 0;
         LevelPoints = 0;
+        WinSeconds = 0;
+        LevelStarsWon = 0;
+        BotShots = store?.BotShots(_levelNumber) ?? 0;
 
         _grid!.Reset();
         PastLastLevel = level is null && store is not null && _levelNumber >= store.Count && store.Count > 0;
@@ -407,6 +426,8 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
         }
 
         _decided = true;
+        WinSeconds = Math.Max(0, (int)MathF.Floor(countdown));
+        LevelStarsWon = LevelStars.For(LevelShots, BotShots);
         SaveBest();
         HandleWin();
 
@@ -452,15 +473,23 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
         fall.lowerLimit = BelowCanvas;
     }
 
-    /// <summary>The best level points for this level number, kept under "bubbleBest" and the number.</summary>
+    /// <summary>The best level points (time bonus included) for this level number, kept under "bubbleBest" and the number.</summary>
     public static string BestKey(int level) => "bubbleBest" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The most stars won on a level, kept under "bubbleStars" and the number.</summary>
+    public static string StarsKey(int level) => "bubbleStars" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private void SaveBest()
     {
-        string key = BestKey(_levelNumber);
-        if (LevelPoints > Store.GetInt(key))
+        KeepHigher(BestKey(_levelNumber), LevelTotal);
+        KeepHigher(StarsKey(_levelNumber), LevelStarsWon);
+    }
+
+    private void KeepHigher(string key, int value)
+    {
+        if (value > Store.GetInt(key))
         {
-            Store.SetInt(key, LevelPoints);
+            Store.SetInt(key, value);
         }
     }
 
@@ -473,7 +502,7 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
 
     public static Vector3 GetNextPosition() => GetShooterPosition() + new Vector3(-2 * G.radius * 2.6f, -G.radius / 2, 0);
 
-    private void Cue(SoundClip? clip)
+    internal void Cue(SoundClip? clip)
     {
         if (clip is not null && Store.GetString("SFXONOFF") == "on")
         {

@@ -6,10 +6,13 @@ namespace Quartet.Bubbles;
 public sealed class Levels : Singleton<Levels>
 {
     public const string ResourceName = "Bubbles/leveldata";
+    public const string PlanName = "Bubbles/plan";
 
     public string? data;
     public List<LevelData>? _levels;
     public bool _loaded;
+
+    private int[]? _botShots;
 
     /// <summary>Why the last load failed (no level text at all), or null. A broken level is refused alone (<see cref="LevelData.error"/>).</summary>
     public string? LoadError { get; private set; }
@@ -48,6 +51,13 @@ public sealed class Levels : Singleton<Levels>
         LoadError = null;
         _levels = parsed;
         _loaded = true;
+    }
+
+    /// <summary>The shots the bot needed to clear a level, from the plan shipped with the levels; 0 when unknown.</summary>
+    public int BotShots(int number)
+    {
+        _botShots ??= LevelPlanText.BotShots(Engine.Resources.LoadText(PlanName));
+        return number >= 0 && number < _botShots.Length ? _botShots[number] : 0;
     }
 
     public LevelData? GetLevel(int number)

@@ -134,6 +134,12 @@ public class BubbleSceneTests
 
         Assert.True(game.Host.RunUntil(() => game.IsActive("WinPanel"), 3f));
         Assert.Equal(1, game.Host.Audio.Count("win"));
+
+        // Level 1 took the planning bot 5 shots: the stars won are kept and shown.
+        Assert.Equal(5, game.Manager.BotShots);
+        int stars = game.Host.Store.GetInt(BubbleManager.StarsKey(1));
+        Assert.Equal(LevelStars.For(shots, 5), stars);
+        Assert.Equal(stars, game.Host.Scene.FindComponent<BubbleLevelPanels>()!.winStars.Count(s => s.Picture == "starGold"));
         game.Host.Click("WinNext");
         Assert.False(game.IsActive("WinPanel"));
         Assert.Equal(2, game.Manager._levelNumber);
@@ -329,6 +335,36 @@ public class BubbleSceneTests
         Assert.Equal(("1700", "2", "1:40"), (game.Manager._ScoreText!.Text, game.Manager._leveltext!.Text, game.Manager._TimeText!.Text));
         Assert.Equal(100f, game.Manager._slider!.Value);
     }
+
+    [Fact]
+    public void The_seconds_left_on_a_win_count_up_into_the_level_points_at_ten_a_second_and_the_score_keeps_its_rule()
+    {
+        var game = new BubbleGameHarness(Text(Dummy, [Empty], Stripes), before: h => h.Store.SetFloat("levelTimeToCross", 37.9f));
+        game.Host.Store.SetString("score", "1200");
+        Assert.True(game.Host.RunUntil(() => game.IsActive("WinPanel"), 20f));
+        BubbleLevelPanels panels = game.Host.Scene.FindComponent<BubbleLevelPanels>()!;
+        Assert.Equal(37, game.Manager.WinSeconds);
+        Assert.Equal(("0:37", "0"), (panels.winTime!.Text, panels.winPoints!.Text));
+
+        game.Host.RunFor(BubbleWinTally.Delay + BubbleWinTally.Length + 0.1f);
+        Assert.Equal(("0:00", "370"), (panels.winTime.Text, panels.winPoints.Text));
+        Assert.InRange(game.Host.Audio.Count("bubbleTally"), 5, 20);
+        Assert.Equal(370, game.Host.Store.GetInt(BubbleManager.BestKey(1)));
+        Assert.Equal("1700", game.Host.Store.GetString("score"));
+        Assert.Contains("New best", panels.winBest!.Text);
+    }
+
+    [Theory]
+    [InlineData(10, 10, 3)]
+    [InlineData(4, 10, 3)]
+    [InlineData(11, 10, 2)]
+    [InlineData(15, 10, 2)]
+    [InlineData(16, 10, 1)]
+    [InlineData(8, 5, 2)]
+    [InlineData(9, 5, 1)]
+    [InlineData(3, 0, 1)]
+    public void Stars_come_from_the_shots_against_the_bot(int shots, int botShots, int stars) =>
+        Assert.Equal(stars, LevelStars.For(shots, botShots));
 
     [Fact]
     public void A_stored_level_below_one_is_shown_and_laid_out_as_level_one_and_stays_stored_until_a_win()

@@ -30,6 +30,8 @@ public class SoundBankTests
         { "bubbleBurst", 0.3, 0.7 },
         { "bubbleStick", 0.06, 0.25 },
         { "bubbleCeiling", 0.4, 0.9 },
+        { "bubbleDanger", 0.35, 0.7 },
+        { "bubbleTally", 0.03, 0.12 },
         { "music", 36, 64 },
     };
 
