@@ -51,8 +51,8 @@ public sealed class BubbleHud : Component
             return;
         }
 
-        // No level on the board, no ceiling to warn of.
-        int shots = manager.Unplayable ? 0 : manager.ShotsUntilDrop;
+        // No level in play, no ceiling to warn of.
+        int shots = manager.Unplayable || manager.Decided ? 0 : manager.ShotsUntilDrop;
         if (shots != _shownShots && shotsText is not null)
         {
             _shownShots = shots;
@@ -60,9 +60,10 @@ public sealed class BubbleHud : Component
             shotsText.Color = shots <= 2 ? UiColours.Warn : UiColours.Soft;
         }
 
-        if (manager.LevelPoints != _shownPoints && pointsText is not null)
+        // With the time bonus once won, as the win panel counts it.
+        if (manager.LevelTotal != _shownPoints && pointsText is not null)
         {
-            _shownPoints = manager.LevelPoints;
+            _shownPoints = manager.LevelTotal;
             pointsText.Text = TextCache.Number(_shownPoints);
         }
 

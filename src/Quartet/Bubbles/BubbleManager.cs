@@ -138,6 +138,15 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
 
     public int ShotsUntilDrop => _count.ParksUntilDrop;
 
+    /// <summary>The level on the board was won or lost.</summary>
+    public bool Decided => _decided;
+
+    /// <summary>The danger line lights when the lowest bubble is this many rows or fewer from the lose row.</summary>
+    public const int DangerRows = 2;
+
+    /// <summary>The lowest bubble is within <see cref="DangerRows"/> rows of losing, on a level still in play.</summary>
+    public bool InDanger => !_decided && !Unplayable && _grid is { Count: > 0 } && _grid.MaxRow + _compressorLevel >= G.rows - DangerRows;
+
     public int LevelShots { get; private set; }
 
     public int LevelPoints { get; private set; }

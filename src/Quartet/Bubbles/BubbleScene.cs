@@ -72,6 +72,10 @@ public static class BubbleScene
         follow.ceiling = manager.compressor;
         follow.top = (UiKit.Height / 2f) + CameraY - 128f;
         board.AddComponent<AimGuide>().manager = manager;
+        SceneObject danger = Sprite(scene, "DangerLine", BubblePictures.DangerSprite, new Vector3(0, DangerLine.LineY, -1), 0);
+        DangerLine line = danger.AddComponent<DangerLine>();
+        line.manager = manager;
+        line.warning = Danger;
         scene.Create("PopRings").AddComponent<PopRings>().manager = manager;
 
         BubbleHud hud = BuildHud(scene, manager);

@@ -143,6 +143,33 @@ public class BubbleRuleTests
         Assert.Equal(2, game.Host.Audio.Count("bubbleCeiling"));
     }
 
+    [Fact]
+    public void The_danger_line_lights_with_one_warning_when_the_lowest_bubble_comes_within_two_rows_of_the_lose_row()
+    {
+        // Lowest bubble in row 9; the ceiling comes down at every park here: rows 10, 11, then 12 of 14.
+        string[] column = ["0", "1", "0", "1", "0", "1", "0", "1", "0", "1"];
+        BubbleGameHarness game = Play(column);
+        BubbleManager m = game.Manager;
+        DangerLine line = game.Host.Scene.FindComponent<DangerLine>()!;
+        m.timeBeforeNewRoot = 0;
+        for (int park = 1; park <= 3; park++)
+        {
+            Assert.False(line.IsLit);
+            m._shooter!.type = 3;
+            game.Shoot(park % 2 == 0 ? 80f : 100f);
+            game.WaitUntilParked();
+            game.Host.Step();
+            Assert.Equal(park, m._compressorLevel);
+        }
+
+        Assert.Equal(12, m._grid!.MaxRow + m._compressorLevel);
+        Assert.True(line.IsLit);
+        Assert.Equal(DangerLine.Lit, line.GetComponent<Quartet.Platform.Drawing.SpriteRenderer>()!.Color);
+        Assert.Equal(1, game.Host.Audio.Count("bubbleDanger"));
+        game.Host.RunFor(2f);
+        Assert.Equal(1, game.Host.Audio.Count("bubbleDanger"));
+    }
+
     private static Bubble Clone(BubbleGameHarness game, Bubble like, Index at)
     {
         var o = game.Host.Scene.Instantiate(new Quartet.Platform.Scenes.ObjectTemplate("bubble", x =>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quartet.Bubbles;
 using Quartet.Platform.Input;
+using Quartet.Platform.UI;
 using Index = Quartet.Bubbles.Index;
 
 namespace Quartet.Tests.Bubbles;
@@ -327,12 +328,13 @@ public class BubbleSceneTests
         var game = new BubbleGameHarness(Text(Dummy, [Empty], Stripes));
         game.Host.Store.SetString("score", "1200");
         Assert.True(game.Host.RunUntil(() => game.IsActive("WinPanel"), 20f));
-        Assert.Equal(("1700", "2", "1:40"), (game.Manager._ScoreText!.Text, game.Manager._leveltext!.Text, game.Manager._TimeText!.Text));
+        UiLabel shots = game.Host.Scene.FindComponent<BubbleHud>()!.shotsText!;
+        Assert.Equal(("1700", "2", "1:40", ""), (game.Manager._ScoreText!.Text, game.Manager._leveltext!.Text, game.Manager._TimeText!.Text, shots.Text));
 
         game.Host.Click("WinNext");
         game.Host.Step();
         Assert.Equal(BubbleManager.GameState.NOTIFICATION, BubbleGameHarness.State);
-        Assert.Equal(("1700", "2", "1:40"), (game.Manager._ScoreText!.Text, game.Manager._leveltext!.Text, game.Manager._TimeText!.Text));
+        Assert.Equal(("1700", "2", "1:40", "Ceiling drops in 4 shots"), (game.Manager._ScoreText!.Text, game.Manager._leveltext!.Text, game.Manager._TimeText!.Text, shots.Text));
         Assert.Equal(100f, game.Manager._slider!.Value);
     }
 
