@@ -177,7 +177,7 @@ public static partial class Program
     private static int PlayBubbles()
     {
         var shipped = new Quartet.Platform.Resources.EmbeddedResources(typeof(Quartet.Bubbles.BubbleManager).Assembly);
-        int count = Quartet.Bubbles.LevelText.Parse(shipped.LoadText(Quartet.Bubbles.Levels.ResourceName) ?? "", out _)?.Count ?? 0;
+        int count = Quartet.Bubbles.LevelText.Parse(shipped.LoadText(Quartet.Bubbles.Levels.ResourceName) ?? "").Count;
         double gameSeconds = 0, wallSeconds = 0;
         int failures = 0;
         for (int level = 0; level < count; level++)
