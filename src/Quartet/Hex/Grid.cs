@@ -56,6 +56,8 @@ public sealed class Grid : Component
     private Vector2 _hoverAt = new(float.NaN);
     private Quaternion _hoverTurn;
     private int _hoverClears = -1;
+    private bool _keptTap;
+    private Vector2 _keptAt;
 
     public Line[] Lines => lineList;
 
@@ -96,7 +98,11 @@ public sealed class Grid : Component
 
     public void InitArena() => Build();
 
-    /// <summary>The tile whose collider the ray through a screen point meets first, if any.</summary>
+    /// <summary>
+    /// The tile under a screen point: the one whose top face the ray meets first, or, where the ray
+    /// meets a tile's side wall or the core between tiles, the tile whose top face lies nearest to it
+    /// within half a tile.
+    /// </summary>
     public Tile? PickTile(Vector2 screen)
     {
         Camera? camera = Engine.CurrentScene.MainCamera;
@@ -106,9 +112,39 @@ public sealed class Grid : Component
         }
 
         Ray ray = camera.ScreenPointToRay(screen);
-        return Physics3D.Raycast(Engine.CurrentScene, ray, RayLength, out RaycastHit3D hit)
-            ? hit.Collider.SceneObject.GetComponent<Tile>()
-            : null;
+        if (!Physics3D.Raycast(Engine.CurrentScene, ray, RayLength, out RaycastHit3D hit))
+        {
+            return null;
+        }
+
+        Tile? tile = hit.Collider.SceneObject.GetComponent<Tile>();
+        if (tile is not null && hit.Collider is PrismCollider3D prism && HexFacePick.OnTop(prism, hit.Point))
+        {
+            return tile;
+        }
+
+        return NearestFace(ray);
+    }
+
+    private Tile? NearestFace(Ray ray)
+    {
+        Tile? best = null;
+        float bestDistance = cellSize.Y * 0.5f;
+        for (int i = 0; i < lineList.Length; i++)
+        {
+            Tile[] line = lineList[i].items;
+            for (int s = 0; s < line.Length; s++)
+            {
+                Tile t = line[s];
+                if (t.Collider is { } prism && !t.isMove && HexFacePick.TopFaceDistance(prism, ray, out float d) && d <= bestDistance)
+                {
+                    best = t;
+                    bestDistance = d;
+                }
+            }
+        }
+
+        return best;
     }
 
     /// <summary>
@@ -144,13 +180,20 @@ public sealed class Grid : Component
         return [screen.X, screen.Y, best.lineScript?.idx ?? -1];
     }
 
-    /// <summary>Turns, keys and taps act only while the level is in play.</summary>
+    /// <summary>Taps act only while the level is in play.</summary>
     private bool InPlay => _levelManagerActivate is null || _levelManagerActivate.InPlay;
+
+    /// <summary>The tube turns whenever no panel covers it, the start messages included.</summary>
+    private bool CanTurn => _levelManagerActivate is null || !_levelManagerActivate.TubeCovered;
+
+    /// <summary>A tap made while input was locked waits here to be acted on once the lock ends.</summary>
+    public bool TapKept => _keptTap;
 
     protected override void Update()
     {
         bool inPlay = InPlay;
-        if (inPlay)
+        bool canTurn = CanTurn;
+        if (canTurn)
         {
             if (isLeftMove)
             {
@@ -180,7 +223,7 @@ public sealed class Grid : Component
 
         if (isAuto)
         {
-            TapMode(inPlay);
+            TapMode(inPlay, canTurn);
         }
         else if (!inPlay)
         {
@@ -202,15 +245,27 @@ public sealed class Grid : Component
         return scene is not null && Engine.LoadScene(scene);
     }
 
-    private void TapMode(bool inPlay)
+    private void TapMode(bool inPlay, bool canTurn)
     {
         float dt = Clock.DeltaTime;
         bool paused = _levelManagerActivate?._paused ?? false;
-        if (!inPlay)
+        bool taps = inPlay && !paused;
+        if (!taps)
+        {
+            _keptTap = false;
+        }
+
+        if (!canTurn)
         {
             _drag.Stop();
             Highlight(null);
             return;
+        }
+
+        if (_keptTap && isInput)
+        {
+            _keptTap = false;
+            Tap(_keptAt);
         }
 
         if (Input.PointerPressed && !Input.PointerOverUi)
@@ -220,9 +275,9 @@ public sealed class Grid : Component
             {
                 _drag.Press(_pressAt.X);
             }
-            else if (isInput && !paused)
+            else if (taps)
             {
-                Tap(_pressAt);
+                TapOrKeep(_pressAt);
             }
         }
 
@@ -235,9 +290,9 @@ public sealed class Grid : Component
             else if (_drag.Pressed)
             {
                 // A press that never became a drag is a tap where it went down.
-                if (_drag.Release() && isInput && !paused)
+                if (_drag.Release() && taps)
                 {
-                    Tap(_pressAt);
+                    TapOrKeep(_pressAt);
                 }
             }
             else
@@ -248,8 +303,21 @@ public sealed class Grid : Component
 
         if (highlightGroup)
         {
-            Hover(isInput && !paused && !_drag.Dragging && !Input.PointerOverUi);
+            Hover(taps && isInput && !_drag.Dragging && !Input.PointerOverUi);
         }
+    }
+
+    // A tap while the last clear settles is not lost: it is acted on once input opens again.
+    private void TapOrKeep(Vector2 screen)
+    {
+        if (isInput)
+        {
+            Tap(screen);
+            return;
+        }
+
+        _keptTap = true;
+        _keptAt = screen;
     }
 
     private void Tap(Vector2 screen)

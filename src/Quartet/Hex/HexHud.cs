@@ -123,11 +123,10 @@ public sealed class HexHud : Component
         manager?.restartNotifications();
     }
 
-    /// <summary>"Retry" after a loss: a fresh arena and the same level again.</summary>
+    /// <summary>"Retry" after a loss: the same level again on the arena as the loss left it.</summary>
     public void Retry()
     {
         Close(losePanel);
-        manager?.RebuildArena();
         manager?.restartNotifications();
     }
 

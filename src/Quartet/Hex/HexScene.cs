@@ -112,7 +112,7 @@ public static class HexScene
         drum.Sides = 36;
         drum.Radius = HexLayout.TubeRadius - 0.04f;
         drum.Height = z1 - z0;
-        drum.Color = new Rgba(40, 34, 86);
+        drum.Color = HexKinds.Core;
 
         // Drawn after the tiles, so the depth test spares the pixels they already cover.
         drum.SortingOrder = 1;
