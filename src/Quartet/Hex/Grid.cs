@@ -180,6 +180,44 @@ public sealed class Grid : Component
         return [screen.X, screen.Y, best.lineScript?.idx ?? -1];
     }
 
+    /// <summary>
+    /// The canvas point on the border between the front tile of <paramref name="slot"/> and its
+    /// neighbour in the next line, and whether a plain ray there meets a top face (1) or not (0):
+    /// { x, y, onFace } (automation and tests).
+    /// </summary>
+    public float[] BorderCanvasPoint(int slot)
+    {
+        Camera? camera = Engine.CurrentScene.MainCamera;
+        float[] front = FrontTileCanvasPoint(slot);
+        if (camera is null || front.Length < 3 || front[2] < 0)
+        {
+            return [];
+        }
+
+        slot = Math.Clamp(slot, 0, HexLayout.Slots - 1);
+        int line = (int)front[2];
+        Tile a = lineList[line].items[slot];
+        Tile b = lineList[(line + 1) % lineList.Length].items[slot];
+        Vector3 top = new(0, HexTemplates.Height, 0);
+        Vector3 mid = (a.Transform.TransformPoint(top) + b.Transform.TransformPoint(top)) / 2f;
+        Vector3 screen = camera.WorldToScreen(mid);
+        Ray ray = camera.ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        bool onFace = Physics3D.Raycast(Engine.CurrentScene, ray, RayLength, out RaycastHit3D hit)
+            && hit.Collider is PrismCollider3D prism && prism.SceneObject.GetComponent<Tile>() is not null && HexFacePick.OnTop(prism, hit.Point);
+        return [screen.X, screen.Y, onFace ? 1 : 0];
+    }
+
+    /// <summary>The tube's turn about its axis in degrees, −180 to 180 (automation and tests).</summary>
+    public float TurnDegrees
+    {
+        get
+        {
+            Quaternion q = Transform.LocalRotation;
+            float degrees = 2f * MathF.Atan2(q.Z, q.W) * Angles.Rad2Deg;
+            return degrees > 180f ? degrees - 360f : degrees <= -180f ? degrees + 360f : degrees;
+        }
+    }
+
     /// <summary>Taps act only while the level is in play.</summary>
     private bool InPlay => _levelManagerActivate is null || _levelManagerActivate.InPlay;
 

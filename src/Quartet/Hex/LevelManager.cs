@@ -63,6 +63,9 @@ public sealed class LevelManager : LevelController
     /// <summary>Taps and boosters act only now.</summary>
     public bool InPlay => _gameState == GameState.INGAME && !_paused;
 
+    /// <summary>The start-of-level messages are showing and play has not begun.</summary>
+    public bool ShowingStartMessages => _gameState == GameState.NOTIFICATION;
+
     /// <summary>A panel lies over the tube (or the game is paused): the tube does not turn.</summary>
     public bool TubeCovered => Clock.TimeScale <= 0f || (_cover?.ActiveSelf ?? false);
 
