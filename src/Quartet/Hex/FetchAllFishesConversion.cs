@@ -91,8 +91,9 @@ public sealed class FetchAllFishesConversion : Component
 
         // Drawn from 1: the first registered tile is never the one drawn (its group still goes when
         // another of its tiles is).
+        // A tile drawn on the far side stands in for the one opposite it, so every clear is seen.
         Tile tile = _Tiles[HexBoosters.Draw(Engine.Random, _Tiles.Count)];
-        _grid.DoAutoClear(tile);
+        _grid.DoAutoClear(_grid.InView(tile));
         return true;
     }
 

@@ -476,6 +476,7 @@ public sealed class Grid : Component
             return;
         }
 
+        LastTouched = tile;
         InitNears();
         FindGroup(new HexCell(line.idx, tile.idx));
         for (int i = 0; i < _group.Count; i++)
@@ -518,12 +519,77 @@ public sealed class Grid : Component
                 panels?.PlayNiceWorkSound();
                 if (_AwesomePrefab is not null)
                 {
-                    Engine.CurrentScene.Instantiate(_AwesomePrefab, new Vector3(2.46f, 2f, 4.5f));
+                    Engine.CurrentScene.Instantiate(_AwesomePrefab, BadgePlace());
                 }
 
                 break;
         }
     }
+
+    // The badge stands out from the touched tile, where the player is looking, not at a fixed spot.
+    private Vector3 BadgePlace()
+    {
+        if (choiceList.Count == 0)
+        {
+            return new Vector3(2.46f, 2f, 4.5f);
+        }
+
+        Transform t = choiceList[0].Transform;
+        return t.TransformPoint(new Vector3(0, HexTemplates.Height, 0)) + (TileUp(t) * 1.2f);
+    }
+
+    private static Vector3 TileUp(Transform t) => Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, t.WorldMatrix));
+
+    /// <summary>
+    /// The tile itself when its face is turned towards the camera, else the tile opposite it across
+    /// the tube, which is: a booster's random clears then always happen where the player can see them.
+    /// </summary>
+    public Tile InView(Tile tile)
+    {
+        ArgumentNullException.ThrowIfNull(tile);
+        Camera? camera = Engine.CurrentScene.MainCamera;
+        Line? line = tile.lineScript;
+        if (!isTube || camera is null || line is null || line.idx < 0 || line.idx >= lineList.Length || lineList[line.idx] != line)
+        {
+            return tile;
+        }
+
+        if (FacesEye(tile.Transform, camera.Transform.Position))
+        {
+            return tile;
+        }
+
+        // Opposite; from a line seen edge-on, whose opposite is edge-on too, on to the nearest line in view.
+        int n = lineList.Length;
+        int opposite = line.idx + (n / 2);
+        for (int step = 0; step < n; step++)
+        {
+            int l = opposite + ((step % 2 == 0 ? 1 : -1) * ((step + 1) / 2));
+            Tile t = lineList[((l % n) + n) % n].items[tile.idx];
+            if (FacesEye(t.Transform, camera.Transform.Position))
+            {
+                return t;
+            }
+        }
+
+        return tile;
+    }
+
+    /// <summary>
+    /// Whether a tile's line looks towards the eye: its face, wherever it stands along the tube (a
+    /// tile just cleared waits beyond the line's end), is seen from the eye's side of the tube.
+    /// </summary>
+    public bool FacesEye(Transform tile, Vector3 eye)
+    {
+        ArgumentNullException.ThrowIfNull(tile);
+        Vector3 axis = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, Transform.WorldMatrix));
+        Vector3 across = eye - Transform.Position;
+        across -= axis * Vector3.Dot(across, axis);
+        return Vector3.Dot(TileUp(tile), across) >= HexLayout.TubeRadius + HexTemplates.Height;
+    }
+
+    /// <summary>The tile the last clear began from.</summary>
+    public Tile? LastTouched { get; private set; }
 
     public IEnumerator DelayAction(float dTime, Action callback)
     {

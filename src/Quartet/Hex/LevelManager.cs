@@ -107,6 +107,7 @@ public sealed class LevelManager : LevelController
         {
             DecidedTarget = _levelMinValueToCross;
             WonPoints = _tempScore;
+            RecordWin(_levelNumber, _tempScore, _levelMinValueToCross);
             HandleWin();
             _levelBase = ReadLevelBase();
         }
@@ -152,6 +153,34 @@ public sealed class LevelManager : LevelController
 
     /// <summary>The level points of the last won level.</summary>
     public int WonPoints { get; private set; }
+
+    /// <summary>The number of the last won level, its stars, and the best points made on it (this win's included).</summary>
+    public int WonLevel { get; private set; }
+
+    public int WonStars { get; private set; }
+
+    public int BestPoints { get; private set; }
+
+    /// <summary>The last win beat the level's best (or was its first).</summary>
+    public bool NewBest { get; private set; }
+
+    private void RecordWin(int level, int points, int target)
+    {
+        WonLevel = level;
+        WonStars = HexLevelRecord.Stars(points, target);
+        int best = Math.Max(0, Store.GetInt(HexLevelRecord.BestKey(level)));
+        NewBest = points > best;
+        BestPoints = Math.Max(best, points);
+        if (NewBest)
+        {
+            Store.SetInt(HexLevelRecord.BestKey(level), points);
+        }
+
+        if (WonStars > Store.GetInt(HexLevelRecord.StarsKey(level)))
+        {
+            Store.SetInt(HexLevelRecord.StarsKey(level), WonStars);
+        }
+    }
 
     protected override void HandleLoss()
     {
