@@ -110,8 +110,11 @@ public sealed class HexHud : Component
         float c = manager.countdown;
         if (timeBar is not null)
         {
-            timeBar.MaxValue = MathF.Max(1f, manager._levelTimeToCross);
-            timeBar.Value = Math.Clamp(c, 0f, timeBar.MaxValue);
+            // Moved a whole pixel at a time: a bar that changes every frame would keep a still screen drawing.
+            float max = MathF.Max(1f, manager._levelTimeToCross);
+            float pixels = MathF.Max(1f, timeBar.Rect.Width);
+            timeBar.MaxValue = max;
+            timeBar.Value = MathF.Ceiling(Math.Clamp(c, 0f, max) / max * pixels) / pixels * max;
         }
 
         bool alarm = manager.InPlay && c < LastSeconds;

@@ -91,7 +91,7 @@ public class HexGoalsTests
         Assert.False(hud.Alarming);
         Assert.Equal(calm, bar.Fill);
         Assert.Equal(100f, bar.MaxValue);
-        Assert.Equal(game.Manager.countdown, bar.Value, 3);
+        Assert.InRange(bar.Value, game.Manager.countdown, game.Manager.countdown + (100f / 80f));
 
         // Just after a whole second passes the colour is at its brightest, a third of a second later back to warm.
         game.Manager.countdown = 9.98f;
