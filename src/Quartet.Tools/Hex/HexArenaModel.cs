@@ -31,6 +31,17 @@ public sealed class HexArenaModel
         }
     }
 
+    /// <summary>A tube laid out with given kinds (line × 6 + slot), refilled from <paramref name="random"/>.</summary>
+    public HexArenaModel(ReadOnlySpan<int> kinds, int kindCount, Random random)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(kindCount, 1);
+        ArgumentNullException.ThrowIfNull(random);
+        ArgumentOutOfRangeException.ThrowIfNotEqual(kinds.Length, Cells);
+        KindCount = kindCount;
+        _random = random;
+        kinds.CopyTo(_kinds);
+    }
+
     public int KindCount { get; }
 
     public ReadOnlySpan<int> Kinds => _kinds;
