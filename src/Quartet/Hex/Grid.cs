@@ -324,6 +324,9 @@ public sealed class Grid : Component
             if (_drag.Pressed && Input.PointerHeld)
             {
                 Turn(_drag.Move(Input.PointerPosition.X, dt));
+
+                // Turning the tube away from a kept tap takes it back.
+                _keptTap &= !_drag.Dragging;
             }
             else if (_drag.Pressed)
             {

@@ -230,6 +230,16 @@ public class HexFlowTests
         Assert.False(game.Grid.TapKept);
         game.Host.RunFor(2f);
         Assert.Equal(2, game.Grid.ClearCount);
+
+        // A drag to turn the tube after a kept tap takes the tap back.
+        game.Host.Tap(at);
+        Assert.Equal(3, game.Grid.ClearCount);
+        game.Host.Tap(at);
+        Assert.True(game.Grid.TapKept);
+        game.Host.Drag(new Vector2(150, 520), new Vector2(350, 520));
+        Assert.False(game.Grid.TapKept);
+        game.Host.RunFor(2f);
+        Assert.Equal(3, game.Grid.ClearCount);
     }
 
     [Fact]
