@@ -202,7 +202,7 @@ public static class HexScene
         UiKit.PausePanel(scene, panels, pause, 500, 400, ("PauseHelp", "How to play", panels.ShowHowToPlayPanel, "iconHelp"));
 
         UiKit.HowToPlay(scene, panels,
-            "Tap a tile: it clears with every tile of its kind joined to it. Bigger groups earn more per tile.\n\nReach the target before the time runs out.\n\nTurn the tube with a drag, the arrow keys or the turn buttons.\n\n" + HexHud.RubyTip + ". " + HexHud.DiamondTip + ". Each use costs one.", UiKit.SoftText);
+            "Tap a tile: it clears with every tile of its kind joined to it. Bigger groups earn more per tile.\n\nReach the target before the time runs out; go past it for stars (" + HexLevelRecord.StarsRule + ").\n\nTurn the tube with a drag, the arrow keys or the turn buttons.\n\n" + HexHud.RubyTip + ". " + HexHud.DiamondTip + ". Each use costs one.", UiKit.SoftText);
 
         // Boosters bought here raise the stored counts; the booster buttons show them at once.
         panels.buyPanel = GemShopPanel.Build(scene, manager.HideBuyPanel, _ => hud.boosters?.ReadCounts(), BoosterShop.Ruby, BoosterShop.Diamond);
