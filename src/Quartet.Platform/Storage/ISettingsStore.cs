@@ -35,4 +35,10 @@ public interface ISettingsStore
 
     /// <summary>The file an unreadable settings file was moved to when the store opened; "" when none was.</summary>
     string MovedAsideTo => "";
+
+    /// <summary>
+    /// The writes made until the returned scope is disposed are saved in one commit, all or none: a
+    /// win and the bests it makes are never saved apart. Scopes nest; the outermost one commits.
+    /// </summary>
+    IDisposable WriteTogether() => WriteScope.None;
 }

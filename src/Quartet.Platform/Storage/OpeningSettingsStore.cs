@@ -40,6 +40,8 @@ public sealed class OpeningSettingsStore : ISettingsStore, IDisposable
 
     public bool Flush() => Inner.Flush();
 
+    public IDisposable WriteTogether() => Inner.WriteTogether();
+
     public void Dispose()
     {
         // A store that never opened has nothing to close; its failure was (or will be) raised at its first use.

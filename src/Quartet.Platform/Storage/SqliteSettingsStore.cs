@@ -26,6 +26,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private SqliteParameter? _typeParameter;
     private SqliteParameter? _valueParameter;
     private bool _writeFailing;
+    private int _together;
     private bool _disposed;
     private string _notSavedReason = "";
 
@@ -162,6 +163,21 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         return Keep(key, new Entry(Kind.Float, null, 0, value));
     }
 
+    /// <summary>Holds the writes until the scope ends, then saves them in one transaction.</summary>
+    public IDisposable WriteTogether()
+    {
+        _together++;
+        return new WriteScope(EndTogether);
+    }
+
+    private void EndTogether()
+    {
+        if (--_together == 0 && _pending.Count > 0)
+        {
+            SavePending();
+        }
+    }
+
     /// <summary>Saves what earlier writes could not, then moves the write-ahead log into the database file (before the app exits).</summary>
     public bool Flush()
     {
@@ -201,7 +217,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     }
 
     /// <summary>The same value again: saved already, unless it still waits from a failed write (retried now).</summary>
-    private bool Unchanged() => _connection is not null && (_pending.Count == 0 || SavePending());
+    private bool Unchanged() => _connection is not null && (_pending.Count == 0 || _together > 0 || SavePending());
 
     private bool Keep(string key, Entry entry)
     {
@@ -214,6 +230,13 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             }
 
             return false;
+        }
+
+        if (_together > 0)
+        {
+            // Saved with the rest of its scope; a scope that fails keeps them all waiting together.
+            _pending[key] = entry;
+            return true;
         }
 
         if (_pending.Count == 0)
@@ -285,7 +308,11 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             transaction?.Dispose();
         }
 
-        _log.Info($"settings file {_path}: saving works again; {_pending.Count} waiting value(s) saved");
+        if (_writeFailing)
+        {
+            _log.Info($"settings file {_path}: saving works again; {_pending.Count} waiting value(s) saved");
+        }
+
         _pending.Clear();
         _writeFailing = false;
         _notSavedReason = "";

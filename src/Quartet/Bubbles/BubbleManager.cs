@@ -366,6 +366,7 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
         }
 
         _decided = true;
+        using IDisposable together = Store.WriteTogether();
         SaveBest();
         HandleWin();
         Won?.Invoke();
