@@ -30,6 +30,8 @@ internal sealed class CommitRecordingStore : ISettingsStore
 
     public bool HasKey(string key) => _values.HasKey(key);
 
+    public IReadOnlyList<string> Keys() => _values.Keys();
+
     public bool Flush() => true;
 
     public IDisposable WriteTogether()

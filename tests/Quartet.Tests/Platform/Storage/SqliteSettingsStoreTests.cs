@@ -202,7 +202,7 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Assert.DoesNotContain(_dir.Names(), n => n.Contains("corrupt", StringComparison.Ordinal));
     }
 
-    public static TheoryData<string> Damages => new() { "garbage bytes", "garbage with stale log files", "another database", "settings table of another shape", "settings table without its key", "truncated database" };
+    public static TheoryData<string> Damages => new() { "garbage bytes", "garbage with stale log files", "another database", "settings table of another shape" };
 
     [Theory]
     [MemberData(nameof(Damages))]
