@@ -458,6 +458,13 @@ public sealed class DesktopHost : Game, IAutomationHost
         {
             // Flushing also retries the values earlier writes could not save (a disk that was full).
             bool saved = _engine.Store.Flush();
+
+            // Events a full disk refused are held until now too.
+            if (!_engine.Analytics.Flush())
+            {
+                _engine.Log.Warn("closing; some analytics events could not be written");
+            }
+
             _engine.Log.Info(saved ? "closing; settings saved" : $"closing; settings not saved: {_engine.Store.NotSavedReason}");
         }
         catch (Exception e)
