@@ -437,6 +437,7 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
         _decided = true;
         WinSeconds = Math.Max(0, (int)MathF.Floor(countdown));
         LevelStarsWon = LevelStars.For(LevelShots, BotShots);
+        using IDisposable together = Store.WriteTogether();
         SaveBest();
         HandleWin();
 

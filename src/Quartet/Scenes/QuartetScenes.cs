@@ -24,6 +24,9 @@ public static class QuartetScenes
 
         MetaServices.Register(engine);
 
+        // Before any scene reads them: a damaged or hand-edited number is put in its range once, for every game.
+        Shell.StoredRanges.ClampAll(engine.Store, engine.Log);
+
         engine.Scenes.Register(MainMenu, MainMenuScene.Build);
         engine.Scenes.Register(PipeScene.Name, PipeScene.Build);
         engine.Scenes.Register(PipeScene.InPlayName, PipeScene.BuildInPlay);

@@ -12,12 +12,12 @@ namespace Quartet.Tests.Bubbles;
 /// <summary>The bubble scene on the headless host, with helpers that aim and shoot through the pointer.</summary>
 internal sealed class BubbleGameHarness
 {
-    public BubbleGameHarness(string? levelText = null, int level = 1, Action<HeadlessHost>? before = null)
+    public BubbleGameHarness(string? levelText = null, int level = 1, Action<HeadlessHost>? before = null, Quartet.Platform.Storage.ISettingsStore? store = null)
     {
         IResources resources = levelText is null
             ? new EmbeddedResources(typeof(BubbleManager).Assembly)
             : new MemoryResources().Add(Levels.ResourceName, levelText);
-        Host = new HeadlessHost(resources: resources, seed: 5);
+        Host = new HeadlessHost(store, resources: resources, seed: 5);
         Host.Store.SetString("level", level.ToString(CultureInfo.InvariantCulture));
         before?.Invoke(Host);
         QuartetScenes.Register(Host.Engine);
