@@ -431,6 +431,7 @@ public sealed class AutomationCommands
         json.WriteNumber("alloc_bytes_per_frame", Math.Round(s.MeanAllocatedBytes, 1));
         json.WriteNumber("frames", s.TotalFrames);
         json.WriteNumber("drawn_frames", s.DrawnFrames);
+        json.WriteNumber("partial_frames", s.PartialFrames);
         json.WriteNumber("startup_ms", Math.Round(_host.StartupMs, 1));
     });
 

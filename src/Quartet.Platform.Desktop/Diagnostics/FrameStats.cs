@@ -21,6 +21,11 @@ public sealed class FrameStats
 
     public void CountDrawn() => DrawnFrames++;
 
+    /// <summary>Drawn frames that painted only the areas that changed, not the whole picture.</summary>
+    public long PartialFrames { get; private set; }
+
+    public void NotePainted(bool whole) => PartialFrames += whole ? 0 : 1;
+
     public void Add(double frameMs, long allocatedBytes, int drawCalls)
     {
         _ms[_next] = frameMs;

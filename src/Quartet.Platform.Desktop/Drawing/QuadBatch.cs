@@ -28,7 +28,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
 
     private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxVertices];
     private readonly short[] _indices = new short[MaxIndices];
-    private readonly short[] _culled = new short[MaxIndices];
+    private readonly short[] _culled = new short[MaxIndices + 3];
     private readonly Run[] _runs = new Run[MaxRuns];
     private readonly BasicEffect _effect;
     private readonly RasterizerState _scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
@@ -295,11 +295,10 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
 
             short[] indices = _indices;
             int firstIndex = run.FirstIndex, indexCount = run.IndexCount;
-            if (indexCount > CullFromIndices && (long)scissor.Width * scissor.Height * 4 < (long)run.Bounds.Width * run.Bounds.Height)
+            if (indexCount > CullFromIndices && indexCount % 6 != 0 && (long)scissor.Width * scissor.Height * 4 < (long)run.Bounds.Width * run.Bounds.Height)
             {
-                indexCount = Cull(run, scissor);
+                (firstIndex, indexCount) = Cull(run, scissor);
                 indices = _culled;
-                firstIndex = 0;
                 if (indexCount == 0)
                 {
                     continue;
@@ -320,36 +319,63 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
 
     /// <summary>
     /// Copies the run's triangles whose bounds reach the scissor (render-target pixels), in their
-    /// order, so the area is painted exactly as by the whole run; returns how many indices.
+    /// order, so the area is painted exactly as by the whole run; returns where they start in
+    /// <see cref="_culled"/> and how many indices.
     /// </summary>
-    private int Cull(in Run run, Rectangle scissor)
+    /// <remarks>
+    /// The software rasteriser takes a list of a multiple of six indices as pairs that may be
+    /// rectangles, drawn with rounding of their own, and any other list as plain triangles. A run that
+    /// may be culled is never such a list (<see cref="CloseRun"/> pads it), and its parts are not
+    /// either (a leading triangle of no area), so a part is drawn as the whole would draw it.
+    /// </remarks>
+    private (int First, int Count) Cull(in Run run, Rectangle scissor)
     {
         // One pixel of slack each side, as the bounds of the drawables have.
         float x0 = scissor.X - _viewport.X - 1, y0 = scissor.Y - _viewport.Y - 1;
         float x1 = scissor.Right - _viewport.X + 1, y1 = scissor.Bottom - _viewport.Y + 1;
-        int kept = 0;
+        const int Lead = 3;
+        int kept = Lead;
         int end = run.FirstIndex + run.IndexCount;
-        for (int i = run.FirstIndex; i + 2 < end; i += 3)
+        for (int i = run.FirstIndex; i + 2 < end; i += 6)
         {
-            Vector3 a = _vertices[_indices[i]].Position, b = _vertices[_indices[i + 1]].Position, c = _vertices[_indices[i + 2]].Position;
-            if (MathF.Max(a.X, MathF.Max(b.X, c.X)) < x0 || MathF.Min(a.X, MathF.Min(b.X, c.X)) > x1
-                || MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) < y0 || MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) > y1)
+            int n = Math.Min(6, end - i);
+            if (!Reaches(i, x0, y0, x1, y1) && (n < 6 || !Reaches(i + 3, x0, y0, x1, y1)))
             {
                 continue;
             }
 
-            _culled[kept] = _indices[i];
-            _culled[kept + 1] = _indices[i + 1];
-            _culled[kept + 2] = _indices[i + 2];
-            kept += 3;
+            Array.Copy(_indices, i, _culled, kept, n);
+            kept += n;
         }
 
-        return kept;
+        int count = kept - Lead;
+        if (count == 0 || count % 6 != 0)
+        {
+            return (Lead, count);
+        }
+
+        _culled[0] = _culled[1] = _culled[2] = _culled[Lead];
+        return (0, count + Lead);
+    }
+
+    private bool Reaches(int i, float x0, float y0, float x1, float y1)
+    {
+        Vector3 a = _vertices[(ushort)_indices[i]].Position, b = _vertices[(ushort)_indices[i + 1]].Position, c = _vertices[(ushort)_indices[i + 2]].Position;
+        return MathF.Max(a.X, MathF.Max(b.X, c.X)) >= x0 && MathF.Min(a.X, MathF.Min(b.X, c.X)) <= x1
+            && MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) >= y0 && MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) <= y1;
     }
 
     private void CloseRun()
     {
         int count = _indexCount - _runStart;
+        if (count > CullFromIndices && count % 6 == 0 && _indexCount + 3 <= MaxIndices)
+        {
+            // A triangle of no area, so the run is drawn as plain triangles, whole or culled alike.
+            _indices[_indexCount] = _indices[_indexCount + 1] = _indices[_indexCount + 2] = _indices[_indexCount - 1];
+            _indexCount += 3;
+            count += 3;
+        }
+
         if (count > 0 && _texture is not null)
         {
             if (_runCount == MaxRuns)
