@@ -96,6 +96,7 @@ public sealed class PartialRedrawWindowTests
     [WindowTheory]
     [InlineData("Game4")]
     [InlineData("Game4AtRest")]
+    [InlineData("Game2Turning")]
     public void Frames_painted_in_small_areas_equal_the_same_frame_drawn_whole(string scene)
     {
         using AppProcess app = AppProcess.Launch(["--scene", scene]);

@@ -427,6 +427,7 @@ public sealed class AutomationCommands
         json.WriteNumber("fps", Math.Round(s.Fps, 1));
         json.WriteNumber("mean_ms", Math.Round(s.MeanMs, 3));
         json.WriteNumber("p99_ms", Math.Round(s.P99Ms, 3));
+        json.WriteNumber("max_ms", Math.Round(s.MaxMs, 3));
         json.WriteNumber("draw_calls", s.LastDrawCalls);
         json.WriteNumber("alloc_bytes_per_frame", Math.Round(s.MeanAllocatedBytes, 1));
         json.WriteNumber("frames", s.TotalFrames);

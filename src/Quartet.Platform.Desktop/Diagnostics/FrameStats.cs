@@ -67,6 +67,21 @@ public sealed class FrameStats
         }
     }
 
+    /// <summary>The longest of the last frames: one stall shows here when the 99th percentile hides it.</summary>
+    public double MaxMs
+    {
+        get
+        {
+            double max = 0;
+            for (int i = 0; i < Count; i++)
+            {
+                max = Math.Max(max, _ms[i]);
+            }
+
+            return max;
+        }
+    }
+
     public double MeanAllocatedBytes
     {
         get
