@@ -323,6 +323,7 @@ public sealed class DesktopHost : Game, IAutomationHost
 
         Letterbox = painter.Draw(pp.BackBufferWidth, pp.BackBufferHeight, _overlay ? _drawOverlay : null);
         _drawCalls = painter.DrawCalls;
+        _stats.NotePainted(painter.LastWasWhole);
         if (showAll && painter.ShowsByRectangles)
         {
             painter.ShowAgain(pp.BackBufferWidth, pp.BackBufferHeight);

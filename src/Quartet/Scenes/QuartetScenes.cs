@@ -43,5 +43,6 @@ public static class QuartetScenes
         engine.Scenes.Register(OnlineScene.Name, OnlineScene.Build);
         engine.Scenes.Register(Golf.GolfScene.Name, Golf.GolfScene.Build);
         engine.Scenes.Register(Golf.GolfScene.InFlightName, Golf.GolfScene.BuildInFlight);
+        engine.Scenes.Register(Golf.GolfScene.AtRestName, Golf.GolfScene.BuildAtRest);
     }
 }
