@@ -15,6 +15,7 @@ public static class ShellParts
     public static readonly SoundClip Lose = new("lose");
     public static readonly SoundClip Timer = new("timer");
     public static readonly SoundClip Music = new("music");
+    public static readonly SoundClip Unlock = new("unlock");
 
     public static Camera AddCamera(Scene scene, string backdrop)
     {
@@ -42,6 +43,7 @@ public static class ShellParts
         panels.winSound = Win;
         panels.loseSound = Lose;
         panels.timerSound = Timer;
+        panels.unlockSound = Unlock;
         panels.bgSound = Music;
         panels.SingleClickFishSound = new SoundClip("clearSingle");
         panels.MultipleFishSound = new SoundClip("clearMulti");
