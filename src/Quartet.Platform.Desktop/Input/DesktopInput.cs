@@ -43,7 +43,26 @@ public sealed class DesktopInput : IInputSource
 
         // Presses and releases as they come, so a click inside one frame still counts; the
         // per-frame reading below keeps the state right where the events cannot be had.
-        ButtonEvents.Watch(down => _pointer.Set(down));
+        PressesFromEvents = ButtonEvents.Watch(OnButton);
+    }
+
+    /// <summary>
+    /// Whether only the window's own button events can press. The polled state is the pointer's
+    /// wherever it is: a click in a window covering ours shows there too and must not act here.
+    /// </summary>
+    public bool PressesFromEvents { get; set; }
+
+    /// <summary>A button event the window received (1 left, 3 right).</summary>
+    public void OnButton(byte button, bool down)
+    {
+        if (button == ButtonEvents.LeftButton)
+        {
+            _pointer.Set(down);
+        }
+        else if (button == ButtonEvents.RightButton)
+        {
+            _secondary.Set(down);
+        }
     }
 
     /// <summary>A typed character; control characters are left to the key events.</summary>
@@ -68,16 +87,18 @@ public sealed class DesktopInput : IInputSource
     public void Sample(MouseState mouse, Letterbox letterbox, bool windowActive)
     {
         // A window without keyboard focus gets presses, but its own pointer position stops following
-        // a held button: the first press into it would start a drag that never moves. Ask the X server.
-        if (!windowActive && mouse.LeftButton == ButtonState.Pressed && _window is not null && GlobalPointer.TryGet(out int gx, out int gy))
+        // a held button: the first press into it would start a drag that never moves. Ask the X
+        // server, but only for a press this window was given.
+        bool ours = !PressesFromEvents || _pointer.Held;
+        if (!windowActive && ours && mouse.LeftButton == ButtonState.Pressed && _window is not null && GlobalPointer.TryGet(out int gx, out int gy))
         {
             Rectangle client = _window.ClientBounds;
             mouse = new MouseState(gx - client.X, gy - client.Y, mouse.ScrollWheelValue, mouse.LeftButton, mouse.MiddleButton, mouse.RightButton, mouse.XButton1, mouse.XButton2);
         }
 
         _pointerCanvas = letterbox.WindowToCanvas(new Vector2(mouse.X, mouse.Y));
-        _pointer.Set(mouse.LeftButton == ButtonState.Pressed);
-        _secondary.Set(mouse.RightButton == ButtonState.Pressed);
+        SamplePolled(_pointer, mouse.LeftButton == ButtonState.Pressed);
+        SamplePolled(_secondary, mouse.RightButton == ButtonState.Pressed);
         if (!_wheelKnown)
         {
             _lastWheel = mouse.ScrollWheelValue;
@@ -91,6 +112,16 @@ public sealed class DesktopInput : IInputSource
         }
 
         _lastWheel = wheel;
+    }
+
+    // With the events at hand the polled state may only end a press (one whose release the window
+    // never heard of, as when focus went elsewhere mid-drag), never begin one.
+    private void SamplePolled(InputLatch latch, bool held)
+    {
+        if (!PressesFromEvents || !held)
+        {
+            latch.Set(held);
+        }
     }
 
     /// <summary>A pointer given in canvas pixels instead of read from the mouse (bench drags).</summary>
