@@ -61,6 +61,11 @@ public sealed class DesktopHost : Game, IAutomationHost
     private int _benchFrame;
     private bool _overlay;
     private bool _fullscreenWanted;
+
+    // Frames after a mode change in which the window's real size is asked of X.
+    private const int SizeCheckFrames = 90;
+    private int _sizeChecks;
+    private Rectangle? _xBounds;
     private bool _resizing;
     private bool _shutDown;
     private bool _wasActive;
@@ -122,7 +127,7 @@ public sealed class DesktopHost : Game, IAutomationHost
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.KeyDown += OnHostKey;
-        _input.Attach(Window);
+        _input.Attach(Window, () => ClientBounds);
         Exiting += (_, _) => Shutdown();
 
         // A terminal's Ctrl+C or hang-up, or a session's SIGTERM, closes the app as its quit button does, settings saved.
@@ -136,7 +141,12 @@ public sealed class DesktopHost : Game, IAutomationHost
 
     public Letterbox Letterbox { get; private set; } = new(1f, 0, 0, 540, 960);
 
-    public Rectangle ClientBounds => Window.ClientBounds;
+    /// <summary>The client area on the screen: as X has it after a mode change, which may not be what was asked.</summary>
+    public Rectangle ClientBounds => _xBounds ?? Window.ClientBounds;
+
+    public bool IsFullScreen => _graphics.IsFullScreen;
+
+    public Point BackBufferSize => new(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
 
     public FrameStats Stats => _stats;
 
@@ -216,6 +226,10 @@ public sealed class DesktopHost : Game, IAutomationHost
             _fullscreenWanted = false;
             ToggleFullscreen();
         }
+        else if (_sizeChecks > 0)
+        {
+            FollowRealWindowSize();
+        }
 
         if (_bench is not null && _benchPointer is { } script)
         {
@@ -232,7 +246,7 @@ public sealed class DesktopHost : Game, IAutomationHost
             MouseState mouse = Mouse.GetState();
             if (IsActive && GlobalPointer.TryGet(out int gx, out int gy))
             {
-                Rectangle client = Window.ClientBounds;
+                Rectangle client = ClientBounds;
                 mouse = new MouseState(gx - client.X, gy - client.Y, mouse.ScrollWheelValue, mouse.LeftButton, mouse.MiddleButton, mouse.RightButton, mouse.XButton1, mouse.XButton2);
             }
 
@@ -545,6 +559,34 @@ public sealed class DesktopHost : Game, IAutomationHost
         _graphics.ApplyChanges();
         _resizing = false;
         PaceToDisplay();
+
+        // The window manager (if any) grants the new size a little later, or never: follow what X says.
+        _sizeChecks = SizeCheckFrames;
+        Rectangle? real = NativeWindowBounds.Get(Window.Handle);
+        _xBounds = _graphics.IsFullScreen ? real : null;
+        _engine.Log.Info($"fullscreen {(_graphics.IsFullScreen ? "on" : "off")}: asked {_graphics.PreferredBackBufferWidth}x{_graphics.PreferredBackBufferHeight}, the window library says {Window.ClientBounds}, X says {real?.ToString() ?? "nothing"}");
+    }
+
+    /// <summary>Sizes the back buffer to the window X really has, when a mode change was not granted as asked.</summary>
+    private void FollowRealWindowSize()
+    {
+        _sizeChecks--;
+        if (NativeWindowBounds.Get(Window.Handle) is not { Width: > 0, Height: > 0 } real)
+        {
+            return;
+        }
+
+        _xBounds = _graphics.IsFullScreen ? real : null;
+
+        if (real.Width != _graphics.PreferredBackBufferWidth || real.Height != _graphics.PreferredBackBufferHeight)
+        {
+            _engine.Log.Info($"the window is {real.Width}x{real.Height}, not the {_graphics.PreferredBackBufferWidth}x{_graphics.PreferredBackBufferHeight} asked: the back buffer follows it");
+            _resizing = true;
+            _graphics.PreferredBackBufferWidth = real.Width;
+            _graphics.PreferredBackBufferHeight = real.Height;
+            _graphics.ApplyChanges();
+            _resizing = false;
+        }
     }
 
     /// <summary>Frames are paced to the refresh of the display the window is on (it may have moved to another).</summary>

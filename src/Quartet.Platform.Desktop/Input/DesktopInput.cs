@@ -31,12 +31,12 @@ public sealed class DesktopInput : IInputSource
         }
     }
 
-    private GameWindow? _window;
+    private Func<Rectangle>? _bounds;
 
-    /// <summary>Hooks the window's key events, which see presses shorter than a frame.</summary>
-    public void Attach(GameWindow window)
+    /// <summary>Hooks the window's key events, which see presses shorter than a frame; <paramref name="bounds"/> says where its client area is.</summary>
+    public void Attach(GameWindow window, Func<Rectangle> bounds)
     {
-        _window = window;
+        _bounds = bounds;
         window.KeyDown += (_, e) => OnKey(e.Key, true);
         window.KeyUp += (_, e) => OnKey(e.Key, false);
         window.TextInput += (_, e) => OnText(e.Character);
@@ -90,9 +90,9 @@ public sealed class DesktopInput : IInputSource
         // a held button: the first press into it would start a drag that never moves. Ask the X
         // server, but only for a press this window was given.
         bool ours = !PressesFromEvents || _pointer.Held;
-        if (!windowActive && ours && mouse.LeftButton == ButtonState.Pressed && _window is not null && GlobalPointer.TryGet(out int gx, out int gy))
+        if (!windowActive && ours && mouse.LeftButton == ButtonState.Pressed && _bounds is not null && GlobalPointer.TryGet(out int gx, out int gy))
         {
-            Rectangle client = _window.ClientBounds;
+            Rectangle client = _bounds();
             mouse = new MouseState(gx - client.X, gy - client.Y, mouse.ScrollWheelValue, mouse.LeftButton, mouse.MiddleButton, mouse.RightButton, mouse.XButton1, mouse.XButton2);
         }
 
