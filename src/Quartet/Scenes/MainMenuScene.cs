@@ -64,6 +64,13 @@ public static class MainMenuScene
         Credits.AddTo(scene, panels.creditsPanel, credits);
         panels.creditsPanel.AddComponent<CloseOnOutsideClick>().close = panels.HideCreditsPanel;
 
+        quit.panels = panels;
+        quit.quitPanel = UiKit.Dialog(scene, "QuitPanel", null, QuitApplication.Question, 300, out _);
+        UiKit.Label(scene, "Text", quit.quitPanel, new RectF(30, 100, UiKit.Width - 140, 40), "Your progress is saved.", 24, UiKit.SoftText);
+        UiKit.Button(scene, "QuitStay", quit.quitPanel, new RectF(30, 170, 200, 80), "Stay", () => quit.Stay());
+        UiKit.Button(scene, "QuitConfirm", quit.quitPanel, new RectF(230, 170, 200, 80), "Quit", quit.QuitNow, UiKit.Warm, "iconQuit");
+        quit.quitPanel.AddComponent<CloseOnOutsideClick>().close = () => quit.Stay();
+
         music.Clip = ShellParts.Music;
         music.Play();
     }

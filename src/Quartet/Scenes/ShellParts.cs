@@ -34,6 +34,11 @@ public static class ShellParts
     /// <summary>"UI": notifications, panels and cues, the pause controller, the music source and the first-run values.</summary>
     public static SceneObject AddUi(Scene scene, bool inMainMenu)
     {
+        if (!inMainMenu && scene.Engine.Services.Get<PlaySession>() is { } session)
+        {
+            session.Played = true;
+        }
+
         SceneObject ui = scene.Create("UI");
         ui.AddComponent<SoundSource>(s => s.Loop = true);
         ui.AddComponent<NotificationController>();

@@ -119,6 +119,11 @@ public sealed class ShowPanels : Component
             return true;
         }
 
+        if (Engine.CurrentScene.FindComponent<QuitApplication>()?.Stay() == true)
+        {
+            return true;
+        }
+
         if (creditsPanel is { ActiveSelf: true })
         {
             HideCreditsPanel();

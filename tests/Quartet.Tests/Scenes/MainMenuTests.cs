@@ -22,7 +22,7 @@ public class MainMenuTests
     [Theory]
     [InlineData("Game1", QuartetScenes.MainMenu)]
     [InlineData("Game2", "Game2")]
-    [InlineData("Game3", QuartetScenes.MainMenu)]
+    [InlineData("Game3", "Game3")]
     [InlineData("Game4", QuartetScenes.MainMenu)]
     public void Each_game_button_loads_its_scene_and_the_back_key_answers(string game, string afterBack)
     {
@@ -75,6 +75,30 @@ public class MainMenuTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 
         host.Click("Quit");
+        Assert.True(host.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void After_a_game_quit_asks_first_and_stay_or_escape_keep_the_app()
+    {
+        HeadlessHost host = Menu();
+        host.Click("Game1");
+        host.PressKey(Key.Escape);
+        Assert.Equal(QuartetScenes.MainMenu, host.Scene.Name);
+
+        host.Click("Quit");
+        Assert.False(host.Engine.QuitRequested);
+        Assert.Equal("Quit Quartet?", host.Scene.Find("QuitPanel")!.Transform.Children[0].SceneObject.GetComponent<UiLabel>()!.Text);
+        host.Click("QuitStay");
+        Assert.Null(host.Scene.Find("QuitPanel"));
+
+        host.Click("Quit");
+        host.PressKey(Key.Escape);
+        Assert.Null(host.Scene.Find("QuitPanel"));
+        Assert.False(host.Engine.QuitRequested);
+
+        host.Click("Quit");
+        host.Click("QuitConfirm");
         Assert.True(host.Engine.QuitRequested);
     }
 }

@@ -1,0 +1,7 @@
+namespace Quartet.Shell;
+
+/// <summary>What this run of the app has seen: whether a game was opened, so quitting then is asked about.</summary>
+public sealed class PlaySession
+{
+    public bool Played { get; set; }
+}
