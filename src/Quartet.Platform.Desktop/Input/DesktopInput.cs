@@ -21,7 +21,8 @@ public sealed class DesktopInput : IInputSource
     private int _lastWheel;
     private bool _wheelKnown;
     private float _pendingNotches;
-    private readonly Queue<char> _typed = new();
+    // Typed characters and key presses in the order the window gave them (a press has no character).
+    private readonly Queue<(char Char, Key Press)> _typed = new();
 
     public DesktopInput()
     {
@@ -70,7 +71,7 @@ public sealed class DesktopInput : IInputSource
     {
         if (!char.IsControl(c) && _typed.Count < InputFrame.MaxTypedPerStep * 4)
         {
-            _typed.Enqueue(c);
+            _typed.Enqueue((c, Key.None));
         }
     }
 
@@ -79,6 +80,12 @@ public sealed class DesktopInput : IInputSource
         Key k = KeyMap.ToKey(key);
         if (k != Key.None)
         {
+            // The window repeats a held key's down; the fields repeat by their own clock, the same everywhere.
+            if (down && !_keys[(int)k].Held && _typed.Count < InputFrame.MaxTypedPerStep * 4)
+            {
+                _typed.Enqueue(('\0', k));
+            }
+
             _keys[(int)k].Set(down);
         }
     }
@@ -149,7 +156,15 @@ public sealed class DesktopInput : IInputSource
         _pendingNotches = 0;
         for (int n = 0; n < InputFrame.MaxTypedPerStep && _typed.Count > 0; n++)
         {
-            frame.AddText(_typed.Dequeue());
+            (char c, Key press) = _typed.Dequeue();
+            if (press == Key.None)
+            {
+                frame.AddText(c);
+            }
+            else
+            {
+                frame.AddPress(press);
+            }
         }
 
         for (int i = 1; i < _keys.Length; i++)

@@ -55,4 +55,29 @@ public sealed class DesktopInputTests
         input.Poll(frame);
         Assert.True(frame.PointerHeld);
     }
+
+    [Fact]
+    public void Thirty_key_presses_between_two_steps_all_reach_the_step_in_order_with_the_text_and_repeats_do_not()
+    {
+        var input = new DesktopInput();
+        input.OnText('a');
+        for (int i = 0; i < 30; i++)
+        {
+            input.OnKey(Microsoft.Xna.Framework.Input.Keys.Back, true);
+            input.OnKey(Microsoft.Xna.Framework.Input.Keys.Back, false);
+        }
+
+        // The window's own repeats of a held key are not presses of their own.
+        input.OnKey(Microsoft.Xna.Framework.Input.Keys.Delete, true);
+        input.OnKey(Microsoft.Xna.Framework.Input.Keys.Delete, true);
+        input.OnText('b');
+        var state = new InputState();
+        state.Poll(input);
+        Assert.Equal("ab", state.TypedText.ToString());
+        Assert.Equal(31, state.KeyPresses.Length);
+        Assert.Equal(30, state.KeyPresses.ToArray().Count(k => k == Key.Backspace));
+        Assert.Equal(Key.Delete, state.KeyPresses[30]);
+        Assert.Equal(1, state.KeyPressTextIndex[0]);
+        Assert.Equal(1, state.KeyPressTextIndex[30]);
+    }
 }
