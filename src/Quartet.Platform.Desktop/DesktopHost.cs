@@ -12,6 +12,7 @@ using Quartet.Platform.Desktop.Drawing;
 using Quartet.Platform.Desktop.Input;
 using Quartet.Platform.Drawing;
 using Quartet.Platform.Scenes;
+using Quartet.Platform.Services;
 using Quartet.Platform.UI;
 using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
 
@@ -21,7 +22,7 @@ namespace Quartet.Platform.Desktop;
 /// The desktop window: runs the engine at its fixed logical step, draws the current scene and its
 /// UI letterboxed into the window, feeds mouse and keyboard in, and serves the automation channel.
 /// </summary>
-public sealed class DesktopHost : Game, IAutomationHost
+public sealed class DesktopHost : Game, IAutomationHost, IDisplayOptions
 {
     // A still picture is shown again this often, in case the window was covered meanwhile.
     private const double RepresentSeconds = 0.5;
@@ -146,6 +147,25 @@ public sealed class DesktopHost : Game, IAutomationHost
 
     public bool IsFullScreen => _graphics.IsFullScreen;
 
+    /// <summary>Fullscreen as the player chose it in the app; the change happens at the next frame, as F11's does.</summary>
+    public bool FullScreen
+    {
+        get => _graphics.IsFullScreen != _fullscreenWanted;
+        set => _fullscreenWanted = value != _graphics.IsFullScreen;
+    }
+
+    public int Smoothing
+    {
+        get => _painter?.MultiSamples ?? 0;
+        set
+        {
+            if (_painter is not null && FramePainter.MultiSamplesFromEnvironment is null)
+            {
+                _painter.MultiSamples = value is 0 or 2 or 4 or 8 ? value : 4;
+            }
+        }
+    }
+
     public Point BackBufferSize => new(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
 
     public FrameStats Stats => _stats;
@@ -191,6 +211,7 @@ public sealed class DesktopHost : Game, IAutomationHost
         _atlas = new PictureAtlas(GraphicsDevice, painted, _engine.Log);
         _fonts = new Fonts(_atlas, _engine.Log);
         _painter = new FramePainter(GraphicsDevice, _engine, _atlas, _fonts, _engine.Log);
+        _engine.Services.Set<IDisplayOptions>(this);
         _engine.Log.Info($"atlas: {_atlas.PictureCount} pictures on {_atlas.PageCount} page(s) {_atlas.PageSize} px wide, the last {painted.PageHeights[^1]} rows high with {painted.UsedHeights[^1]} taken; waited {paintedMs} ms for painting, {clock.ElapsedMilliseconds - paintedMs} ms to upload");
 
         // The painted pixels are on the GPU now: let them go.

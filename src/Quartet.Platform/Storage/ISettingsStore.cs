@@ -27,6 +27,9 @@ public interface ISettingsStore
 
     bool HasKey(string key);
 
+    /// <summary>Every key held, in no particular order (a copy: writing while going through them is fine).</summary>
+    IReadOnlyList<string> Keys() => [];
+
     /// <summary>Makes every write so far durable, retrying any that failed; false when some are still not saved.</summary>
     bool Flush();
 

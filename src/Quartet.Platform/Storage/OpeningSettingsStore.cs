@@ -38,6 +38,8 @@ public sealed class OpeningSettingsStore : ISettingsStore, IDisposable
 
     public bool HasKey(string key) => Inner.HasKey(key);
 
+    public IReadOnlyList<string> Keys() => Inner.Keys();
+
     public bool Flush() => Inner.Flush();
 
     public void Dispose()

@@ -126,6 +126,8 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    public IReadOnlyList<string> Keys() => [.. _values.Keys];
+
     public bool SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -64,6 +64,9 @@ public static class MainMenuScene
         Credits.AddTo(scene, panels.creditsPanel, credits);
         panels.creditsPanel.AddComponent<CloseOnOutsideClick>().close = panels.HideCreditsPanel;
 
+        panels.optionsPanel = SettingsPanel.Build(scene, panels);
+        UiKit.IconButton(scene, "SettingsButton", root, new RectF(326, 12, 60, 60), "iconSettings", panels.ShowOptionsPanel, UiKit.Gold);
+
         quit.panels = panels;
         quit.quitPanel = UiKit.Dialog(scene, "QuitPanel", null, QuitApplication.Question, 300, out _);
         UiKit.Label(scene, "Text", quit.quitPanel, new RectF(30, 100, UiKit.Width - 140, 40), "Your progress is saved.", 24, UiKit.SoftText);

@@ -4,4 +4,7 @@ namespace Quartet.Shell;
 public sealed class PlaySession
 {
     public bool Played { get; set; }
+
+    /// <summary>Whether the stored window choices have been given to the window this run.</summary>
+    public bool DisplayApplied { get; set; }
 }

@@ -119,7 +119,8 @@ public sealed class ShowPanels : Component
             return true;
         }
 
-        if (Engine.CurrentScene.FindComponent<QuitApplication>()?.Stay() == true)
+        if (Engine.CurrentScene.FindComponent<QuitApplication>()?.Stay() == true
+            || Engine.CurrentScene.FindComponent<SettingsScreen>()?.KeepProgress() == true)
         {
             return true;
         }
