@@ -42,9 +42,10 @@ public static class MainMenuScene
             card.Picture = "panel";
             card.SliceBorder = 48;
             UiImage picture = scene.Create("Picture", card.SceneObject).AddComponent<UiImage>();
-            picture.Rect = new RectF(25, 22, 160, 160);
+            picture.Rect = new RectF(33, 16, 144, 144);
             picture.Picture = game.Picture;
-            UiKit.Label(scene, "Name", card.SceneObject, new RectF(0, 192, 210, 44), game.Name, 32, UiKit.Text, bold: true);
+            UiKit.Label(scene, "Name", card.SceneObject, new RectF(0, 166, 210, 40), game.Name, 32, UiKit.Text, bold: true);
+            UiKit.Label(scene, "Progress", card.SceneObject, new RectF(0, 212, 210, 26), MenuProgress.For(game.Scene, scene.Engine), 18, UiKit.Gold);
         }
 
         UiKit.Switch(scene, "SoundSwitch", root, new RectF(70, 840, 84, 84), music: false);
