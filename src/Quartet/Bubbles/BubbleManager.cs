@@ -192,20 +192,6 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
     }
 
     /// <summary>
-    /// The back key: an open buy panel closes and play pauses as in every game; the bubble game has
-    /// no list to go back to, so during the start messages and on an end panel it leads to the menu.
-    /// </summary>
-    public override bool OnBackKey()
-    {
-        if (FlowState == LevelFlowState.NOTIFICATION)
-        {
-            return false;
-        }
-
-        return base.OnBackKey();
-    }
-
-    /// <summary>
     /// A click, Space or Enter during the start messages starts play. Only a press that begins while
     /// they show counts, and it fires nothing: the shooter takes presses that begin in play.
     /// </summary>
