@@ -118,6 +118,18 @@ public sealed class BubbleLevelPanels : Component
     /// <summary>Lays out the level again and starts it (the pause panel's restart).</summary>
     public void RestartLevel() => Play(null);
 
+    /// <summary>Plays level <paramref name="n"/> from the level list; the stored progress stays as it is.</summary>
+    public void PlayLevel(int n)
+    {
+        if (manager is null)
+        {
+            return;
+        }
+
+        manager._levelNumber = Math.Max(1, n);
+        Play(null);
+    }
+
     public void ToMenu() => panels?.MoveToMainMenu();
 
     private void Play(SceneObject? closing)

@@ -356,6 +356,44 @@ public class BubbleSceneTests
         Assert.Contains("New best", panels.winBest!.Text);
     }
 
+    [Fact]
+    public void The_level_list_opens_the_levels_reached_with_stars_and_best_and_a_level_played_again_keeps_the_progress()
+    {
+        var game = new BubbleGameHarness(level: 5);
+        game.Host.Store.SetInt(BubbleManager.StarsKey(2), 3);
+        game.Host.Store.SetInt(BubbleManager.BestKey(2), 710);
+        game.WaitForPlay();
+        game.Host.Click("PauseButton");
+        game.Host.Click("PauseLevels");
+        BubbleLevelSelect select = game.Host.Scene.FindComponent<BubbleLevelSelect>()!;
+        Assert.True(select.IsOpen);
+        Assert.False(game.IsActive("PausePanel"));
+        Quartet.Shell.LevelGrid grid = select.Grid!;
+        Assert.Equal(60, grid.Tiles.Count);
+        Assert.Equal(5, grid.Unlocked);
+        Assert.Equal("Best\n710", game.Find("Level2").GetComponentInChildren<UiLabel>()!.Text);
+
+        // A locked level refuses; the back key returns to the pause panel.
+        game.Host.Click("Level6");
+        Assert.True(select.IsOpen);
+        game.Host.PressKey(Key.Escape);
+        Assert.False(select.IsOpen);
+        Assert.True(game.IsActive("PausePanel"));
+
+        game.Host.Click("PauseLevels");
+        game.Host.Click("Level2");
+        Assert.False(select.IsOpen);
+        Assert.False(game.IsActive("PausePanel"));
+        Assert.Equal(2, game.Manager._levelNumber);
+        Assert.Equal(LevelRows(2), game.Rows());
+        Assert.Equal(BubbleManager.GameState.NOTIFICATION, BubbleGameHarness.State);
+
+        new BubbleAutoPlay(game.Host).PlayLevel(90);
+        Assert.Equal(BubbleManager.GameState.WIN, BubbleGameHarness.State);
+        Assert.Equal(3, game.Manager._levelNumber);
+        Assert.Equal("5", game.Host.Store.GetString("level"));
+    }
+
     [Theory]
     [InlineData(10, 10, 3)]
     [InlineData(4, 10, 3)]
