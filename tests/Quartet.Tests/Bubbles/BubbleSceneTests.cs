@@ -394,6 +394,31 @@ public class BubbleSceneTests
         Assert.Equal("5", game.Host.Store.GetString("level"));
     }
 
+    [Fact]
+    public void A_level_picked_again_and_lost_is_retried_and_the_progress_stays()
+    {
+        string[] tall = ["01234567", "4567012-", "23456701", "6701234-", "45670123", "0123456-", "67012345", "2345670-", "01234567", "4567012-"];
+        var game = new BubbleGameHarness(Text(Dummy, tall, Stripes, Stripes), level: 3);
+        game.WaitForPlay();
+        game.Host.Click("PauseButton");
+        game.Host.Click("PauseLevels");
+        game.Host.Click("Level1");
+        game.WaitForPlay();
+        game.Manager.timeBeforeNewRoot = 0;
+        for (int shots = 0; shots < 30 && BubbleGameHarness.State == BubbleManager.GameState.INGAME; shots++)
+        {
+            game.Shoot(shots % 2 == 0 ? 35f : 145f);
+            game.WaitUntilParked();
+        }
+
+        Assert.Equal(BubbleManager.GameState.LOSE, BubbleGameHarness.State);
+        Assert.True(game.Host.RunUntil(() => game.IsActive("LosePanel"), 3f));
+        game.Host.Click("LoseRetry");
+        Assert.Equal(1, game.Manager._levelNumber);
+        Assert.Equal(tall, game.Rows());
+        Assert.Equal("3", game.Host.Store.GetString("level"));
+    }
+
     [Theory]
     [InlineData(10, 10, 3)]
     [InlineData(4, 10, 3)]
