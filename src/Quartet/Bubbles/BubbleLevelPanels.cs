@@ -31,6 +31,8 @@ public sealed class BubbleLevelPanels : Component
     public UiLabel? winBest;
     public UiImage[] winStars = [];
     public BubbleWinTally? tally;
+    public UiButton? winNext;
+    public UiButton? loseRetry;
     public UiLabel? loseScore;
     public UiLabel? failedText;
 
@@ -83,6 +85,7 @@ public sealed class BubbleLevelPanels : Component
         winBest?.Text = "+" + TextCache.Number(BubbleManager.TimeBonusPerSecond) + " a second left · "
             + (m.LevelTotal >= best ? "New best!" : "Best " + TextCache.Number(best));
         Open(winPanel);
+        Engine.Ui.Focus(winNext);
         tally?.Begin(m.LevelPoints, m.WinSeconds);
     }
 
@@ -92,6 +95,9 @@ public sealed class BubbleLevelPanels : Component
         panels?.PlayLose();
         loseScore?.Text = "Score " + TextCache.Number(manager!._highScore?.Score ?? 0);
         Open(losePanel);
+
+        // Enter or Space goes on from the end panels, as a click on their first button does.
+        Engine.Ui.Focus(loseRetry);
     }
 
     /// <summary>"Next level" after a win: the next board, then the start notifications.</summary>

@@ -160,14 +160,14 @@ public static class BubbleScene
         tally.timeLeft = ends.winTime;
         tally.points = ends.winPoints;
         ends.tally = tally;
-        UiKit.Button(scene, "WinNext", ends.winPanel, new RectF(100, 452, 260, 80), "Next level", ends.NextLevel, icon: "iconPlay");
+        ends.winNext = UiKit.Button(scene, "WinNext", ends.winPanel, new RectF(100, 452, 260, 80), "Next level", ends.NextLevel, icon: "iconPlay");
         UiKit.Button(scene, "WinMenu", ends.winPanel, new RectF(100, 544, 260, 76), "Menu", ends.ToMenu, UiKit.Secondary, "iconMenu");
 
         ends.losePanel = UiKit.Dialog(scene, "LosePanel", null, "Too close!", 460, out _);
         UiLabel why = UiKit.Label(scene, "Why", ends.losePanel, new RectF(30, 96, UiKit.Width - 140, 60), "The bubbles reached the cannon.", 24, UiKit.SoftText);
         why.Wrap = true;
         ends.loseScore = UiKit.Label(scene, "ScoreValue", ends.losePanel, new RectF(0, 160, UiKit.Width - 80, 44), "0", 36, UiKit.Text, bold: true);
-        UiKit.Button(scene, "LoseRetry", ends.losePanel, new RectF(100, 236, 260, 84), "Retry", ends.Retry, icon: "iconRestart");
+        ends.loseRetry = UiKit.Button(scene, "LoseRetry", ends.losePanel, new RectF(100, 236, 260, 84), "Retry", ends.Retry, icon: "iconRestart");
         UiKit.Button(scene, "LoseMenu", ends.losePanel, new RectF(100, 336, 260, 80), "Menu", ends.ToMenu, UiKit.Secondary, "iconMenu");
 
         BubbleLevelSelect select = scene.Create("LevelSelectRoot").AddComponent<BubbleLevelSelect>();

@@ -354,6 +354,11 @@ public class BubbleSceneTests
         Assert.Equal(370, game.Host.Store.GetInt(BubbleManager.BestKey(1)));
         Assert.Equal("1700", game.Host.Store.GetString("score"));
         Assert.Contains("New best", panels.winBest!.Text);
+
+        // Enter goes on to the next level.
+        game.Host.PressKey(Key.Enter);
+        Assert.False(game.IsActive("WinPanel"));
+        Assert.Equal(Stripes.Concat(Enumerable.Repeat(Empty, 7)), game.Rows());
     }
 
     [Fact]
