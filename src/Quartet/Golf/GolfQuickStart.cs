@@ -5,7 +5,8 @@ namespace Quartet.Golf;
 /// <summary>Golf in play at once, striking the same shot whenever the ball comes to rest: the ball is nearly always flying (benchmarks, screenshots).</summary>
 public sealed class GolfQuickStart : Component
 {
-    public float angle = 62f;
+    // Straight up: the ball lands back on the start pad, which holds it, so it never leaves the view.
+    public float angle = 90f;
     public float drag = 2.6f;
     private bool _started;
 
