@@ -20,6 +20,9 @@ public static partial class Program
               writes DIR/leveldata.txt (N = 61 levels by default) and DIR/plan.txt (seeds and the bot's shots)
           bubbles play
               the bot plays every shipped bubble level on the headless game; prints shots, game and wall time
+          golf measure [--games N]
+              a bot that aims with a hand's error plays N golf games (20 by default) of each choice;
+              prints the holes reached before each game ended and their median
         """;
 
     public static int Main(string[] args)
@@ -31,6 +34,8 @@ public static partial class Program
                 ["pipes", "generate", .. string[] rest] => Generate(rest),
                 ["pipes", "solve", string dir] => Solve(dir),
                 ["bubbles", "play"] => PlayBubbles(),
+                ["golf", "measure"] => MeasureGolf(20),
+                ["golf", "measure", "--games", string n] when int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int g) && g is >= 1 and <= 999 => MeasureGolf(g),
                 ["bubbles", "generate", "--out", string dir] => GenerateBubbles(dir, Quartet.Tools.Bubbles.BubbleLevelGenerator.DefaultLevelCount),
                 ["bubbles", "generate", "--out", string dir, "--count", string n] when int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int c) && c is >= 1 and <= 999 => GenerateBubbles(dir, c),
                 _ => Fail(Usage),
@@ -52,6 +57,19 @@ public static partial class Program
         {
             return Fail(e.Message);
         }
+    }
+
+    private static int MeasureGolf(int games)
+    {
+        var clock = Stopwatch.StartNew();
+        foreach (bool hard in (bool[])[false, true])
+        {
+            List<int> holes = Quartet.Tools.Golf.GolfMeasure.Play(hard, games, Console.WriteLine);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{(hard ? "hard" : "normal")}: median {Quartet.Tools.Golf.GolfMeasure.Median(holes)} holes over {games} games (min {holes.Min()}, max {holes.Max()})"));
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{clock.Elapsed.TotalSeconds:0.0} s"));
+        return 0;
     }
 
     private static int Generate(string[] args)
