@@ -13,6 +13,13 @@ public sealed class RecordingAudio : IAudioOutput
 
     public SoundSource? LastStarted { get; private set; }
 
+    /// <summary>The mix levels last set (1 until set).</summary>
+    public float LoopMix { get; private set; } = 1f;
+
+    public float CueMix { get; private set; } = 1f;
+
+    public void SetMix(float loops, float cues) => (LoopMix, CueMix) = (loops, cues);
+
     public int Count(string clipName)
     {
         int n = 0;

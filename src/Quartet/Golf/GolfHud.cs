@@ -89,6 +89,7 @@ public sealed class GolfHud : Component
             return;
         }
 
+        // While the last ball still falls (the game-over panel on its way) the key does nothing.
         GameManager? gm = GameManager.For(SceneObject.Scene);
         if (pause is { isPaused: true })
         {
@@ -98,7 +99,7 @@ public sealed class GolfHud : Component
         {
             pause?.DoPause();
         }
-        else
+        else if (gm?.GameState != GameState.PreGameOver)
         {
             panels?.MoveToMainMenu();
         }

@@ -2,9 +2,14 @@ using Quartet.Platform.Scenes;
 
 namespace Quartet.Golf;
 
-/// <summary>Golf in play at once, striking the same shot whenever the ball comes to rest: the ball is nearly always flying (benchmarks, screenshots).</summary>
+/// <summary>
+/// Golf in play at once, striking the same shot whenever the ball comes to rest: the ball is nearly
+/// always flying (benchmarks, screenshots); without <see cref="strikes"/> it waits for a stroke.
+/// </summary>
 public sealed class GolfQuickStart : Component
 {
+    public bool strikes = true;
+
     // Straight up: the ball lands back on the start pad, which holds it, so it never leaves the view.
     public float angle = 90f;
     public float drag = 2.6f;
@@ -34,7 +39,7 @@ public sealed class GolfQuickStart : Component
             ball.hitcount = 5;
         }
 
-        if (ball.Enabled && ball.canDrag && ball.canHit)
+        if (strikes && ball.Enabled && ball.canDrag && ball.canHit)
         {
             ball.Strike(angle, drag);
         }

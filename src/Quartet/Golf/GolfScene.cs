@@ -18,6 +18,9 @@ public static class GolfScene
     /// <summary>Golf in play with the ball struck again whenever it rests (benchmarks, screenshots).</summary>
     public const string InFlightName = "Game4InFlight";
 
+    /// <summary>Golf in play with the ball at rest, waiting for a stroke (benchmarks).</summary>
+    public const string AtRestName = "Game4AtRest";
+
     public const float OrthographicSize = 10f;
 
     /// <summary>The foot text and the strip under it.</summary>
@@ -40,6 +43,12 @@ public static class GolfScene
     {
         Build(scene);
         scene.Create("QuickStart").AddComponent<GolfQuickStart>();
+    }
+
+    public static void BuildAtRest(Scene scene)
+    {
+        Build(scene);
+        scene.Create("QuickStart").AddComponent<GolfQuickStart>().strikes = false;
     }
 
     public static void Build(Scene scene)

@@ -241,6 +241,8 @@ public abstract class GroundPiece : Component
 
     private void HandOver(PlayerController ball)
     {
+        // The hole's score and the bests it makes are saved in one commit.
+        using IDisposable together = Engine.Store.WriteTogether();
         GameManager settings = Settings;
         TerrainShape shape = settings.Shape;
         GroundPiece other = Other!;

@@ -33,6 +33,8 @@ public class SoundBankTests
         { "golfLand", 0.08, 0.25 },
         { "golfRoll", 0.2, 0.4 },
         { "golfCup", 0.3, 0.6 },
+        { "bubbleDanger", 0.35, 0.7 },
+        { "bubbleTally", 0.03, 0.12 },
         { "music", 36, 64 },
     };
 
