@@ -21,11 +21,15 @@ public static class GolfMeasure
     /// <summary>A game stops counting here, so a lucky run cannot go on for ever.</summary>
     public const int MaxHoles = 40;
 
+    /// <summary>The seed of the first game; the games take the seeds after it.</summary>
+    public static int FirstSeed { get; set; } = 1;
+
+
     /// <summary>Holes reached in each game of one choice, seeds 1 … games.</summary>
     public static List<int> Play(bool hard, int games, Action<string>? log = null)
     {
         var holes = new List<int>();
-        for (int seed = 1; seed <= games; seed++)
+        for (int seed = FirstSeed; seed < FirstSeed + games; seed++)
         {
             int reached = PlayGame(hard, seed);
             holes.Add(reached);
@@ -80,7 +84,12 @@ public static class GolfMeasure
             float angle = shot.Angle + (((float)hand.NextDouble() * 2f) - 1f) * AngleError;
             float drag = shot.Drag * (1f + ((((float)hand.NextDouble() * 2f) - 1f) * PowerError));
             int pans = player.Follow.PanCount, holes = hud.Holes;
-            ball.Strike(angle, drag);
+            if (!ball.Strike(angle, drag))
+            {
+                host.Step();
+                continue;
+            }
+
             host.RunUntil(() => hud.Holes > holes || gm.GameState != GameState.Playing || (ball.canDrag && ball.canHit && !player.Follow.isMoving), 40f);
             if (hud.Holes > holes)
             {
