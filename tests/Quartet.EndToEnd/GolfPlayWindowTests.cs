@@ -102,6 +102,21 @@ public sealed class GolfPlayWindowTests
         Assert.True(WaitReady(app), "the ball never came to rest");
         Assert.True(WaitFor(() => Field(app, "StrokesValue", "UiLabel", "Text")?.GetValue<string>() == "3", 5), "the hard game does not start with 3 strokes");
 
+        // The Frost theme: its ground stands apart from its sky on screen.
+        for (int i = 0; i < 5 && Field(app, "BackgroundGenerator", "BackgroundGenerator", "rand")?.GetValue<int>() != 4; i++)
+        {
+            Call(app, "BackgroundGenerator", "BackgroundGenerator", "Next");
+        }
+
+        Assert.Equal(4, Field(app, "BackgroundGenerator", "BackgroundGenerator", "rand")!.GetValue<int>());
+        int shown = Frames(app);
+        Assert.True(WaitFor(() => Frames(app) > shown + 2, 3), "no frames drawn");
+        Picture frost = app.Screenshot("golf-frost");
+        Keep(frost, "golf-frost");
+        double sky = Median(app, frost, 150, 250), ground = Median(app, frost, 850, 900);
+        double ratio = (Math.Max(sky, ground) + 0.05) / (Math.Min(sky, ground) + 0.05);
+        Assert.True(ratio >= 3.0, $"Frost ground against sky on screen: {ratio:0.00}:1");
+
         // Hold a short drag down and left: a lob that comes down within the dots' reach shows where it lands.
         (int X, int Y) a = ToClient(app, 270, 560), near = ToClient(app, 270 - 34, 560 + 34), far = ToClient(app, 270 - 180, 560 + 180);
         Mouse.Xdotool(app, "mousemove", Mouse.Str(app.Window().X + a.X), Mouse.Str(app.Window().Y + a.Y));
@@ -131,11 +146,33 @@ public sealed class GolfPlayWindowTests
         Assert.Equal(3, Field(app, "Player", "PlayerController", "hitcount")!.GetValue<int>());
 
         // A drive far past the right edge: the player is told before the ball comes back.
-        Strike(app, new BotShot(12f, 5f));
+        LabSetup here = Setup(app);
+        GolfLab lab = NewLab();
+        BotShot? drive = Enumerable.Range(0, 15).Select(i => (BotShot?)new BotShot(8f + (i * 3f), 5f)).FirstOrDefault(shot => lab.Shoot(here, shot!.Value, 4f) is { Out: true } r && r.Rest.X >= here.RightX);
+        Assert.True(drive is not null, "no drive leaves past the right edge");
+        Strike(app, drive.Value);
         Assert.True(WaitFor(() => Field(app, "HoleWordText", "UiLabel", "Text")?.GetValue<string>() == "Too long!" && app.Find("HoleWord") is not null, 6), "no word for the ball gone out");
         Keep(app.Screenshot("golf-out"), "golf-out");
         Assert.True(WaitReady(app), "the ball did not come back");
         Assert.Equal(2, Field(app, "Player", "PlayerController", "hitcount")!.GetValue<int>());
+    }
+
+    /// <summary>The typical luminance of a band of canvas rows across the view.</summary>
+    private static double Median(AppProcess app, Picture shot, int top, int bottom)
+    {
+        (int X, int Y) a = ToClient(app, 20, top), b = ToClient(app, 520, bottom);
+        var lums = new List<double>();
+        for (int y = a.Y; y < b.Y; y += 2)
+        {
+            for (int x = a.X; x < b.X; x += 2)
+            {
+                var c = shot.At(x, y);
+                lums.Add(Contrast.Luminance(c.R, c.G, c.B));
+            }
+        }
+
+        lums.Sort();
+        return lums[lums.Count / 2];
     }
 
     private static void MoveInSteps(AppProcess app, (int X, int Y) from, (int X, int Y) to)
