@@ -19,7 +19,7 @@ public static class GolfMeasure
     public const float AngleError = 6f;
 
     /// <summary>A game stops counting here, so a lucky run cannot go on for ever.</summary>
-    public const int MaxHoles = 40;
+    public const int MaxHoles = 100;
 
     /// <summary>The seed of the first game; the games take the seeds after it.</summary>
     public static int FirstSeed { get; set; } = 1;
