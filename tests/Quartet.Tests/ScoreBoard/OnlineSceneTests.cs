@@ -85,7 +85,7 @@ public sealed class OnlineSceneTests
     }
 
     [Theory]
-    [InlineData(0, "The board cannot be reached at")]
+    [InlineData(0, "No score board at 127.0.0.1:5080 — start one or change the address")]
     [InlineData(403, "The board refused the post")]
     [InlineData(429, "The board is busy")]
     public void A_failed_post_says_why_and_the_buttons_come_back(int status, string message)
@@ -105,6 +105,7 @@ public sealed class OnlineSceneTests
 
         _host.Step();
         Assert.StartsWith(message, Label("Status"), StringComparison.Ordinal);
+        Assert.DoesNotContain("refused (", Label("Status"), StringComparison.Ordinal);
         Assert.True(_host.Scene.Find("PostScore")!.GetComponent<UiButton>()!.Interactable);
         Assert.Equal("1500", _host.Store.GetString("score"));
     }
