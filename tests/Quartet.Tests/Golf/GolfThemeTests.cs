@@ -51,7 +51,11 @@ public sealed class GolfThemeTests
             Assert.True(r >= 4.5, $"{name}: top bar text {text} at {r:0.00}");
         }
 
-        Assert.True(Ratio(UiKit.Gold, Over(UiKit.Dim, sky)) >= 4.5, $"{name}: result word at {Ratio(UiKit.Gold, Over(UiKit.Dim, sky)):0.00}");
+        foreach (Rgba word in (Rgba[])[UiKit.Gold, UiKit.Text, HoleResult.OutWord])
+        {
+            double r = Ratio(word, Over(UiKit.Dim, sky));
+            Assert.True(r >= 4.5, $"{name}: result word {word} at {r:0.00}");
+        }
     }
 
     private static Rgba Over(Rgba top, Rgba under)
