@@ -20,6 +20,8 @@ public static partial class Program
               writes DIR/leveldata.txt (N = 61 levels by default) and DIR/plan.txt (seeds and the bot's shots)
           bubbles play
               the bot plays every shipped bubble level on the headless game; prints shots, game and wall time
+          sound measure FILE.wav [FROM TO]
+              integrated loudness (LUFS), peak and short loudness of a sound capture, optionally of FROM..TO seconds
         """;
 
     public static int Main(string[] args)
@@ -31,6 +33,8 @@ public static partial class Program
                 ["pipes", "generate", .. string[] rest] => Generate(rest),
                 ["pipes", "solve", string dir] => Solve(dir),
                 ["bubbles", "play"] => PlayBubbles(),
+                ["sound", "measure", string wav] => SoundMeter.Measure(wav, 0, 0),
+                ["sound", "measure", string wav, string from, string to] when double.TryParse(from, NumberStyles.Float, CultureInfo.InvariantCulture, out double f) && double.TryParse(to, NumberStyles.Float, CultureInfo.InvariantCulture, out double t) => SoundMeter.Measure(wav, f, t),
                 ["bubbles", "generate", "--out", string dir] => GenerateBubbles(dir, Quartet.Tools.Bubbles.BubbleLevelGenerator.DefaultLevelCount),
                 ["bubbles", "generate", "--out", string dir, "--count", string n] when int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int c) && c is >= 1 and <= 999 => GenerateBubbles(dir, c),
                 _ => Fail(Usage),

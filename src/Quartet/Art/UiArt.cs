@@ -29,6 +29,33 @@ internal static class UiArt
             using SKPaint p = Draw.Fill(SKColors.White);
             c.DrawRoundRect(1, 1, 62, 62, 20, 20, p);
         });
+
+        // The hint's wait: a faint track and an arc filling one step a second, from the top clockwise.
+        for (int i = 0; i < HintRingSteps; i++)
+        {
+            int step = i;
+            list.Add(HintRingNames[i], 96, 96, c => HintRing(c, step / (float)HintRingSteps));
+        }
+    }
+
+    public const int HintRingSteps = 12;
+
+    /// <summary>The names of the hint ring's pictures, emptiest first.</summary>
+    public static readonly string[] HintRingNames = [.. Enumerable.Range(0, HintRingSteps).Select(i => "hintRing" + i.ToString(System.Globalization.CultureInfo.InvariantCulture))];
+
+    private static void HintRing(SKCanvas c, float fill)
+    {
+        using (SKPaint track = Draw.Stroke(new SKColor(255, 255, 255, 70), 10))
+        {
+            c.DrawCircle(48, 48, 34, track);
+        }
+
+        if (fill > 0)
+        {
+            using SKPaint arc = Draw.Stroke(SKColors.White, 10);
+            using SKPath path = Draw.Path(b => b.ArcTo(new SKRect(14, 14, 82, 82), -90, 360 * fill, true));
+            c.DrawPath(path, arc);
+        }
     }
 
     /// <summary>

@@ -19,6 +19,12 @@ public sealed class PipeAssist : Component
     public const float HintCooldown = 12f;
 
     private static readonly SoundClip SlideClip = new("slide");
+    private static readonly SoundClip UndoClip = new("undo");
+    private static readonly SoundClip HintClip = new("hint");
+    private static readonly SoundClip[] StarClips = [new("star1"), new("star2"), new("star3")];
+
+    /// <summary>Seconds after the win panel opens that the first star rings, and between the stars.</summary>
+    public const float FirstStarAt = 0.35f, StarGap = 0.25f;
 
     public GameView? board;
     public UiLabel? movesText;
@@ -93,6 +99,7 @@ public sealed class PipeAssist : Component
         }
 
         StepGlide();
+        StepStarCues();
 
         if (Moves != _shownMoves && movesText is not null)
         {
@@ -128,6 +135,12 @@ public sealed class PipeAssist : Component
         if (hintButton is not null)
         {
             hintButton.Interactable = playing && Clock.Time >= _hintReadyAt;
+
+            // While the hint waits, its icon is a ring that fills a step a second.
+            double wait = _hintReadyAt - Clock.Time;
+            hintButton.Icon = playing && wait > 0
+                ? Art.UiArt.HintRingNames[Math.Clamp((int)((HintCooldown - wait) / HintCooldown * Art.UiArt.HintRingSteps), 0, Art.UiArt.HintRingSteps - 1)]
+                : "iconHint";
         }
     }
 
@@ -150,6 +163,7 @@ public sealed class PipeAssist : Component
         }
 
         PipeMove last = _undo.Pop();
+        Cue(UndoClip);
         TileProperties? tile = board.TileAt(last.ToX, last.ToY);
         if (tile is null)
         {
@@ -227,6 +241,7 @@ public sealed class PipeAssist : Component
         }
 
         HintsUsed++;
+        Cue(HintClip);
         Place(hintMarker, move.FromX, move.FromY);
         Place(hintTarget, move.ToX, move.ToY);
         _hintShown = true;
@@ -297,16 +312,36 @@ public sealed class PipeAssist : Component
         ClearHint();
     }
 
+    private int _starsToRing;
+    private int _starsRung;
+    private float _starClock;
+
+    /// <summary>Each star won rings in turn, a step higher, as the win panel opens.</summary>
+    private void StepStarCues()
+    {
+        if (_starsRung >= _starsToRing)
+        {
+            _starsRung = _starsToRing = 0;
+            return;
+        }
+
+        _starClock += Clock.UnscaledDeltaTime;
+        if (_starClock >= FirstStarAt + (_starsRung * StarGap))
+        {
+            Cue(StarClips[Math.Min(_starsRung, StarClips.Length - 1)]);
+            _starsRung++;
+        }
+    }
+
+    private void Cue(SoundClip clip) => Engine.CurrentScene.Find("UI")?.GetComponent<ShowPanels>()?.PlayCue(clip);
+
     private void OnTileMoved(int fromX, int fromY, int toX, int toY)
     {
         if (!_undoing)
         {
             _undo.Push(new PipeMove(fromX, fromY, toX, toY));
             Moves++;
-            if (Engine.Store.GetString("SFXONOFF") == "on")
-            {
-                Engine.CurrentScene.Find("Main Camera")?.GetComponent<SoundSource>()?.PlayOneShot(SlideClip);
-            }
+            Cue(SlideClip);
         }
 
         if (_hintShown)
@@ -328,6 +363,9 @@ public sealed class PipeAssist : Component
         {
             winStars[i].Picture = i < stars ? "starGold" : "starGrey";
         }
+
+        _starsToRing = stars;
+        _starClock = 0f;
 
         int best = Engine.Store.GetInt(BestKey(map));
         bool newBest = best <= 0 || Moves < best;
