@@ -34,6 +34,13 @@ public sealed class PipeAssist : Component
     public UiLabel? winMovesText;
     public SceneObject? hintMarker;
     public SceneObject? hintTarget;
+    public GuideHand? guide;
+
+    /// <summary>The store key that says the first slide was made, so the guide hand stays away.</summary>
+    public const string GuideKey = "guidePipes";
+
+    private PipeMove? _guideMove;
+    private bool _guideSought;
 
     private readonly Stack<PipeMove> _undo = new();
     private readonly Dictionary<int, int> _pars = new();
@@ -309,6 +316,7 @@ public sealed class PipeAssist : Component
         _undo.Clear();
         _hintReadyAt = 0;
         Par = _pars.TryGetValue(map, out int par) ? par : 0;
+        _guideSought = false;
         ClearHint();
     }
 
@@ -335,10 +343,36 @@ public sealed class PipeAssist : Component
 
     private void Cue(SoundClip clip) => Engine.CurrentScene.Find("UI")?.GetComponent<ShowPanels>()?.PlayCue(clip);
 
+    /// <summary>Where the guide hand shows a slide now: the first move of a solution, while the level is in play.</summary>
+    public GuidePath? GuideNow()
+    {
+        if (board?.mapDecoder is null || !board.IsPlaying || board.selected is not null || _glide is not null)
+        {
+            return null;
+        }
+
+        // Worked out once per board as it stands (the solver allocates): not in every frame.
+        if (!_guideSought)
+        {
+            _guideSought = true;
+            MapDecoder d = board.mapDecoder;
+            _guideMove = PipeSolver.NextMove((int[,])d.map.Clone(), d.columns, d.rows, board.tileBehaviours);
+        }
+
+        if (_guideMove is not PipeMove m)
+        {
+            return null;
+        }
+
+        return board.CellOnCanvas(m.FromX, m.FromY) is { } from && board.CellOnCanvas(m.ToX, m.ToY) is { } to ? new GuidePath(from, to) : null;
+    }
+
     private void OnTileMoved(int fromX, int fromY, int toX, int toY)
     {
+        _guideSought = false;
         if (!_undoing)
         {
+            guide?.Done();
             _undo.Push(new PipeMove(fromX, fromY, toX, toY));
             Moves++;
             Cue(SlideClip);

@@ -34,31 +34,32 @@ public sealed class SoundBank : ISoundBank
 
         // Loudness in LUFS (a cue by its loudest 100 ms, the music by its typical window). Taps, slides
         // and the countdown sit clearly over the music, rewards above the panel whoosh; over a minute
-        // of play the mix comes to about −18 LUFS with the music 6–8 dB under the cues.
-        Add("click", Cues.Click, -10.5);
-        Add("whip", Cues.Whip, -10);
-        Add("win", Cues.Win, -5.5);
-        Add("lose", Cues.Lose, -7.5);
-        Add("timer", Cues.Timer, -9.5);
-        Add("clearSingle", Cues.ClearSingle, -7);
-        Add("clearMulti", Cues.ClearMulti, -6.5);
-        Add("niceWork", Cues.NiceWork, -5.5);
-        Add("pop", Cues.Pop, -9);
-        Add("hit", Cues.Hit, -9);
-        Add("bounce", Cues.Bounce, -9.5);
-        Add("slide", Cues.Slide, -8.5);
-        Add("unlock", Cues.Unlock, -6);
-        Add("undo", Cues.Undo, -10);
-        Add("hint", Cues.Hint, -8);
-        Add("tick", Cues.Tick, -12);
-        Add("star1", () => Cues.Star(1), -7);
-        Add("star2", () => Cues.Star(2), -6.5);
-        Add("star3", () => Cues.Star(3), -6);
-        Add("bubbleShot", BubbleCues.Shot, -9);
-        Add("bubbleWall", BubbleCues.Wall, -10);
-        Add("bubbleBurst", BubbleCues.Burst, -6.5);
-        Add("bubbleStick", BubbleCues.Stick, -9.5);
-        Add("bubbleCeiling", BubbleCues.Ceiling, -7.5);
+        // of play the mix comes to about −18 LUFS with the music about 7 dB under the cues (measured
+        // with "sound measure" on a capture of the pipe game).
+        Add("click", Cues.Click, -12.5);
+        Add("whip", Cues.Whip, -12);
+        Add("win", Cues.Win, -7.5);
+        Add("lose", Cues.Lose, -9.5);
+        Add("timer", Cues.Timer, -11.5);
+        Add("clearSingle", Cues.ClearSingle, -9);
+        Add("clearMulti", Cues.ClearMulti, -8.5);
+        Add("niceWork", Cues.NiceWork, -7.5);
+        Add("pop", Cues.Pop, -11);
+        Add("hit", Cues.Hit, -11);
+        Add("bounce", Cues.Bounce, -11.5);
+        Add("slide", Cues.Slide, -10.5);
+        Add("unlock", Cues.Unlock, -8);
+        Add("undo", Cues.Undo, -12);
+        Add("hint", Cues.Hint, -10);
+        Add("tick", Cues.Tick, -14);
+        Add("star1", () => Cues.Star(1), -9);
+        Add("star2", () => Cues.Star(2), -8.5);
+        Add("star3", () => Cues.Star(3), -8);
+        Add("bubbleShot", BubbleCues.Shot, -11);
+        Add("bubbleWall", BubbleCues.Wall, -12);
+        Add("bubbleBurst", BubbleCues.Burst, -8.5);
+        Add("bubbleStick", BubbleCues.Stick, -11.5);
+        Add("bubbleCeiling", BubbleCues.Ceiling, -9.5);
         Add("music", MusicLoop.Make, MusicLoudness, music: true);
     }
 
