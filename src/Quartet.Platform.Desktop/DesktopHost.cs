@@ -77,8 +77,6 @@ public sealed class DesktopHost : Game, IAutomationHost, IDisplayOptions
     private double _swapMs;
     private Point _shownSize;
     private long _lastSwapTicks;
-    private volatile bool _signalled;
-    private readonly PosixSignalRegistration[] _signals = [];
     private Point _windowedSize = new(540, 960);
 
     /// <summary>
@@ -132,12 +130,8 @@ public sealed class DesktopHost : Game, IAutomationHost, IDisplayOptions
         Exiting += (_, _) => Shutdown();
 
         // A terminal's Ctrl+C or hang-up, or a session's SIGTERM, closes the app as its quit button does, settings saved.
-        _signals =
-        [
-            PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
-            PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
-            PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal),
-        ];
+        // (The app installs this first thing; here for a host started otherwise.)
+        ShutdownSignals.Install();
     }
 
     public Letterbox Letterbox { get; private set; } = new(1f, 0, 0, 540, 960);
@@ -191,6 +185,7 @@ public sealed class DesktopHost : Game, IAutomationHost, IDisplayOptions
         }
 
         _graphics.ApplyChanges();
+        XErrors.Install();
         StartupTimeline.Mark("window open");
         _windowedSize = new Point(_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
         base.Initialize();
@@ -295,8 +290,13 @@ public sealed class DesktopHost : Game, IAutomationHost, IDisplayOptions
             }
         }
 
-        if (_engine.QuitRequested || _signalled)
+        if (_engine.QuitRequested || ShutdownSignals.Requested || XErrors.WindowGone)
         {
+            if (XErrors.WindowGone && !_shutDown)
+            {
+                _engine.Log.Info("the window was destroyed from outside; closing");
+            }
+
             Exit();
         }
 
@@ -358,6 +358,7 @@ public sealed class DesktopHost : Game, IAutomationHost, IDisplayOptions
 
         Letterbox = painter.Draw(pp.BackBufferWidth, pp.BackBufferHeight, _overlay ? _drawOverlay : null);
         _drawCalls = painter.DrawCalls;
+        _stats.NotePainted(painter.LastWasWhole);
         if (showAll && painter.ShowsByRectangles)
         {
             painter.ShowAgain(pp.BackBufferWidth, pp.BackBufferHeight);
@@ -481,10 +482,6 @@ public sealed class DesktopHost : Game, IAutomationHost, IDisplayOptions
         }
 
         _shutDown = true;
-        foreach (PosixSignalRegistration s in _signals)
-        {
-            s.Dispose();
-        }
 
         _automation?.Dispose();
         if (_engine is null)
@@ -497,19 +494,19 @@ public sealed class DesktopHost : Game, IAutomationHost, IDisplayOptions
         {
             // Flushing also retries the values earlier writes could not save (a disk that was full).
             bool saved = _engine.Store.Flush();
+
+            // Events a full disk refused are held until now too.
+            if (!_engine.Analytics.Flush())
+            {
+                _engine.Log.Warn("closing; some analytics events could not be written");
+            }
+
             _engine.Log.Info(saved ? "closing; settings saved" : $"closing; settings not saved: {_engine.Store.NotSavedReason}");
         }
         catch (Exception e)
         {
             _engine.Log.Error($"settings could not be saved on exit: {e.Message}");
         }
-    }
-
-    private void OnSignal(PosixSignalContext context)
-    {
-        // Handled here: the game loop ends at its next frame instead of the process being cut off.
-        context.Cancel = true;
-        _signalled = true;
     }
 
     private void MeasureFrame(long now)

@@ -4,8 +4,12 @@ namespace Quartet.Platform.Audio;
 public sealed class RecordingAudio : IAudioOutput
 {
     private readonly List<string> _oneShots = new();
+    private readonly List<float> _volumes = new();
 
     public IReadOnlyList<string> OneShots => _oneShots;
+
+    /// <summary>The volume each one-shot was asked at, in the order of <see cref="OneShots"/>.</summary>
+    public IReadOnlyList<float> Volumes => _volumes;
 
     public SoundSource? LastStarted { get; private set; }
 
@@ -30,9 +34,17 @@ public sealed class RecordingAudio : IAudioOutput
         return n;
     }
 
-    public void Clear() => _oneShots.Clear();
+    public void Clear()
+    {
+        _oneShots.Clear();
+        _volumes.Clear();
+    }
 
-    public void PlayOneShot(SoundClip clip, float volume) => _oneShots.Add(clip.Name);
+    public void PlayOneShot(SoundClip clip, float volume)
+    {
+        _oneShots.Add(clip.Name);
+        _volumes.Add(volume);
+    }
 
     public void Play(SoundSource source) => LastStarted = source;
 

@@ -24,6 +24,10 @@ public sealed class OpeningSettingsStore : ISettingsStore, IDisposable
 
     public string MovedAsideTo => Inner.MovedAsideTo;
 
+    public int SalvagedKeys => Inner.SalvagedKeys;
+
+    public int LostKeys => Inner.LostKeys;
+
     public string GetString(string key) => Inner.GetString(key);
 
     public bool SetString(string key, string value) => Inner.SetString(key, value);
@@ -41,6 +45,8 @@ public sealed class OpeningSettingsStore : ISettingsStore, IDisposable
     public IReadOnlyList<string> Keys() => Inner.Keys();
 
     public bool Flush() => Inner.Flush();
+
+    public IDisposable WriteTogether() => Inner.WriteTogether();
 
     public void Dispose()
     {

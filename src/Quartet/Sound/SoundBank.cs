@@ -60,6 +60,11 @@ public sealed class SoundBank : ISoundBank
         Add("bubbleBurst", BubbleCues.Burst, -8.5);
         Add("bubbleStick", BubbleCues.Stick, -11.5);
         Add("bubbleCeiling", BubbleCues.Ceiling, -9.5);
+        Add("golfLand", Golf.GolfCues.Land, -12);
+        Add("golfRoll", Golf.GolfCues.Roll, -13.5);
+        Add("golfCup", Golf.GolfCues.Cup, -9.5);
+        Add("bubbleDanger", BubbleCues.Danger, -9);
+        Add("bubbleTally", BubbleCues.Tally, -13);
         Add("music", MusicLoop.Make, MusicLoudness, music: true);
     }
 

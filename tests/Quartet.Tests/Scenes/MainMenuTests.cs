@@ -11,7 +11,9 @@ public class MainMenuTests
 {
     private static HeadlessHost Menu()
     {
-        var host = new HeadlessHost(resources: new MemoryResources().Add("Maps/map1", "1,0,\n4,6,"));
+        var host = new HeadlessHost(resources: new MemoryResources()
+            .Add("Maps/map1", "1,0,\n4,6,")
+            .Add("Bubbles/leveldata", "21201022\n2210022-\n22102222\n--------\n--------\n--------\n--------\n--------\n--------\n--------\n\n21201022\n2210022-\n22102222\n--------\n--------\n--------\n--------\n--------\n--------\n--------\n"));
         QuartetScenes.Register(host.Engine);
         host.Load(QuartetScenes.MainMenu);
         return host;

@@ -110,6 +110,18 @@ public sealed class OnlineSceneTests
         Assert.Equal("1500", _host.Store.GetString("score"));
     }
 
+    [Theory]
+    [InlineData(37, "The board is busy; try again in 37 s.")]
+    [InlineData(null, "The board is busy; try again in a minute.")]
+    public void A_busy_board_says_when_to_try_again_in_the_top_list_and_the_status(int? seconds, string message)
+    {
+        _host.Load(OnlineScene.Name);
+        _web.Answer("too many requests", 429, seconds is int s ? TimeSpan.FromSeconds(s) : null);
+        _host.Step();
+        Assert.Equal(message, Label("Top1"));
+        Assert.Equal(message, Label("Status"));
+    }
+
     [Fact]
     public void The_leaderboards_show_the_top_of_the_online_board_and_lead_to_the_online_screen()
     {

@@ -146,7 +146,7 @@ public sealed class OnlineScreen : Component
         yield return board!.GetTopScores(Math.Max(1, topRows.Length), top);
         if (!top.Succeeded)
         {
-            ShowRows("The board cannot be reached right now.");
+            ShowRows(top.StatusCode == 429 ? Busy(top) : "The board cannot be reached right now.");
             if (!IsBusy)
             {
                 Say(Explain(top));
@@ -222,12 +222,15 @@ public sealed class OnlineScreen : Component
     {
         0 => NoBoardAt(ScoreBoardSettings.Address(Engine.Store)),
         403 => "The board refused the post: its key is not this app's key.",
-        429 => "The board is busy; try again in a minute.",
+        429 => Busy(call),
         400 => "The board refused the name or e-mail address.",
         >= 500 => "The score board has a problem of its own; try again later.",
         _ => "The score board's answer could not be read; try again later.",
     };
 
+    private static string Busy(ScoreBoardCall call) => call.RetryAfterSeconds is int seconds
+        ? string.Create(CultureInfo.InvariantCulture, $"The board is busy; try again in {Math.Max(1, seconds)} s.")
+        : "The board is busy; try again in a minute.";
     /// <summary>What the screen says when nothing answers at the board's address.</summary>
     public static string NoBoardAt(string address)
     {
