@@ -43,6 +43,16 @@ public sealed class PipeAssist : Component
     private Vector3 _glideTo;
     private float _glideLeft;
 
+    // The hint's search runs beside the frame loop, on a copy of the board; a board changed meanwhile
+    // (a slide, an undo, a new level) makes its answer stale.
+    private const int QuickAnswerMs = 4;
+    private Task<PipeMove?>? _search;
+    private int _boardChanges;
+    private int _searchedAt;
+
+    /// <summary>A hint's search not yet taken up by a frame, or null.</summary>
+    public Task? PendingHint => _search;
+
     public int Moves { get; private set; }
 
     public int Par { get; private set; }
@@ -96,6 +106,10 @@ public sealed class PipeAssist : Component
         }
 
         StepGlide();
+        if (_search is { IsCompleted: true })
+        {
+            ShowSearched();
+        }
 
         if (Moves != _shownMoves && movesText is not null)
         {
@@ -212,19 +226,41 @@ public sealed class PipeAssist : Component
         return flat;
     }
 
-    /// <summary>Shows the solver's next move: the tile to slide and the cell to slide it to.</summary>
+    /// <summary>
+    /// Shows the solver's next move: the tile to slide and the cell to slide it to. A quick answer
+    /// shows at once; a long search (the hardest maps) shows when it ends, and no frame waits for it.
+    /// </summary>
     public void Hint()
     {
-        if (board?.mapDecoder is null || !board.IsPlaying || Clock.Time < _hintReadyAt)
+        if (board?.mapDecoder is null || !board.IsPlaying || Clock.Time < _hintReadyAt || _search is not null)
         {
             return;
         }
 
         MapDecoder d = board.mapDecoder;
         var copy = (int[,])d.map.Clone();
-        PipeMove? next = PipeSolver.NextMove(copy, d.columns, d.rows, board.tileBehaviours);
+        Vector2[] behaviours = [.. board.tileBehaviours];
+        int columns = d.columns, rows = d.rows;
         _hintReadyAt = Clock.Time + HintCooldown;
-        if (next is not PipeMove move)
+        _searchedAt = _boardChanges;
+        _search = Task.Run(() => PipeSolver.NextMove(copy, columns, rows, behaviours));
+        if (_search.Wait(QuickAnswerMs))
+        {
+            ShowSearched();
+        }
+    }
+
+    private void ShowSearched()
+    {
+        Task<PipeMove?> search = _search!;
+        _search = null;
+        if (search.IsFaulted)
+        {
+            Engine.Log.Warn($"the hint's search failed: {search.Exception?.GetBaseException().Message}");
+            return;
+        }
+
+        if (search.Result is not PipeMove move || _searchedAt != _boardChanges || board is null || !board.IsPlaying)
         {
             return;
         }
@@ -290,6 +326,7 @@ public sealed class PipeAssist : Component
 
     private void OnLevelBuilt(int map)
     {
+        _boardChanges++;
         _glide = null;
         Moves = 0;
         _shownMoves = -1;
@@ -302,6 +339,7 @@ public sealed class PipeAssist : Component
 
     private void OnTileMoved(int fromX, int fromY, int toX, int toY)
     {
+        _boardChanges++;
         if (!_undoing)
         {
             _undo.Push(new PipeMove(fromX, fromY, toX, toY));

@@ -27,6 +27,31 @@ internal sealed class BubbleGameHarness
 
     public HeadlessHost Host { get; }
 
+    /// <summary>A level text of the given levels, each its rows padded with empty ones to ten.</summary>
+    public static string Text(params string[][] levels) =>
+        string.Join("\n\n", levels.Select(rows => string.Join("\n", rows.Concat(Enumerable.Repeat("--------", 10 - rows.Length))))) + "\n";
+
+    /// <summary>An aim from the middle of the range of aims the flight takes into <paramref name="cell"/> over the board as it stands.</summary>
+    public float AngleTo(Index cell)
+    {
+        BubbleManager m = Manager;
+        var contacts = new FieldContacts(m._grid!.Field, m._boundRect);
+        var path = new AimPath();
+        Vector3 s = BubbleManager.GetShooterPosition();
+        var hits = new List<float>();
+        for (float a = 15f; a <= 165f; a += 0.25f)
+        {
+            path.Trace(m._boundRect, contacts, m._compressorLevel, m.collisionEpsilon, new Vector2(s.X, s.Y), a);
+            if (path.Found && !path.Loses && path.Cell == cell)
+            {
+                hits.Add(a);
+            }
+        }
+
+        Assert.True(hits.Count > 0, $"no aim reaches {cell.row},{cell.col}");
+        return hits[hits.Count / 2];
+    }
+
     public BubbleManager Manager => Host.Scene.Find("Bubbles")!.GetComponent<BubbleManager>()!;
 
     public AimGuide Guide => Host.Scene.Find("Bubbles")!.GetComponent<AimGuide>()!;
