@@ -39,7 +39,7 @@ public sealed class SalvageWindowTests
             string aside = Path.GetFileName(Assert.Single(Directory.GetFiles(data, "settings.corrupt-*.db")));
             string text = Field(app, "Text", "UiLabel", "Text")!.GetValue<string>();
             Assert.Equal($"Your saved progress was damaged. It was kept as {aside}; 7 saved values read back, none was lost.", text);
-            Assert.True(WaitFor(() => Field(app, "ToastText", "UiLabel", "Text")?.GetValue<string>() == "Saved progress: 1 value was out of range, now fixed", 5), "no notice of the changed value");
+            Assert.True(WaitFor(() => Field(app, "ToastText", "UiLabel", "Text")?.GetValue<string>() == "1 saved value was out of range: fixed", 5), "no notice of the changed value");
             app.Screenshot("salvaged-toast");
             Assert.Equal("18400", Stored(app, "score"));
             Assert.Equal("7", Stored(app, "level"));

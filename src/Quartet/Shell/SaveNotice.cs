@@ -41,7 +41,7 @@ public sealed class SaveNotice : Component
 
     /// <summary>The short notice about stored numbers that were out of their range (the log names them).</summary>
     public static string ChangedLine(int keys) =>
-        "Saved progress: " + keys.ToString(CultureInfo.InvariantCulture) + (keys == 1 ? " value was out of range, now fixed" : " values were out of range, now fixed");
+        Count(keys) + (keys == 1 ? " was out of range: fixed" : " were out of range: fixed");
 
     private static string Count(int values) => values.ToString(CultureInfo.InvariantCulture) + (values == 1 ? " saved value" : " saved values");
 

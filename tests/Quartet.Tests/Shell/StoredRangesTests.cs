@@ -58,8 +58,8 @@ public sealed class StoredRangesTests
 
         // Told in a short notice that does not stop play, once: the next scene does not tell it again.
         Toasts toasts = host.Engine.Services.Get<Toasts>()!;
-        Assert.Equal(["Saved progress: 1 value was out of range, now fixed"], toasts.Posted);
-        Assert.Equal("Saved progress: 1 value was out of range, now fixed", host.Scene.Find("ToastText")?.GetComponent<UiLabel>()?.Text);
+        Assert.Equal(["1 saved value was out of range: fixed"], toasts.Posted);
+        Assert.Equal("1 saved value was out of range: fixed", host.Scene.Find("ToastText")?.GetComponent<UiLabel>()?.Text);
         Assert.Null(host.Scene.Find("RecoveredNotice"));
         host.Engine.LoadSceneNow(Quartet.Pipes.PipeScene.Name);
         host.Step(3);
