@@ -9,6 +9,11 @@ public static class QuartetApp
 {
     public static int Run(string[] args)
     {
+        // Before anything else: a signal during start-up then ends the run at its first frame, cleanly.
+        ShutdownSignals.Install();
+
+        // Before the window library: it hands errors on to the handler it found, and puts that one back when it closes.
+        XErrors.Install();
         StartupTimeline.Mark("main");
         var problems = new List<string>();
         AppOptions options = AppOptions.Parse(args, problems);

@@ -244,6 +244,18 @@ public sealed class AppProcess : IDisposable
         return Picture.Load(path);
     }
 
+    /// <summary>Ends the process at once (SIGKILL): nothing of it runs after this, as in a power cut of the app alone.</summary>
+    public void KillNow()
+    {
+        if (_process.HasExited)
+        {
+            return;
+        }
+
+        _process.Kill();
+        _process.WaitForExit(10_000);
+    }
+
     /// <summary>Asks the app to close and waits for it.</summary>
     public void Quit()
     {
