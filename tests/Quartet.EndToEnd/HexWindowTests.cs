@@ -112,6 +112,37 @@ public sealed class HexWindowTests
         app.Screenshot("hex-border-cleared");
     }
 
+    [WindowFact]
+    public void A_won_level_shows_its_points_target_stars_and_best_and_a_booster_says_what_it_does()
+    {
+        using AppProcess app = AppProcess.Launch(["--scene", "MainMenu"]);
+        Assert.True(app.WaitForScene("MainMenu"), app.ToString());
+        Store(app, "level", "2");
+        Store(app, "levelMinValueToCross", "10");
+        app.Client.Ok(new { cmd = "load", scene = "Game2" });
+        Assert.True(app.WaitForScene("Game2"), app.ToString());
+
+        // Resting on the ruby button shows what it does.
+        ClientRect ruby = app.Find("RubyButton")!.Value;
+        app.MoveTo(ruby.CenterX, ruby.CenterY);
+        app.MoveTo(ruby.CenterX + 2, ruby.CenterY);
+        Assert.True(WaitFor(() => app.Find("BoosterTip") is not null, 5), "no booster tip");
+        app.Screenshot("hex-booster-tip");
+
+        Assert.True(WaitFor(() => Field(app, "LevelManager", "LevelManager", "InPlay")?.GetValue<bool>() == true, 20), "play never began");
+        JsonArray point = Call(app, "Grid", "Grid", "FrontTileCanvasPoint", 2)!.AsArray();
+        (int X, int Y) tile = ToClient(app, point[0]!.GetValue<double>(), point[1]!.GetValue<double>());
+        Click(app, tile.X, tile.Y);
+        Assert.True(WaitFor(() => app.Find("HexWinPanel") is not null, 5), "no win panel");
+        int stars = Field(app, "LevelManager", "LevelManager", "WonStars")!.GetValue<int>();
+        Assert.InRange(stars, 1, 3);
+        Assert.Equal("starGold", Field(app, "Star1", "UiImage", "Picture")!.GetValue<string>());
+        Assert.Equal("10", Field(app, "WinTargetValue", "UiLabel", "Text")!.GetValue<string>());
+        Assert.Equal("New best on level 2!", Field(app, "BestLine", "UiLabel", "Text")!.GetValue<string>());
+        Assert.Equal(Field(app, "LevelManager", "LevelManager", "WonPoints")!.GetValue<int>(), app.Client.Ok(new { cmd = "get", key = "hexBest2", type = "int" })["value"]!.GetValue<int>());
+        app.Screenshot("hex-win-panel");
+    }
+
     private static float Turn(AppProcess app) => Field(app, "Grid", "Grid", "TurnDegrees")!.GetValue<float>();
 
     private static long Frames(AppProcess app) => app.Client.Ok(new { cmd = "stats" })["frames"]!.GetValue<long>();
