@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Quartet.Pipes;
+using Quartet.Tools.Icons;
 using Quartet.Tools.Pipes;
 
 namespace Quartet.Tools;
@@ -20,6 +21,9 @@ public static partial class Program
               writes DIR/leveldata.txt (N = 61 levels by default) and DIR/plan.txt (seeds and the bot's shots)
           bubbles play
               the bot plays every shipped bubble level on the headless game; prints shots, game and wall time
+          icons generate --out DIR
+              paints the app icon into DIR: quartet-N.png for the desktop sizes, quartet.ico,
+              Quartet.icns and quartet-window.bmp (the window's own icon)
           hex simulate [--runs N] [--seed S]
               the hex balance from the game's rules: booster runs, boosters alone and a player, by kind count
         """;
@@ -33,6 +37,7 @@ public static partial class Program
                 ["pipes", "generate", .. string[] rest] => Generate(rest),
                 ["pipes", "solve", string dir] => Solve(dir),
                 ["bubbles", "play"] => PlayBubbles(),
+                ["icons", "generate", "--out", string dir] => IconSet.Generate(dir),
                 ["hex", "simulate", .. string[] rest] => SimulateHex(rest),
                 ["bubbles", "generate", "--out", string dir] => GenerateBubbles(dir, Quartet.Tools.Bubbles.BubbleLevelGenerator.DefaultLevelCount),
                 ["bubbles", "generate", "--out", string dir, "--count", string n] when int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int c) && c is >= 1 and <= 999 => GenerateBubbles(dir, c),
@@ -175,7 +180,7 @@ public static partial class Program
     private static int PlayBubbles()
     {
         var shipped = new Quartet.Platform.Resources.EmbeddedResources(typeof(Quartet.Bubbles.BubbleManager).Assembly);
-        int count = Quartet.Bubbles.LevelText.Parse(shipped.LoadText(Quartet.Bubbles.Levels.ResourceName) ?? "", out _)?.Count ?? 0;
+        int count = Quartet.Bubbles.LevelText.Parse(shipped.LoadText(Quartet.Bubbles.Levels.ResourceName) ?? "").Count;
         double gameSeconds = 0, wallSeconds = 0;
         int failures = 0;
         for (int level = 0; level < count; level++)

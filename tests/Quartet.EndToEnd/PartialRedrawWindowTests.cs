@@ -91,6 +91,26 @@ public sealed class PartialRedrawWindowTests
         }
     }
 
+    // Scenes that keep changing in small places on their own: the picture built up of partly
+    // painted frames must be the frame drawn whole, pixel for pixel.
+    [WindowTheory]
+    [InlineData("Game4")]
+    [InlineData("Game4AtRest")]
+    [InlineData("Game2Turning")]
+    public void Frames_painted_in_small_areas_equal_the_same_frame_drawn_whole(string scene)
+    {
+        using AppProcess app = AppProcess.Launch(["--scene", scene]);
+        Assert.True(app.WaitForScene(scene), app.ToString());
+        for (int shot = 0; shot < 4; shot++)
+        {
+            long partial = PartialFrames(app);
+            Assert.True(WaitFor(() => PartialFrames(app) >= partial + 3, 20), $"no frames were painted in part: {app}");
+            (Picture part, Picture whole) = Both(app, $"{scene}-{shot}");
+            int differing = Differing(part, whole, out int firstX, out int firstY);
+            Assert.True(differing == 0, $"{scene}, shot {shot}: {differing} pixels differ from the frame drawn whole, first at ({firstX}, {firstY})");
+        }
+    }
+
     [WindowFact]
     public void A_still_menu_draws_nothing_but_an_occasional_showing_of_its_picture()
     {
@@ -108,6 +128,8 @@ public sealed class PartialRedrawWindowTests
         Picture screen = app.CaptureScreen("still-menu");
         Assert.True(screen.DistinctColours() > 100, "the still menu's window looks blank");
     }
+
+    private static long PartialFrames(AppProcess app) => app.Client.Ok(new { cmd = "stats" })["partial_frames"]!.GetValue<long>();
 
     private static bool CopyTrusted(string logLine) => logLine.Contains("shown by the framebuffer copy", StringComparison.Ordinal);
 

@@ -419,6 +419,11 @@ public sealed class AutomationCommands
         json.WriteNumberValue(lb.Height);
         json.WriteEndArray();
         json.WriteNumber("scale", lb.Scale);
+        json.WriteBoolean("fullscreen", _host.IsFullScreen);
+        json.WriteStartArray("backbuffer");
+        json.WriteNumberValue(_host.BackBufferSize.X);
+        json.WriteNumberValue(_host.BackBufferSize.Y);
+        json.WriteEndArray();
     });
 
     private string Stats() => Ok(json =>
@@ -427,10 +432,12 @@ public sealed class AutomationCommands
         json.WriteNumber("fps", Math.Round(s.Fps, 1));
         json.WriteNumber("mean_ms", Math.Round(s.MeanMs, 3));
         json.WriteNumber("p99_ms", Math.Round(s.P99Ms, 3));
+        json.WriteNumber("max_ms", Math.Round(s.MaxMs, 3));
         json.WriteNumber("draw_calls", s.LastDrawCalls);
         json.WriteNumber("alloc_bytes_per_frame", Math.Round(s.MeanAllocatedBytes, 1));
         json.WriteNumber("frames", s.TotalFrames);
         json.WriteNumber("drawn_frames", s.DrawnFrames);
+        json.WriteNumber("partial_frames", s.PartialFrames);
         json.WriteNumber("startup_ms", Math.Round(_host.StartupMs, 1));
     });
 

@@ -21,6 +21,11 @@ public sealed class FrameStats
 
     public void CountDrawn() => DrawnFrames++;
 
+    /// <summary>Drawn frames that painted only the areas that changed, not the whole picture.</summary>
+    public long PartialFrames { get; private set; }
+
+    public void NotePainted(bool whole) => PartialFrames += whole ? 0 : 1;
+
     public void Add(double frameMs, long allocatedBytes, int drawCalls)
     {
         _ms[_next] = frameMs;
@@ -59,6 +64,21 @@ public sealed class FrameStats
             Array.Copy(_ms, _sorted, Count);
             Array.Sort(_sorted, 0, Count);
             return _sorted[Percentile.Index(Count, 0.99)];
+        }
+    }
+
+    /// <summary>The longest of the last frames: one stall shows here when the 99th percentile hides it.</summary>
+    public double MaxMs
+    {
+        get
+        {
+            double max = 0;
+            for (int i = 0; i < Count; i++)
+            {
+                max = Math.Max(max, _ms[i]);
+            }
+
+            return max;
         }
     }
 

@@ -10,6 +10,11 @@ namespace Quartet.Platform.Desktop.Drawing;
 public sealed class EffectDrawer(PictureAtlas atlas)
 {
     private SysVector2[] _screen = new SysVector2[128];
+    private PixelBounds[] _parts = new PixelBounds[128];
+    private int _partCount;
+
+    /// <summary>The pixels of each particle of the last effect drawn, so each repaints on its own.</summary>
+    public ReadOnlySpan<PixelBounds> Parts => _parts.AsSpan(0, _partCount);
 
     /// <summary>Draws the renderer if it is an effect; false leaves it to the caller.</summary>
     public bool TryDraw(Renderer renderer, QuadBatch batch, in ScreenProjector projector)
@@ -30,7 +35,7 @@ public sealed class EffectDrawer(PictureAtlas atlas)
     private void DrawTrail(TrailRenderer trail, QuadBatch batch, in ScreenProjector projector)
     {
         int n = trail.PointCount + 1;
-        if (n < 2)
+        if (n < 2 || !trail.Shows)
         {
             return;
         }
@@ -91,6 +96,12 @@ public sealed class EffectDrawer(PictureAtlas atlas)
         }
 
         Rgba tint = Colors.Multiply(fx.StartColor, fx.Color);
+        _partCount = 0;
+        if (_parts.Length < fx.Count)
+        {
+            _parts = new PixelBounds[fx.Count * 2];
+        }
+
         for (int i = 0; i < fx.Count; i++)
         {
             SysVector2 p = fx.Position(i);
@@ -102,6 +113,12 @@ public sealed class EffectDrawer(PictureAtlas atlas)
 
             Color c = Colors.Premultiplied(tint.WithAlpha((byte)(tint.A * fx.Alpha(i))));
             batch.Quad(texture, ToXna(tl), new Vector2(br.X, tl.Y), new Vector2(tl.X, br.Y), ToXna(br), uv, c);
+            // Flakes off the view cost nothing to paint and are left out, so they take no area of their own.
+            PixelBounds part = batch.EndItem().Intersect(batch.Bounds);
+            if (!part.IsEmpty)
+            {
+                _parts[_partCount++] = part;
+            }
         }
     }
 

@@ -18,8 +18,11 @@ namespace Quartet.Platform.Desktop.Drawing;
 /// </remarks>
 public sealed class FrameChanges
 {
-    /// <summary>At most this many separate areas; more are merged.</summary>
-    public const int MaxAreas = 4;
+    /// <summary>
+    /// At most this many separate areas; more are merged. Enough for a view's worth of falling
+    /// flakes to stay small areas of their own rather than merge into most of the screen.
+    /// </summary>
+    public const int MaxAreas = 32;
 
     /// <summary>Above this share of the canvas a partial redraw saves too little to be worth it.</summary>
     public const float WholeShare = 0.6f;
@@ -131,7 +134,7 @@ public sealed class FrameChanges
             Whole = true;
         }
 
-        Entry e = Track(r, index, bounds, out bool changed);
+        Entry e = Track(r, index, bounds, [], false, out bool changed);
         e.Stamp = r.ChangeStamp;
         e.Moved = r.Transform.WorldStamp;
         e.Lit = lit;
@@ -139,6 +142,25 @@ public sealed class FrameChanges
         {
             Whole = true;
         }
+    }
+
+    /// <summary>
+    /// Reports a renderer of the world drawn as separate small parts (the particles of an effect), with
+    /// the pixels of each: a change repaints each part where it was and where it is, not the box
+    /// around them all.
+    /// </summary>
+    public void Drawn(Renderer r, int index, ReadOnlySpan<PixelBounds> parts)
+    {
+        PixelBounds all = PixelBounds.Empty;
+        foreach (PixelBounds p in parts)
+        {
+            all = all.Union(p);
+        }
+
+        Entry e = Track(r, index, all, parts, true, out _);
+        e.Stamp = r.ChangeStamp;
+        e.Moved = r.Transform.WorldStamp;
+        e.Lit = false;
     }
 
     /// <summary>Reports a UI element (at its place in the order) as drawn, with the pixels it touched.</summary>
@@ -150,7 +172,7 @@ public sealed class FrameChanges
             Whole = true;
         }
 
-        Entry e = Track(u, index, bounds, out _);
+        Entry e = Track(u, index, bounds, [], false, out _);
         e.Stamp = u.ChangeStamp;
         e.Rect = u.ScreenRect;
         e.Clip = u.ClipRect;
@@ -169,7 +191,7 @@ public sealed class FrameChanges
             {
                 // A lit mesh's pixels are not measured: its leaving redraws everything.
                 Whole |= pair.Value.Lit;
-                AddArea(pair.Value.Bounds);
+                AddAreas(pair.Value, [], false);
                 _entries.Remove(pair.Key);
             }
         }
@@ -219,7 +241,7 @@ public sealed class FrameChanges
     private bool FrameShapeChanged(Scene scene, Camera? camera, int width, int height, int uiStart, bool worldHidden) =>
         scene != _scene || camera != _camera || width != _width || height != _height || uiStart != _uiStart || worldHidden != _worldHidden;
 
-    private Entry Track(object item, int index, PixelBounds bounds, out bool changed)
+    private Entry Track(object item, int index, PixelBounds bounds, ReadOnlySpan<PixelBounds> parts, bool inParts, out bool changed)
     {
         if (!_entries.TryGetValue(item, out Entry? e))
         {
@@ -240,14 +262,49 @@ public sealed class FrameChanges
         // A change repaints where the drawable was and where it is now; a still one only had to be measured.
         if (changed || e.Bounds != bounds)
         {
-            AddArea(e.Bounds);
-            AddArea(bounds);
+            AddAreas(e, parts, inParts);
+            if (!inParts)
+            {
+                AddArea(bounds);
+            }
         }
 
         e.Index = index;
         e.Bounds = bounds;
         e.Seen = _frame;
+        e.KeepParts(parts, inParts);
         return e;
+    }
+
+    /// <summary>The areas of what an entry showed, and of the parts it shows now: a part near where it was is one area with it.</summary>
+    private void AddAreas(Entry e, ReadOnlySpan<PixelBounds> parts, bool inParts)
+    {
+        if (!e.HasParts)
+        {
+            AddArea(e.Bounds);
+            foreach (PixelBounds p in parts)
+            {
+                AddArea(p);
+            }
+
+            return;
+        }
+
+        int n = Math.Max(e.PartCount, inParts ? parts.Length : 0);
+        for (int i = 0; i < n; i++)
+        {
+            PixelBounds was = i < e.PartCount ? e.Parts[i] : PixelBounds.Empty;
+            PixelBounds now = inParts && i < parts.Length ? parts[i] : PixelBounds.Empty;
+            if (was.Touches(now))
+            {
+                AddArea(was.Union(now));
+            }
+            else
+            {
+                AddArea(was);
+                AddArea(now);
+            }
+        }
     }
 
     private void AddArea(PixelBounds b)
@@ -307,6 +364,21 @@ public sealed class FrameChanges
         public int Seen;
         public bool Lit;
         public PixelBounds Bounds;
+        public PixelBounds[] Parts = [];
+        public int PartCount;
+        public bool HasParts;
+
+        public void KeepParts(ReadOnlySpan<PixelBounds> parts, bool inParts)
+        {
+            HasParts = inParts;
+            PartCount = inParts ? parts.Length : 0;
+            if (Parts.Length < PartCount)
+            {
+                Parts = new PixelBounds[PartCount * 2];
+            }
+
+            parts.CopyTo(Parts);
+        }
 
         // Not the place in the order: renderers sort by their own (stamped) sorting order and creation,
         // so one leaving or coming does not change how the others overlap.

@@ -22,8 +22,13 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     private const int MaxIndices = MaxVertices * 3;
     private const int MaxRuns = 4096;
 
+    // Runs of more triangles than this are sent to a small area with only the triangles that reach
+    // it: the rasteriser shades every vertex it is sent, once per area, wherever the scissor is.
+    private const int CullFromIndices = 96;
+
     private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxVertices];
     private readonly short[] _indices = new short[MaxIndices];
+    private readonly short[] _culled = new short[MaxIndices + 3];
     private readonly Run[] _runs = new Run[MaxRuns];
     private readonly BasicEffect _effect;
     private readonly RasterizerState _scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
@@ -38,6 +43,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     private bool _recording;
     private Viewport _viewport;
     private float _minX, _minY, _maxX, _maxY;
+    private float _runMinX, _runMinY, _runMaxX, _runMaxY;
 
     public QuadBatch(GraphicsDevice device)
     {
@@ -55,6 +61,9 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
 
     public static int Capacity => MaxVertices;
 
+    /// <summary>The viewport of this frame, in its own pixels.</summary>
+    public PixelBounds Bounds => new(0, 0, _viewport.Width, _viewport.Height);
+
     /// <summary>Starts a frame; recorded for playback by <see cref="End"/> unless <paramref name="record"/> is false.</summary>
     public void Begin(Viewport viewport, bool record = false)
     {
@@ -70,6 +79,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         _indexCount = 0;
         _runCount = 0;
         _runStart = 0;
+        BeginRunBounds();
         _effect.World = Matrix.Identity;
         _effect.View = Matrix.Identity;
         _effect.Projection = Matrix.CreateOrthographicOffCenter(0, viewport.Width, viewport.Height, 0, 0, -1);
@@ -198,7 +208,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
             return;
         }
 
-        _runs[_runCount++] = new Run(null, null, false, false, 0, 0, pass);
+        _runs[_runCount++] = new Run(null, null, false, false, 0, 0, pass, default);
     }
 
     /// <summary>
@@ -270,16 +280,29 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
                 continue;
             }
 
-            Rectangle scissor = area;
+            // A run wholly outside the area (small areas of many flakes) is not sent at all.
+            Rectangle scissor = Rectangle.Intersect(area, run.Bounds);
             if (run.Clip is { } clip)
             {
                 // Clips are in viewport pixels; the scissor is in render-target pixels.
-                scissor = Rectangle.Intersect(area, new Rectangle(clip.X + _viewport.X, clip.Y + _viewport.Y, clip.Width, clip.Height));
+                scissor = Rectangle.Intersect(scissor, new Rectangle(clip.X + _viewport.X, clip.Y + _viewport.Y, clip.Width, clip.Height));
             }
 
             if (scissor.Width <= 0 || scissor.Height <= 0 || run.IndexCount == 0)
             {
                 continue;
+            }
+
+            short[] indices = _indices;
+            int firstIndex = run.FirstIndex, indexCount = run.IndexCount;
+            if (indexCount > CullFromIndices && indexCount % 6 != 0 && (long)scissor.Width * scissor.Height * 4 < (long)run.Bounds.Width * run.Bounds.Height)
+            {
+                (firstIndex, indexCount) = Cull(run, scissor);
+                indices = _culled;
+                if (indexCount == 0)
+                {
+                    continue;
+                }
             }
 
             device.BlendState = run.Opaque ? BlendState.Opaque : BlendState.AlphaBlend;
@@ -289,14 +312,70 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
             device.ScissorRectangle = scissor;
             _effect.Texture = run.Texture;
             _effect.CurrentTechnique.Passes[0].Apply();
-            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, run.FirstIndex, run.IndexCount / 3);
+            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, indices, firstIndex, indexCount / 3);
             DrawCalls++;
         }
+    }
+
+    /// <summary>
+    /// Copies the run's triangles whose bounds reach the scissor (render-target pixels), in their
+    /// order, so the area is painted exactly as by the whole run; returns where they start in
+    /// <see cref="_culled"/> and how many indices.
+    /// </summary>
+    /// <remarks>
+    /// The software rasteriser takes a list of a multiple of six indices as pairs that may be
+    /// rectangles, drawn with rounding of their own, and any other list as plain triangles. A run that
+    /// may be culled is never such a list (<see cref="CloseRun"/> pads it), and its parts are not
+    /// either (a leading triangle of no area), so a part is drawn as the whole would draw it.
+    /// </remarks>
+    private (int First, int Count) Cull(in Run run, Rectangle scissor)
+    {
+        // One pixel of slack each side, as the bounds of the drawables have.
+        float x0 = scissor.X - _viewport.X - 1, y0 = scissor.Y - _viewport.Y - 1;
+        float x1 = scissor.Right - _viewport.X + 1, y1 = scissor.Bottom - _viewport.Y + 1;
+        const int Lead = 3;
+        int kept = Lead;
+        int end = run.FirstIndex + run.IndexCount;
+        for (int i = run.FirstIndex; i + 2 < end; i += 6)
+        {
+            int n = Math.Min(6, end - i);
+            if (!Reaches(i, x0, y0, x1, y1) && (n < 6 || !Reaches(i + 3, x0, y0, x1, y1)))
+            {
+                continue;
+            }
+
+            Array.Copy(_indices, i, _culled, kept, n);
+            kept += n;
+        }
+
+        int count = kept - Lead;
+        if (count == 0 || count % 6 != 0)
+        {
+            return (Lead, count);
+        }
+
+        _culled[0] = _culled[1] = _culled[2] = _culled[Lead];
+        return (0, count + Lead);
+    }
+
+    private bool Reaches(int i, float x0, float y0, float x1, float y1)
+    {
+        Vector3 a = _vertices[(ushort)_indices[i]].Position, b = _vertices[(ushort)_indices[i + 1]].Position, c = _vertices[(ushort)_indices[i + 2]].Position;
+        return MathF.Max(a.X, MathF.Max(b.X, c.X)) >= x0 && MathF.Min(a.X, MathF.Min(b.X, c.X)) <= x1
+            && MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) >= y0 && MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) <= y1;
     }
 
     private void CloseRun()
     {
         int count = _indexCount - _runStart;
+        if (count > CullFromIndices && count % 6 == 0 && _indexCount + 3 <= MaxIndices)
+        {
+            // A triangle of no area, so the run is drawn as plain triangles, whole or culled alike.
+            _indices[_indexCount] = _indices[_indexCount + 1] = _indices[_indexCount + 2] = _indices[_indexCount - 1];
+            _indexCount += 3;
+            count += 3;
+        }
+
         if (count > 0 && _texture is not null)
         {
             if (_runCount == MaxRuns)
@@ -306,10 +385,13 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
                 return;
             }
 
-            _runs[_runCount++] = new Run(_texture, _clip, _opaque, _point, _runStart, count, null);
+            _runs[_runCount++] = new Run(_texture, _clip, _opaque, _point, _runStart, count, null,
+                new Rectangle((int)MathF.Floor(_runMinX) - 1 + _viewport.X, (int)MathF.Floor(_runMinY) - 1 + _viewport.Y,
+                    (int)MathF.Ceiling(_runMaxX - _runMinX) + 3, (int)MathF.Ceiling(_runMaxY - _runMinY) + 3));
         }
 
         _runStart = _indexCount;
+        BeginRunBounds();
         if (!_recording)
         {
             Play(Whole());
@@ -337,8 +419,18 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
 
     private void Grow(Vector3 p) => Grow(new Vector2(p.X, p.Y));
 
+    private void BeginRunBounds()
+    {
+        _runMinX = _runMinY = float.MaxValue;
+        _runMaxX = _runMaxY = float.MinValue;
+    }
+
     private void Grow(Vector2 p)
     {
+        _runMinX = MathF.Min(_runMinX, p.X);
+        _runMinY = MathF.Min(_runMinY, p.Y);
+        _runMaxX = MathF.Max(_runMaxX, p.X);
+        _runMaxY = MathF.Max(_runMaxY, p.Y);
         _minX = MathF.Min(_minX, p.X);
         _minY = MathF.Min(_minY, p.Y);
         _maxX = MathF.Max(_maxX, p.X);
@@ -358,5 +450,5 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         _vertexCount += 4;
     }
 
-    private readonly record struct Run(Texture2D? Texture, Rectangle? Clip, bool Opaque, bool Point, int FirstIndex, int IndexCount, IBatchPass? Pass);
+    private readonly record struct Run(Texture2D? Texture, Rectangle? Clip, bool Opaque, bool Point, int FirstIndex, int IndexCount, IBatchPass? Pass, Rectangle Bounds);
 }

@@ -57,7 +57,14 @@ public sealed class WorldDrawer
                 touched = solids.BoundsAt(i);
             }
 
-            changes?.Drawn(r, i, touched);
+            if (r is ParticleEffect)
+            {
+                changes?.Drawn(r, i, _effects.Parts);
+            }
+            else
+            {
+                changes?.Drawn(r, i, touched);
+            }
         }
     }
 

@@ -13,6 +13,8 @@ public sealed class TrailRenderer : Renderer
     private int _first;
     private int _count;
     private float _time = 0.5f;
+    private double _agedAt = double.NaN;
+    private bool _spanned;
     private float _startWidth = 0.2f;
     private float _endWidth;
     private Rgba _startColor = Rgba.White;
@@ -81,6 +83,7 @@ public sealed class TrailRenderer : Renderer
         {
             _count = 0;
             _first = 0;
+            _spanned = false;
             Changed();
         }
     }
@@ -89,38 +92,65 @@ public sealed class TrailRenderer : Renderer
 
     protected internal override void Update()
     {
+        // A ribbon that covers no length (an object at rest on its own place) shows nothing, so
+        // keeping, dropping and ageing its places changes nothing on screen and is not reported.
         double now = Clock.Time;
+        bool changed = false;
         while (_count > 0 && now - _stamps[_first] > _time)
         {
             _first = (_first + 1) % _points.Length;
             _count--;
-            Changed();
+            changed = true;
         }
 
-        if (_time <= 0f)
+        if (_time > 0f)
         {
-            return;
-        }
-
-        Vector3 p = Transform.Position;
-        if (_count == 0 || Vector3.Distance(Point(_count - 1), p) >= MinVertexDistance)
-        {
-            if (_count == _points.Length)
+            Vector3 p = Transform.Position;
+            if (_count == 0 || Vector3.Distance(Point(_count - 1), p) >= MinVertexDistance)
             {
-                Grow();
-            }
+                if (_count == _points.Length)
+                {
+                    Grow();
+                }
 
-            int at = (_first + _count) % _points.Length;
-            _points[at] = p;
-            _stamps[at] = now;
-            _count++;
-            Changed();
+                int at = (_first + _count) % _points.Length;
+                _points[at] = p;
+                _stamps[at] = now;
+                _count++;
+                changed = true;
+            }
+            else if (_count > 0 && Age(0) < 1f && now != _agedAt)
+            {
+                // Ages change how the ribbon fades; a frozen clock (a pause) ages nothing.
+                changed = true;
+            }
         }
-        else if (_count > 0 && Age(0) < 1f)
+
+        _agedAt = now;
+        bool spans = Spans();
+        if (changed && (spans || _spanned))
         {
-            // Ages change how the ribbon fades, so a frame with a trail is never the same as the last.
             Changed();
         }
+
+        _spanned = spans;
+    }
+
+    /// <summary>Whether a kept place lies far enough from the object for the ribbon to be seen; else nothing is drawn.</summary>
+    public bool Shows => Spans();
+
+    private bool Spans()
+    {
+        Vector3 head = Transform.Position;
+        for (int i = 0; i < _count; i++)
+        {
+            if (Vector3.Distance(Point(i), head) >= MinVertexDistance)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void Changed()

@@ -2,9 +2,13 @@ using Quartet.Platform.Scenes;
 
 namespace Quartet.Golf;
 
-/// <summary>Golf in play at once, striking the same shot whenever the ball comes to rest: the ball is nearly always flying (benchmarks, screenshots).</summary>
+/// <summary>
+/// Golf in play at once, striking the same shot whenever the ball comes to rest: the ball is nearly
+/// always flying (benchmarks, screenshots); without <see cref="strikes"/> it waits for a stroke.
+/// </summary>
 public sealed class GolfQuickStart : Component
 {
+    public bool strikes = true;
     public float angle = 62f;
     public float drag = 2.6f;
     private bool _started;
@@ -33,7 +37,7 @@ public sealed class GolfQuickStart : Component
             ball.hitcount = 5;
         }
 
-        if (ball.Enabled && ball.canDrag && ball.canHit)
+        if (strikes && ball.Enabled && ball.canDrag && ball.canHit)
         {
             ball.Strike(angle, drag);
         }

@@ -220,7 +220,7 @@ public sealed class HexHud : Component
                 winStars[i].Picture = i < manager.WonStars ? "starGold" : "starGrey";
             }
 
-            winBest?.Text = manager.NewBest
+            winBest?.Text = manager.NewLevelBest
                 ? "New best on level " + TextCache.Number(manager.WonLevel) + "!"
                 : "Best on level " + TextCache.Number(manager.WonLevel) + ": " + TextCache.Number(manager.BestPoints);
         }

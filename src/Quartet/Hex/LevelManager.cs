@@ -162,16 +162,16 @@ public sealed class LevelManager : LevelController
     public int BestPoints { get; private set; }
 
     /// <summary>The last win beat the level's best (or was its first).</summary>
-    public bool NewBest { get; private set; }
+    public bool NewLevelBest { get; private set; }
 
     private void RecordWin(int level, int points, int target)
     {
         WonLevel = level;
         WonStars = HexLevelRecord.Stars(points, target);
         int best = Math.Max(0, Store.GetInt(HexLevelRecord.BestKey(level)));
-        NewBest = points > best;
+        NewLevelBest = points > best;
         BestPoints = Math.Max(best, points);
-        if (NewBest)
+        if (NewLevelBest)
         {
             Store.SetInt(HexLevelRecord.BestKey(level), points);
         }

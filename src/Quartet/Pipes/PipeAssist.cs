@@ -35,11 +35,23 @@ public sealed class PipeAssist : Component
     private double _hintReadyAt;
     private int _shownMoves = -1;
     private bool _hintShown;
+    private int _wonStars;
+    private bool _wonNewBest;
     private const float GlideSeconds = 0.14f;
     private TileProperties? _glide;
     private Vector3 _glideFrom;
     private Vector3 _glideTo;
     private float _glideLeft;
+
+    // The hint's search runs beside the frame loop, on a copy of the board; a board changed meanwhile
+    // (a slide, an undo, a new level) makes its answer stale.
+    private const int QuickAnswerMs = 4;
+    private Task<PipeMove?>? _search;
+    private int _boardChanges;
+    private int _searchedAt;
+
+    /// <summary>A hint's search not yet taken up by a frame, or null.</summary>
+    public Task? PendingHint => _search;
 
     public int Moves { get; private set; }
 
@@ -82,6 +94,7 @@ public sealed class PipeAssist : Component
         board.LevelBuilt += OnLevelBuilt;
         board.TileMoved += OnTileMoved;
         board.ReturnedToMenu += ClearHint;
+        board.Won += OnWon;
         Engine.CurrentScene.Find("UI")?.GetComponent<ShowPanels>()?.AddWinPanelHandler(OnWinPanelShown);
     }
 
@@ -93,6 +106,10 @@ public sealed class PipeAssist : Component
         }
 
         StepGlide();
+        if (_search is { IsCompleted: true })
+        {
+            ShowSearched();
+        }
 
         if (Moves != _shownMoves && movesText is not null)
         {
@@ -209,19 +226,41 @@ public sealed class PipeAssist : Component
         return flat;
     }
 
-    /// <summary>Shows the solver's next move: the tile to slide and the cell to slide it to.</summary>
+    /// <summary>
+    /// Shows the solver's next move: the tile to slide and the cell to slide it to. A quick answer
+    /// shows at once; a long search (the hardest maps) shows when it ends, and no frame waits for it.
+    /// </summary>
     public void Hint()
     {
-        if (board?.mapDecoder is null || !board.IsPlaying || Clock.Time < _hintReadyAt)
+        if (board?.mapDecoder is null || !board.IsPlaying || Clock.Time < _hintReadyAt || _search is not null)
         {
             return;
         }
 
         MapDecoder d = board.mapDecoder;
         var copy = (int[,])d.map.Clone();
-        PipeMove? next = PipeSolver.NextMove(copy, d.columns, d.rows, board.tileBehaviours);
+        Vector2[] behaviours = [.. board.tileBehaviours];
+        int columns = d.columns, rows = d.rows;
         _hintReadyAt = Clock.Time + HintCooldown;
-        if (next is not PipeMove move)
+        _searchedAt = _boardChanges;
+        _search = Task.Run(() => PipeSolver.NextMove(copy, columns, rows, behaviours));
+        if (_search.Wait(QuickAnswerMs))
+        {
+            ShowSearched();
+        }
+    }
+
+    private void ShowSearched()
+    {
+        Task<PipeMove?> search = _search!;
+        _search = null;
+        if (search.IsFaulted)
+        {
+            Engine.Log.Warn($"the hint's search failed: {search.Exception?.GetBaseException().Message}");
+            return;
+        }
+
+        if (search.Result is not PipeMove move || _searchedAt != _boardChanges || board is null || !board.IsPlaying)
         {
             return;
         }
@@ -287,6 +326,7 @@ public sealed class PipeAssist : Component
 
     private void OnLevelBuilt(int map)
     {
+        _boardChanges++;
         _glide = null;
         Moves = 0;
         _shownMoves = -1;
@@ -299,6 +339,7 @@ public sealed class PipeAssist : Component
 
     private void OnTileMoved(int fromX, int fromY, int toX, int toY)
     {
+        _boardChanges++;
         if (!_undoing)
         {
             _undo.Push(new PipeMove(fromX, fromY, toX, toY));
@@ -315,7 +356,11 @@ public sealed class PipeAssist : Component
         }
     }
 
-    private void OnWinPanelShown()
+    /// <summary>
+    /// Stars and best moves are stored with the win itself (its one commit), not when the panel
+    /// opens after the win animation: a kill during the animation keeps what the player earned.
+    /// </summary>
+    private void OnWon()
     {
         if (board is null)
         {
@@ -323,28 +368,36 @@ public sealed class PipeAssist : Component
         }
 
         int map = board.CurrentMap;
-        int stars = StarsFor(Moves, Par, HintsUsed);
-        for (int i = 0; i < winStars.Length; i++)
-        {
-            winStars[i].Picture = i < stars ? "starGold" : "starGrey";
-        }
-
+        _wonStars = StarsFor(Moves, Par, HintsUsed);
         int best = Engine.Store.GetInt(BestKey(map));
-        bool newBest = best <= 0 || Moves < best;
-        if (newBest)
+        _wonNewBest = best > 0 && Moves < best;
+        if (best <= 0 || Moves < best)
         {
             Engine.Store.SetInt(BestKey(map), Moves);
         }
 
-        if (stars > Engine.Store.GetInt(StarsKey(map)))
+        if (_wonStars > Engine.Store.GetInt(StarsKey(map)))
         {
-            Engine.Store.SetInt(StarsKey(map), stars);
+            Engine.Store.SetInt(StarsKey(map), _wonStars);
+        }
+    }
+
+    private void OnWinPanelShown()
+    {
+        if (board is null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < winStars.Length; i++)
+        {
+            winStars[i].Picture = i < _wonStars ? "starGold" : "starGrey";
         }
 
         if (winMovesText is not null)
         {
             string line = "Moves " + TextCache.Number(Moves) + (Par > 0 ? "  ·  Par " + TextCache.Number(Par) : "");
-            winMovesText.Text = newBest && best > 0 ? line + "  ·  New best!" : line;
+            winMovesText.Text = _wonNewBest ? line + "  ·  New best!" : line;
         }
     }
 

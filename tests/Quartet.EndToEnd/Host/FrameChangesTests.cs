@@ -214,6 +214,47 @@ public sealed class FrameChangesTests
         Assert.All(s.Changes.Areas.ToArray(), a => Assert.True(a.Area < 540 * 960 / 4, $"{a} is most of the canvas"));
     }
 
+    [Fact]
+    public void Particles_far_apart_repaint_each_where_it_was_and_is_not_the_box_around_them_all()
+    {
+        var s = new Still();
+        ParticleEffect fx = s.Host.Scene.Create("Snow").AddComponent<ParticleEffect>();
+        s.Frame();
+        s.Host.Step();
+
+        // Twenty flakes of 8 px spread down and across the canvas, each moved by 5 px.
+        PixelBounds[] flakes = new PixelBounds[20];
+        for (int i = 0; i < flakes.Length; i++)
+        {
+            int x = 10 + (i * 26), y = 20 + (i * 45);
+            flakes[i] = new PixelBounds(x, y, x + 8, y + 8);
+        }
+
+        s.Frame(fx, flakes);
+        s.Host.Step();
+        for (int i = 0; i < flakes.Length; i++)
+        {
+            flakes[i] = flakes[i] with { Y0 = flakes[i].Y0 + 5, Y1 = flakes[i].Y1 + 5 };
+        }
+
+        fx.Clear();
+        s.Frame(fx, flakes);
+        Assert.False(s.Changes.Whole);
+        long painted = 0;
+        foreach (PixelBounds a in s.Changes.Areas)
+        {
+            painted += a.Area;
+        }
+
+        Assert.True(painted < 540 * 960 / 20, $"{painted} px painted again for twenty small flakes");
+        Assert.All(flakes, f => Assert.Contains(s.Changes.Areas.ToArray(), a => a.Union(f) == a));
+
+        // Gone: each leaves its own place to paint.
+        fx.SceneObject.SetActive(false);
+        s.Frame();
+        Assert.All(flakes, f => Assert.Contains(s.Changes.Areas.ToArray(), a => a.Union(f) == a));
+    }
+
     private static void Turn(Transform t, char axis, float radians)
     {
         Vector3 v = axis switch { 'x' => Vector3.UnitX, 'y' => Vector3.UnitY, _ => Vector3.UnitZ };
@@ -438,7 +479,10 @@ public sealed class FrameChangesTests
             return Changes.Pending(scene, scene.MainCamera, _order, Host.Engine.Ui.Ordered(scene), width, 960, 0, false);
         }
 
-        public void Frame(int width = 540)
+        public void Frame(int width = 540) => Frame(null, [], width);
+
+        /// <summary>A frame in which <paramref name="fx"/> is drawn as the given parts.</summary>
+        public void Frame(ParticleEffect? fx, PixelBounds[] parts, int width = 540)
         {
             Scene scene = Host.Scene;
             _order.Update(scene);
@@ -447,7 +491,11 @@ public sealed class FrameChangesTests
             for (int i = 0; i < _order.Count; i++)
             {
                 Renderer r = _order[i];
-                if (r.IsActiveAndEnabled)
+                if (r.IsActiveAndEnabled && r == fx)
+                {
+                    Changes.Drawn(r, i, parts);
+                }
+                else if (r.IsActiveAndEnabled)
                 {
                     Changes.Drawn(r, i, r is MeshRenderer { Lit: true } ? PixelBounds.Empty : BoundsOf(r));
                 }

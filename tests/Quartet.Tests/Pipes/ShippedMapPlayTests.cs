@@ -66,4 +66,55 @@ public class ShippedMapPlayTests
         Assert.Equal(1, game.Assist.HintsUsed);
         Assert.False(game.Host.Scene.Find("HintButton")!.GetComponent<Quartet.Platform.UI.UiButton>()!.Interactable);
     }
+
+    [Fact]
+    public async Task A_hint_on_the_hardest_map_is_searched_beside_the_frames_and_a_slide_meanwhile_makes_it_stale()
+    {
+        var game = new PipeGameHarness();
+        int hardest = HardestMap();
+        game.OpenLevel(1);
+        game.WaitForPlay();
+        game.Board.CreateLevel(hardest);
+        game.WaitForPlay();
+
+        // Asked, then a slide before the answer: the answer is for a board that is gone.
+        game.Host.PressKey(Quartet.Platform.Input.Key.H);
+        if (game.Assist.PendingHint is { } stale)
+        {
+            int[] moves = game.Assist.SolutionMoves();
+            game.Slide(moves[0], moves[1], moves[2], moves[3]);
+            await stale.WaitAsync(TimeSpan.FromSeconds(30));
+            game.Host.Step();
+            Assert.Null(game.Assist.PendingHint);
+            Assert.False(game.IsActive("HintMarker"));
+            Assert.Equal(0, game.Assist.HintsUsed);
+        }
+
+        // Asked on a board left alone: shown once the search ends, a frame or more later.
+        game.Host.RunFor(PipeAssist.HintCooldown + 0.1f);
+        game.Host.PressKey(Quartet.Platform.Input.Key.H);
+        if (game.Assist.PendingHint is { } search)
+        {
+            await search.WaitAsync(TimeSpan.FromSeconds(30));
+        }
+
+        game.Host.Step();
+        Assert.True(game.IsActive("HintMarker"), "no hint was shown");
+        Assert.Equal(1, game.Assist.HintsUsed);
+    }
+
+    private static int HardestMap()
+    {
+        var shipped = new Quartet.Platform.Resources.EmbeddedResources(typeof(MapDecoder).Assembly);
+        var behaviours = PipeTiles.CreateBoardBehaviours();
+        int hardest = 1, most = -1;
+        for (int n = 1; n <= 40; n++)
+        {
+            Assert.True(PipeMap.TryParse(shipped.LoadText("Maps/map" + n), out int[,]? map, out string reason), reason);
+            int states = PipeSolver.Search(map!, map!.GetLength(0), map.GetLength(1), behaviours).StatesSeen;
+            (hardest, most) = states > most ? (n, states) : (hardest, most);
+        }
+
+        return hardest;
+    }
 }

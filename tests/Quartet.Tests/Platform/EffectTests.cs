@@ -32,6 +32,46 @@ public class EffectTests
     }
 
     [Fact]
+    public void A_trail_reports_no_change_once_its_object_rests_nor_while_the_clock_is_frozen()
+    {
+        var host = new HeadlessHost();
+        SceneObject o = host.Engine.CurrentScene.Create("Ball");
+        TrailRenderer trail = o.AddComponent<TrailRenderer>();
+        trail.Time = 0.6f;
+        for (int i = 0; i < 20; i++)
+        {
+            o.Transform.Position = new Vector3(i * 0.1f, 0, 0);
+            host.Step();
+        }
+
+        Assert.True(trail.Shows);
+
+        // At rest the ribbon shrinks into the ball over its 0.6 s, then nothing on screen changes.
+        host.RunFor(0.7f);
+        Assert.False(trail.Shows);
+        long stamp = trail.ChangeStamp;
+        host.RunFor(2f);
+        Assert.Equal(stamp, trail.ChangeStamp);
+
+        // Struck again and paused mid-flight: the ribbon is seen, and holds still while paused.
+        for (int i = 0; i < 10; i++)
+        {
+            o.Transform.Position = new Vector3(2f, i * 0.1f, 0);
+            host.Step();
+        }
+
+        Assert.True(trail.Shows);
+        host.Engine.Clock.TimeScale = 0f;
+        host.Step();
+        stamp = trail.ChangeStamp;
+        host.Step(30);
+        Assert.Equal(stamp, trail.ChangeStamp);
+        host.Engine.Clock.TimeScale = 1f;
+        host.Step();
+        Assert.NotEqual(stamp, trail.ChangeStamp);
+    }
+
+    [Fact]
     public void Particles_are_born_at_their_rate_drift_and_die_after_their_lifetime()
     {
         var host = new HeadlessHost();
