@@ -33,6 +33,7 @@ public sealed class LevelManager : LevelController
     private int _shownTarget = int.MinValue;
     private int _levelBase;
     private SceneObject? _cover;
+    private SaveNotice? _notice;
     private int _shownPoints = int.MinValue;
     private int _shownLevelTime = int.MinValue;
 
@@ -67,7 +68,7 @@ public sealed class LevelManager : LevelController
     public bool ShowingStartMessages => _gameState == GameState.NOTIFICATION;
 
     /// <summary>A panel lies over the tube (or the game is paused): the tube does not turn.</summary>
-    public bool TubeCovered => Clock.TimeScale <= 0f || (_cover?.ActiveSelf ?? false);
+    public bool TubeCovered => Clock.TimeScale <= 0f || (_cover?.ActiveSelf ?? false) || (_notice?.recoveredPanel?.ActiveSelf ?? false);
 
     /// <summary>The score the level's own points are counted from (the stored "lastscoreregistered").</summary>
     public int LevelBase => _levelBase;
@@ -81,6 +82,7 @@ public sealed class LevelManager : LevelController
     protected override void Start()
     {
         _cover = Panels?.optionsTint;
+        _notice = Ui?.GetComponent<SaveNotice>();
         LoadStoredProgress();
         FirstLevelAtLeastOne();
         _levelBase = ReadLevelBase();
@@ -107,7 +109,6 @@ public sealed class LevelManager : LevelController
         {
             DecidedTarget = _levelMinValueToCross;
             WonPoints = _tempScore;
-            RecordWin(_levelNumber, _tempScore, _levelMinValueToCross);
             HandleWin();
             _levelBase = ReadLevelBase();
         }
@@ -163,6 +164,9 @@ public sealed class LevelManager : LevelController
 
     /// <summary>The last win beat the level's best (or was its first).</summary>
     public bool NewLevelBest { get; private set; }
+
+    // Inside the win's own commit, before the level number and the target move on.
+    protected override void OnWinAnnounced() => RecordWin(_levelNumber, _tempScore, _levelMinValueToCross);
 
     private void RecordWin(int level, int points, int target)
     {

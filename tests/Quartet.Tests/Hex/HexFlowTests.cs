@@ -100,6 +100,14 @@ public class HexFlowTests
         game.Host.Input.Hold(Key.Left);
         game.Host.Step(30);
         Assert.Equal(before, TurnDegrees(game.Grid));
+
+        // So does the notice about saved progress put right, which has a backdrop of its own.
+        game.Host.Input.Release(Key.Left);
+        game.Host.Click("CloseBuy");
+        game.Host.Scene.FindComponent<Quartet.Shell.SaveNotice>()!.recoveredPanel!.SetActive(true);
+        game.Host.Input.Hold(Key.Left);
+        game.Host.Step(30);
+        Assert.Equal(before, TurnDegrees(game.Grid));
     }
 
     [Fact]
@@ -174,6 +182,13 @@ public class HexFlowTests
         Assert.Equal("Level " + level, message.Text);
 
         game.WaitForPlay();
+
+        // A number out of its range is put right and said so; the notice lies over the tube until closed.
+        if (game.Host.Scene.Find("RecoveredNotice") is not null)
+        {
+            game.Host.Click("RecoveredOk");
+        }
+
         game.Host.Step(3);
         Assert.Equal(LevelManager.GameState.INGAME, HexGameHarness.State);
         Assert.Equal(0, game.Manager._tempScore);
