@@ -31,6 +31,7 @@ public sealed class LevelManager : LevelController
     public SceneObject? _grid;
 
     private int _shownTarget = int.MinValue;
+    // The score the level's own points are counted from: the stored "lastscoreregistered".
     private int _levelBase;
     private SceneObject? _cover;
     private SaveNotice? _notice;
@@ -69,9 +70,6 @@ public sealed class LevelManager : LevelController
 
     /// <summary>A panel lies over the tube (or the game is paused): the tube does not turn.</summary>
     public bool TubeCovered => Clock.TimeScale <= 0f || (_cover?.ActiveSelf ?? false) || (_notice?.recoveredPanel?.ActiveSelf ?? false);
-
-    /// <summary>The score the level's own points are counted from (the stored "lastscoreregistered").</summary>
-    public int LevelBase => _levelBase;
 
     /// <summary>The level's target at the moment it was decided (the lose panel shows it beside the points).</summary>
     public int DecidedTarget { get; private set; }
