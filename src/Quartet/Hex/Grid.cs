@@ -248,10 +248,18 @@ public sealed class Grid : Component
             }
             else if (_drag.Pressed)
             {
-                // A press that never became a drag is a tap where it went down.
-                if (_drag.Release() && taps)
+                // A press that never became a drag is a tap where it went down; during the start
+                // messages it starts play, as in the other games.
+                if (_drag.Release())
                 {
-                    TapOrKeep(_pressAt);
+                    if (taps)
+                    {
+                        TapOrKeep(_pressAt);
+                    }
+                    else if (_levelManagerActivate is { ShowingStartMessages: true })
+                    {
+                        _levelManagerActivate.SkipStartMessages();
+                    }
                 }
             }
             else

@@ -1,3 +1,4 @@
+using Quartet.Platform.Input;
 using Quartet.Platform.Scenes;
 using Quartet.Platform.Storage;
 using Quartet.Shell;
@@ -92,6 +93,13 @@ public sealed class LevelManager : LevelController
     protected override void Update()
     {
         ShowHexDisplays();
+
+        // Space or Enter starts play from the start messages (a tap on the tube does too, in the arena).
+        if (ShowingStartMessages && Clock.TimeScale > 0f && (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter)))
+        {
+            SkipStartMessages();
+        }
+
         base.Update();
     }
 

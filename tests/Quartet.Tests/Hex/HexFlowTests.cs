@@ -81,6 +81,45 @@ public class HexFlowTests
         }
     }
 
+    public enum Skip
+    {
+        Tap,
+        Space,
+        Enter,
+        Drag,
+    }
+
+    [Theory]
+    [InlineData(Skip.Tap, true)]
+    [InlineData(Skip.Space, true)]
+    [InlineData(Skip.Enter, true)]
+    [InlineData(Skip.Drag, false)]
+    public void A_tap_Space_or_Enter_starts_play_from_the_start_messages_and_a_drag_only_turns(Skip how, bool starts)
+    {
+        var game = new HexGameHarness(seed: 7);
+        game.Host.Step(2);
+        switch (how)
+        {
+            case Skip.Tap:
+                game.Host.Tap(new Vector2(270, 620));
+                break;
+            case Skip.Space:
+                game.Host.PressKey(Key.Space);
+                break;
+            case Skip.Enter:
+                game.Host.PressKey(Key.Enter);
+                break;
+            default:
+                game.Host.Drag(new Vector2(150, 620), new Vector2(350, 620));
+                break;
+        }
+
+        Assert.Equal(starts ? LevelManager.GameState.INGAME : LevelManager.GameState.NOTIFICATION, HexGameHarness.State);
+        Assert.Equal(starts, !game.Manager._paused);
+        Assert.False(game.Host.Scene.Find("NotificationPanel") is not null && starts, "the messages still show");
+        Assert.Equal(0, game.Grid.ClearCount);
+    }
+
     [Fact]
     public void A_panel_over_the_tube_stops_it_turning()
     {
