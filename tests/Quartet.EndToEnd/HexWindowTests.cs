@@ -82,7 +82,7 @@ public sealed class HexWindowTests
     }
 
     [WindowFact]
-    public void The_arrow_keys_turn_the_tube_during_the_start_messages_and_a_click_on_a_border_clears_a_group()
+    public void The_arrow_keys_turn_the_tube_during_the_start_messages_a_click_starts_play_and_a_click_on_a_border_clears_a_group()
     {
         using AppProcess app = AppProcess.Launch(["--scene", "Game2"]);
         Assert.True(app.WaitForScene("Game2"), app.ToString());
@@ -101,8 +101,12 @@ public sealed class HexWindowTests
         Assert.True(Field(app, "LevelManager", "LevelManager", "ShowingStartMessages")!.GetValue<bool>(), "play began before the turn was seen");
         Assert.True(Changed(start, keyed) > 0.05, "the screen did not change with the turn");
 
-        // In play, a click on the border between two tiles clears a group all the same.
-        Assert.True(WaitFor(() => Field(app, "LevelManager", "LevelManager", "InPlay")?.GetValue<bool>() == true, 15), "play never began");
+        // A click on the tube starts play at once; then a click on the border between two tiles clears a group all the same.
+        (int X, int Y) tube = ToClient(app, 270, 620);
+        Click(app, tube.X, tube.Y);
+        Assert.True(WaitFor(() => Field(app, "LevelManager", "LevelManager", "InPlay")?.GetValue<bool>() == true, 3), "the click did not start play");
+        Assert.Equal(0, Field(app, "Grid", "Grid", "ClearCount")!.GetValue<int>());
+        Assert.True(WaitFor(() => Field(app, "Grid", "Grid", "InputOpen")?.GetValue<bool>() == true, 3), "no input");
         JsonArray border = Call(app, "Grid", "Grid", "BorderCanvasPoint", 2)!.AsArray();
         Assert.Equal(0, border[2]!.GetValue<double>());
         (int X, int Y) at = ToClient(app, border[0]!.GetValue<double>(), border[1]!.GetValue<double>());
