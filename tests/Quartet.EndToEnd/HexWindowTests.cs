@@ -82,7 +82,7 @@ public sealed class HexWindowTests
     }
 
     [WindowFact]
-    public void The_arrow_keys_turn_the_tube_during_the_start_messages_and_a_click_on_a_border_clears_a_group()
+    public void The_arrow_keys_turn_the_tube_during_the_start_messages_a_click_starts_play_and_a_click_on_a_border_clears_a_group()
     {
         using AppProcess app = AppProcess.Launch(["--scene", "Game2"]);
         Assert.True(app.WaitForScene("Game2"), app.ToString());
@@ -101,8 +101,12 @@ public sealed class HexWindowTests
         Assert.True(Field(app, "LevelManager", "LevelManager", "ShowingStartMessages")!.GetValue<bool>(), "play began before the turn was seen");
         Assert.True(Changed(start, keyed) > 0.05, "the screen did not change with the turn");
 
-        // In play, a click on the border between two tiles clears a group all the same.
-        Assert.True(WaitFor(() => Field(app, "LevelManager", "LevelManager", "InPlay")?.GetValue<bool>() == true, 15), "play never began");
+        // A click on the tube starts play at once; then a click on the border between two tiles clears a group all the same.
+        (int X, int Y) tube = ToClient(app, 270, 620);
+        Click(app, tube.X, tube.Y);
+        Assert.True(WaitFor(() => Field(app, "LevelManager", "LevelManager", "InPlay")?.GetValue<bool>() == true, 3), "the click did not start play");
+        Assert.Equal(0, Field(app, "Grid", "Grid", "ClearCount")!.GetValue<int>());
+        Assert.True(WaitFor(() => Field(app, "Grid", "Grid", "InputOpen")?.GetValue<bool>() == true, 3), "no input");
         JsonArray border = Call(app, "Grid", "Grid", "BorderCanvasPoint", 2)!.AsArray();
         Assert.Equal(0, border[2]!.GetValue<double>());
         (int X, int Y) at = ToClient(app, border[0]!.GetValue<double>(), border[1]!.GetValue<double>());
@@ -110,6 +114,37 @@ public sealed class HexWindowTests
         Assert.True(WaitFor(() => Field(app, "Grid", "Grid", "ClearCount")!.GetValue<int>() == 1, 5), "the click on the border cleared nothing");
         Assert.True(WaitFor(() => Score(app) > 0, 3), "the score did not rise");
         app.Screenshot("hex-border-cleared");
+    }
+
+    [WindowFact]
+    public void A_won_level_shows_its_points_target_stars_and_best_and_a_booster_says_what_it_does()
+    {
+        using AppProcess app = AppProcess.Launch(["--scene", "MainMenu"]);
+        Assert.True(app.WaitForScene("MainMenu"), app.ToString());
+        Store(app, "level", "2");
+        Store(app, "levelMinValueToCross", "10");
+        app.Client.Ok(new { cmd = "load", scene = "Game2" });
+        Assert.True(app.WaitForScene("Game2"), app.ToString());
+
+        // Resting on the ruby button shows what it does.
+        ClientRect ruby = app.Find("RubyButton")!.Value;
+        app.MoveTo(ruby.CenterX, ruby.CenterY);
+        app.MoveTo(ruby.CenterX + 2, ruby.CenterY);
+        Assert.True(WaitFor(() => app.Find("BoosterTip") is not null, 5), "no booster tip");
+        app.Screenshot("hex-booster-tip");
+
+        Assert.True(WaitFor(() => Field(app, "LevelManager", "LevelManager", "InPlay")?.GetValue<bool>() == true, 20), "play never began");
+        JsonArray point = Call(app, "Grid", "Grid", "FrontTileCanvasPoint", 2)!.AsArray();
+        (int X, int Y) tile = ToClient(app, point[0]!.GetValue<double>(), point[1]!.GetValue<double>());
+        Click(app, tile.X, tile.Y);
+        Assert.True(WaitFor(() => app.Find("HexWinPanel") is not null, 5), "no win panel");
+        int stars = Field(app, "LevelManager", "LevelManager", "WonStars")!.GetValue<int>();
+        Assert.InRange(stars, 1, 3);
+        Assert.Equal("starGold", Field(app, "Star1", "UiImage", "Picture")!.GetValue<string>());
+        Assert.Equal("10", Field(app, "WinTargetValue", "UiLabel", "Text")!.GetValue<string>());
+        Assert.Equal("New best on level 2!", Field(app, "BestLine", "UiLabel", "Text")!.GetValue<string>());
+        Assert.Equal(Field(app, "LevelManager", "LevelManager", "WonPoints")!.GetValue<int>(), app.Client.Ok(new { cmd = "get", key = "hexBest2", type = "int" })["value"]!.GetValue<int>());
+        app.Screenshot("hex-win-panel");
     }
 
     private static float Turn(AppProcess app) => Field(app, "Grid", "Grid", "TurnDegrees")!.GetValue<float>();
