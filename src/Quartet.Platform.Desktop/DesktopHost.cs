@@ -12,6 +12,7 @@ using Quartet.Platform.Desktop.Drawing;
 using Quartet.Platform.Desktop.Input;
 using Quartet.Platform.Drawing;
 using Quartet.Platform.Scenes;
+using Quartet.Platform.Services;
 using Quartet.Platform.UI;
 using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
 
@@ -21,7 +22,7 @@ namespace Quartet.Platform.Desktop;
 /// The desktop window: runs the engine at its fixed logical step, draws the current scene and its
 /// UI letterboxed into the window, feeds mouse and keyboard in, and serves the automation channel.
 /// </summary>
-public sealed class DesktopHost : Game, IAutomationHost
+public sealed class DesktopHost : Game, IAutomationHost, IDisplayOptions
 {
     // A still picture is shown again this often, in case the window was covered meanwhile.
     private const double RepresentSeconds = 0.5;
@@ -61,6 +62,11 @@ public sealed class DesktopHost : Game, IAutomationHost
     private int _benchFrame;
     private bool _overlay;
     private bool _fullscreenWanted;
+
+    // Frames after a mode change in which the window's real size is asked of X.
+    private const int SizeCheckFrames = 90;
+    private int _sizeChecks;
+    private Rectangle? _xBounds;
     private bool _resizing;
     private bool _shutDown;
     private bool _wasActive;
@@ -71,8 +77,6 @@ public sealed class DesktopHost : Game, IAutomationHost
     private double _swapMs;
     private Point _shownSize;
     private long _lastSwapTicks;
-    private volatile bool _signalled;
-    private readonly PosixSignalRegistration[] _signals = [];
     private Point _windowedSize = new(540, 960);
 
     /// <summary>
@@ -122,21 +126,41 @@ public sealed class DesktopHost : Game, IAutomationHost
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.KeyDown += OnHostKey;
-        _input.Attach(Window);
+        _input.Attach(Window, () => ClientBounds);
         Exiting += (_, _) => Shutdown();
 
         // A terminal's Ctrl+C or hang-up, or a session's SIGTERM, closes the app as its quit button does, settings saved.
-        _signals =
-        [
-            PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
-            PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
-            PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal),
-        ];
+        // (The app installs this first thing; here for a host started otherwise.)
+        ShutdownSignals.Install();
     }
 
     public Letterbox Letterbox { get; private set; } = new(1f, 0, 0, 540, 960);
 
-    public Rectangle ClientBounds => Window.ClientBounds;
+    /// <summary>The client area on the screen: as X has it after a mode change, which may not be what was asked.</summary>
+    public Rectangle ClientBounds => _xBounds ?? Window.ClientBounds;
+
+    public bool IsFullScreen => _graphics.IsFullScreen;
+
+    /// <summary>Fullscreen as the player chose it in the app; the change happens at the next frame, as F11's does.</summary>
+    public bool FullScreen
+    {
+        get => _graphics.IsFullScreen != _fullscreenWanted;
+        set => _fullscreenWanted = value != _graphics.IsFullScreen;
+    }
+
+    public int Smoothing
+    {
+        get => _painter?.MultiSamples ?? 0;
+        set
+        {
+            if (_painter is not null && FramePainter.MultiSamplesFromEnvironment is null)
+            {
+                _painter.MultiSamples = value is 0 or 2 or 4 or 8 ? value : 4;
+            }
+        }
+    }
+
+    public Point BackBufferSize => new(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
 
     public FrameStats Stats => _stats;
 
@@ -161,6 +185,7 @@ public sealed class DesktopHost : Game, IAutomationHost
         }
 
         _graphics.ApplyChanges();
+        XErrors.Install();
         StartupTimeline.Mark("window open");
         _windowedSize = new Point(_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
         base.Initialize();
@@ -181,6 +206,7 @@ public sealed class DesktopHost : Game, IAutomationHost
         _atlas = new PictureAtlas(GraphicsDevice, painted, _engine.Log);
         _fonts = new Fonts(_atlas, _engine.Log);
         _painter = new FramePainter(GraphicsDevice, _engine, _atlas, _fonts, _engine.Log);
+        _engine.Services.Set<IDisplayOptions>(this);
         _engine.Log.Info($"atlas: {_atlas.PictureCount} pictures on {_atlas.PageCount} page(s) {_atlas.PageSize} px wide, the last {painted.PageHeights[^1]} rows high with {painted.UsedHeights[^1]} taken; waited {paintedMs} ms for painting, {clock.ElapsedMilliseconds - paintedMs} ms to upload");
 
         // The painted pixels are on the GPU now: let them go.
@@ -216,6 +242,10 @@ public sealed class DesktopHost : Game, IAutomationHost
             _fullscreenWanted = false;
             ToggleFullscreen();
         }
+        else if (_sizeChecks > 0)
+        {
+            FollowRealWindowSize();
+        }
 
         if (_bench is not null && _benchPointer is { } script)
         {
@@ -232,7 +262,7 @@ public sealed class DesktopHost : Game, IAutomationHost
             MouseState mouse = Mouse.GetState();
             if (IsActive && GlobalPointer.TryGet(out int gx, out int gy))
             {
-                Rectangle client = Window.ClientBounds;
+                Rectangle client = ClientBounds;
                 mouse = new MouseState(gx - client.X, gy - client.Y, mouse.ScrollWheelValue, mouse.LeftButton, mouse.MiddleButton, mouse.RightButton, mouse.XButton1, mouse.XButton2);
             }
 
@@ -260,8 +290,13 @@ public sealed class DesktopHost : Game, IAutomationHost
             }
         }
 
-        if (_engine.QuitRequested || _signalled)
+        if (_engine.QuitRequested || ShutdownSignals.Requested || XErrors.WindowGone)
         {
+            if (XErrors.WindowGone && !_shutDown)
+            {
+                _engine.Log.Info("the window was destroyed from outside; closing");
+            }
+
             Exit();
         }
 
@@ -447,10 +482,6 @@ public sealed class DesktopHost : Game, IAutomationHost
         }
 
         _shutDown = true;
-        foreach (PosixSignalRegistration s in _signals)
-        {
-            s.Dispose();
-        }
 
         _automation?.Dispose();
         if (_engine is null)
@@ -463,19 +494,19 @@ public sealed class DesktopHost : Game, IAutomationHost
         {
             // Flushing also retries the values earlier writes could not save (a disk that was full).
             bool saved = _engine.Store.Flush();
+
+            // Events a full disk refused are held until now too.
+            if (!_engine.Analytics.Flush())
+            {
+                _engine.Log.Warn("closing; some analytics events could not be written");
+            }
+
             _engine.Log.Info(saved ? "closing; settings saved" : $"closing; settings not saved: {_engine.Store.NotSavedReason}");
         }
         catch (Exception e)
         {
             _engine.Log.Error($"settings could not be saved on exit: {e.Message}");
         }
-    }
-
-    private void OnSignal(PosixSignalContext context)
-    {
-        // Handled here: the game loop ends at its next frame instead of the process being cut off.
-        context.Cancel = true;
-        _signalled = true;
     }
 
     private void MeasureFrame(long now)
@@ -546,6 +577,34 @@ public sealed class DesktopHost : Game, IAutomationHost
         _graphics.ApplyChanges();
         _resizing = false;
         PaceToDisplay();
+
+        // The window manager (if any) grants the new size a little later, or never: follow what X says.
+        _sizeChecks = SizeCheckFrames;
+        Rectangle? real = NativeWindowBounds.Get(Window.Handle);
+        _xBounds = _graphics.IsFullScreen ? real : null;
+        _engine.Log.Info($"fullscreen {(_graphics.IsFullScreen ? "on" : "off")}: asked {_graphics.PreferredBackBufferWidth}x{_graphics.PreferredBackBufferHeight}, the window library says {Window.ClientBounds}, X says {real?.ToString() ?? "nothing"}");
+    }
+
+    /// <summary>Sizes the back buffer to the window X really has, when a mode change was not granted as asked.</summary>
+    private void FollowRealWindowSize()
+    {
+        _sizeChecks--;
+        if (NativeWindowBounds.Get(Window.Handle) is not { Width: > 0, Height: > 0 } real)
+        {
+            return;
+        }
+
+        _xBounds = _graphics.IsFullScreen ? real : null;
+
+        if (real.Width != _graphics.PreferredBackBufferWidth || real.Height != _graphics.PreferredBackBufferHeight)
+        {
+            _engine.Log.Info($"the window is {real.Width}x{real.Height}, not the {_graphics.PreferredBackBufferWidth}x{_graphics.PreferredBackBufferHeight} asked: the back buffer follows it");
+            _resizing = true;
+            _graphics.PreferredBackBufferWidth = real.Width;
+            _graphics.PreferredBackBufferHeight = real.Height;
+            _graphics.ApplyChanges();
+            _resizing = false;
+        }
     }
 
     /// <summary>Frames are paced to the refresh of the display the window is on (it may have moved to another).</summary>

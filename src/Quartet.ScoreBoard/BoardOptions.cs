@@ -1,3 +1,4 @@
+using System.Net;
 using Microsoft.Extensions.Configuration;
 
 namespace Quartet.ScoreBoard;
@@ -26,12 +27,30 @@ public sealed class BoardOptions
     /// <summary>Rows shown on the page at "/".</summary>
     public int TopCount { get; init; } = 20;
 
+    /// <summary>The highest score and level a post may carry (422 above); none unless set.</summary>
+    public int? MaxScore { get; init; }
+
+    public int? MaxLevel { get; init; }
+
+    /// <summary>Proxies whose forwarded headers give the client's address; none, so they are ignored, unless set.</summary>
+    public IReadOnlyList<IPNetwork> TrustedProxies { get; init; } = [];
+
+    /// <summary>Who may read /metrics: loopback clients unless set; null turns the endpoint off.</summary>
+    public IReadOnlyList<IPNetwork>? MetricsFrom { get; init; } = [];
+
+    /// <summary>How often the health probe writes to the store.</summary>
+    public int ProbeSeconds { get; init; } = 5;
+
+    /// <summary>Store failures are logged once per kind per this many seconds, with a count.</summary>
+    public int ErrorLogSeconds { get; init; } = 10;
+
     public static BoardOptions From(IConfiguration configuration)
     {
         IConfigurationSection s = configuration.GetSection("ScoreBoard");
         var defaults = new BoardOptions();
         string? key = s["SecretKey"];
         string? pg = s["PostgreSql"] ?? configuration.GetConnectionString("ScoreBoard");
+        string? metrics = s["Metrics"];
         return new BoardOptions
         {
             SecretKey = string.IsNullOrEmpty(key) ? DefaultSecretKey : key,
@@ -40,6 +59,61 @@ public sealed class BoardOptions
             RateLimitPermits = s.GetValue("RateLimit:PermitLimit", defaults.RateLimitPermits),
             RateLimitWindowSeconds = Math.Max(1, s.GetValue("RateLimit:WindowSeconds", defaults.RateLimitWindowSeconds)),
             TopCount = Math.Clamp(s.GetValue("TopCount", defaults.TopCount), 1, 100),
+            MaxScore = Bound(s, "MaxScore"),
+            MaxLevel = Bound(s, "MaxLevel"),
+            TrustedProxies = Networks(s, "TrustedProxies") ?? [],
+            MetricsFrom = metrics is not null && metrics.Trim().Equals("off", StringComparison.OrdinalIgnoreCase) ? null : Networks(s, "Metrics") ?? [],
+            ProbeSeconds = Math.Clamp(s.GetValue("ProbeSeconds", defaults.ProbeSeconds), 1, 3600),
+            ErrorLogSeconds = Math.Clamp(s.GetValue("ErrorLogSeconds", defaults.ErrorLogSeconds), 1, 3600),
         };
+    }
+
+    private static int? Bound(IConfigurationSection s, string name)
+    {
+        string? text = s[name];
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return null;
+        }
+
+        return int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int value)
+            ? value
+            : throw new InvalidOperationException($"ScoreBoard:{name} must be a whole number from 0 up, not \"{text}\"");
+    }
+
+    /// <summary>Addresses or networks ("10.0.0.0/8"), comma-separated in one value or as a list.</summary>
+    private static List<IPNetwork>? Networks(IConfigurationSection s, string name)
+    {
+        IConfigurationSection section = s.GetSection(name);
+        var texts = new List<string>();
+        if (section.Value is string one)
+        {
+            texts.AddRange(one.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        }
+
+        texts.AddRange(section.GetChildren().Select(c => c.Value).OfType<string>().Select(v => v.Trim()).Where(v => v.Length > 0));
+        if (texts.Count == 0)
+        {
+            return null;
+        }
+
+        var list = new List<IPNetwork>();
+        foreach (string text in texts)
+        {
+            if (IPAddress.TryParse(text, out IPAddress? address))
+            {
+                list.Add(new IPNetwork(address, address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork ? 32 : 128));
+            }
+            else if (IPNetwork.TryParse(text, out IPNetwork network))
+            {
+                list.Add(network);
+            }
+            else
+            {
+                throw new InvalidOperationException($"ScoreBoard:{name} holds \"{text}\", which is neither an address nor a network such as 10.0.0.0/8");
+            }
+        }
+
+        return list;
     }
 }

@@ -1,6 +1,10 @@
+using System.Globalization;
+using System.Net;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Diagnostics;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.RateLimiting;
+using Prometheus;
 using Quartet.ScoreBoard.Storage;
 
 namespace Quartet.ScoreBoard;
@@ -13,7 +17,28 @@ public static class BoardServer
 
     public static async Task<int> RunAsync(string[] args)
     {
-        WebApplication app = Build(args);
+        if (args.Length > 0 && args[0] == "admin")
+        {
+            return await BoardAdmin.RunAsync(args[1..], Console.Out, Console.Error).ConfigureAwait(false);
+        }
+
+        if (args.Length is 1 or 2 && args[0] == "check")
+        {
+            return await Check(args.Length == 2 ? args[1] : "http://127.0.0.1:8080/health/ready").ConfigureAwait(false);
+        }
+
+        WebApplication app;
+        try
+        {
+            app = Build(args);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A setting that cannot be read: one plain line, as for a start that fails.
+            Console.Error.WriteLine("the score board could not start: " + e.Message);
+            return 1;
+        }
+
         ILogger log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Quartet.ScoreBoard");
         try
         {
@@ -24,6 +49,23 @@ public static class BoardServer
         {
             // One plain line for whoever runs the board: an unreachable database or a taken port.
             log.LogError("the score board could not start: {Message}", e.Message);
+            return 1;
+        }
+    }
+
+    /// <summary>A container's health check: 0 when the address answers 2xx within 5 s (the images carry no curl).</summary>
+    private static async Task<int> Check(string url)
+    {
+        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        try
+        {
+            using HttpResponseMessage reply = await client.GetAsync(new Uri(url)).ConfigureAwait(false);
+            Console.WriteLine($"{(int)reply.StatusCode} {await reply.Content.ReadAsStringAsync().ConfigureAwait(false)}");
+            return reply.IsSuccessStatusCode ? 0 : 1;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or UriFormatException)
+        {
+            Console.WriteLine(e.Message);
             return 1;
         }
     }
@@ -53,21 +95,35 @@ public static class BoardServer
             k.Limits.MaxRequestHeaderCount = 40;
         });
 
-        builder.Services.AddSingleton(sp => BoardOptions.From(sp.GetRequiredService<IConfiguration>()));
-        builder.Services.AddSingleton<IScoreStore>(sp => OpenStore(sp.GetRequiredService<BoardOptions>(), sp.GetRequiredService<ILoggerFactory>().CreateLogger("Quartet.ScoreBoard")));
+        // Read once here, so a setting that cannot be read stops the start rather than a request.
+        BoardOptions options = BoardOptions.From(builder.Configuration);
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton<BoardEvents>();
+        builder.Services.AddSingleton<IScoreStore>(sp => OpenStore(options, sp.GetRequiredService<ILoggerFactory>().CreateLogger("Quartet.ScoreBoard")));
         builder.Services.AddHostedService<StoreMigration>();
+        builder.Services.AddHostedService<StoreWatch>();
+        builder.Services.AddOpenApi();
         builder.Services.AddRateLimiter(o =>
         {
             o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
             o.OnRejected = async (context, cancel) =>
             {
-                context.HttpContext.Response.ContentType = "text/plain; charset=utf-8";
-                await context.HttpContext.Response.WriteAsync("too many requests; try again later", cancel).ConfigureAwait(false);
+                HttpResponse response = context.HttpContext.Response;
+                string when = "later";
+                if (context.Lease.TryGetMetadata(MetadataName.RetryAfter, out TimeSpan wait))
+                {
+                    string seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+                    response.Headers.RetryAfter = seconds;
+                    when = $"in {seconds} s";
+                }
+
+                context.HttpContext.RequestServices.GetRequiredService<BoardEvents>().Reject("rate_limited");
+                response.ContentType = "text/plain; charset=utf-8";
+                await response.WriteAsync($"too many requests; try again {when}", cancel).ConfigureAwait(false);
             };
             o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
             {
-                BoardOptions options = ctx.RequestServices.GetRequiredService<BoardOptions>();
-                if (options.RateLimitPermits <= 0 || ctx.Request.Path.StartsWithSegments("/health"))
+                if (options.RateLimitPermits <= 0 || ctx.Request.Path.StartsWithSegments("/health") || ctx.Request.Path.StartsWithSegments("/metrics"))
                 {
                     return RateLimitPartition.GetNoLimiter("free");
                 }
@@ -85,15 +141,76 @@ public static class BoardServer
 
         WebApplication app = builder.Build();
         app.UseExceptionHandler(e => e.Run(Fail));
-        app.Use((ctx, next) =>
+        BoardEvents events = app.Services.GetRequiredService<BoardEvents>();
+        app.Use(async (ctx, next) =>
         {
             ctx.Response.Headers.XContentTypeOptions = "nosniff";
-            return next(ctx);
+            try
+            {
+                await next(ctx).ConfigureAwait(false);
+            }
+            catch (Exception e) when (IsStoreFailure(e) && !ctx.Response.HasStarted)
+            {
+                // Counted and logged once per kind per interval, not a trace per request.
+                events.StoreFailed(e);
+                ctx.Response.Clear();
+                ctx.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+                ctx.Response.ContentType = "text/plain; charset=utf-8";
+                await ctx.Response.WriteAsync("the board's database is unavailable").ConfigureAwait(false);
+            }
         });
+
+        // Forwarded headers count only from the proxies named in the settings; otherwise they are ignored.
+        if (options.TrustedProxies.Count > 0)
+        {
+            var forwarded = new ForwardedHeadersOptions
+            {
+                ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto,
+                ForwardLimit = null,
+            };
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownIPNetworks.Clear();
+            foreach (System.Net.IPNetwork network in options.TrustedProxies)
+            {
+                forwarded.KnownIPNetworks.Add(network);
+            }
+
+            app.UseForwardedHeaders(forwarded);
+        }
+
+        app.UseRouting();
+        app.UseHttpMetrics();
         app.UseRateLimiter();
         BoardEndpoints.Map(app);
+        app.MapOpenApi();
+        if (options.MetricsFrom is not null)
+        {
+            app.MapMetrics("/metrics").AddEndpointFilter(async (ctx, next) =>
+                MayReadMetrics(ctx.HttpContext.Connection.RemoteIpAddress, options.MetricsFrom)
+                    ? await next(ctx).ConfigureAwait(false)
+                    : Results.Text("metrics are not open to this address", "text/plain; charset=utf-8", statusCode: StatusCodes.Status403Forbidden));
+        }
+
         return app;
     }
+
+    private static bool MayReadMetrics(IPAddress? client, IReadOnlyList<System.Net.IPNetwork> from)
+    {
+        if (client is null)
+        {
+            return false;
+        }
+
+        if (client.IsIPv4MappedToIPv6)
+        {
+            client = client.MapToIPv4();
+        }
+
+        return IPAddress.IsLoopback(client) || from.Any(n => n.Contains(client));
+    }
+
+    private static bool IsStoreFailure(Exception e) =>
+        e is System.Data.Common.DbException or TimeoutException or StoreUnavailableException;
 
     private static IScoreStore OpenStore(BoardOptions options, ILogger log)
     {
@@ -122,7 +239,7 @@ public static class BoardServer
     private static async Task Fail(HttpContext ctx)
     {
         Exception? error = ctx.Features.Get<IExceptionHandlerFeature>()?.Error;
-        bool database = error is System.Data.Common.DbException or TimeoutException;
+        bool database = error is not null && IsStoreFailure(error);
         ctx.Response.StatusCode = database ? StatusCodes.Status503ServiceUnavailable : StatusCodes.Status500InternalServerError;
         ctx.Response.ContentType = "text/plain; charset=utf-8";
         await ctx.Response.WriteAsync(database ? "the board's database is unavailable" : "the board could not answer").ConfigureAwait(false);

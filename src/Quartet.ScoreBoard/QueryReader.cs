@@ -4,13 +4,17 @@ namespace Quartet.ScoreBoard;
 
 /// <summary>
 /// Reads a raw query string strictly: "+" is a space, "%hh" a byte, and the bytes of each value
-/// must be valid UTF-8. A malformed escape, invalid UTF-8 or a repeated key makes the query bad.
+/// must be valid UTF-8. A malformed escape, invalid UTF-8 or a repeated key makes the query bad,
+/// and the reason says which.
 /// </summary>
 internal static class QueryReader
 {
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    public static bool TryRead(string? rawQuery, out Dictionary<string, string> values)
+    public static bool TryRead(string? rawQuery, out Dictionary<string, string> values) => Read(rawQuery, out values) is null;
+
+    /// <summary>Null when the query reads, else what is wrong with it.</summary>
+    public static string? Read(string? rawQuery, out Dictionary<string, string> values)
     {
         values = new Dictionary<string, string>(StringComparer.Ordinal);
         string query = rawQuery ?? "";
@@ -21,7 +25,7 @@ internal static class QueryReader
 
         if (query.Length == 0)
         {
-            return true;
+            return null;
         }
 
         foreach (string pair in query.Split('&'))
@@ -34,16 +38,26 @@ internal static class QueryReader
             int eq = pair.IndexOf('=');
             string rawKey = eq < 0 ? pair : pair[..eq];
             string rawValue = eq < 0 ? "" : pair[(eq + 1)..];
-            if (!TryDecode(rawKey, out string key) || !TryDecode(rawValue, out string value) || !values.TryAdd(key, value))
+            string? problem = Decode(rawKey, out string key);
+            string value = "";
+            problem ??= Decode(rawValue, out value);
+            if (problem is not null)
             {
-                return false;
+                return problem;
+            }
+
+            if (!values.TryAdd(key, value))
+            {
+                return $"the query gives {Shown(key)} more than once";
             }
         }
 
-        return true;
+        return null;
     }
 
-    private static bool TryDecode(string raw, out string text)
+    private static string Shown(string key) => key.Length > 20 || key.Any(char.IsControl) ? "a key" : $"\"{key}\"";
+
+    private static string? Decode(string raw, out string text)
     {
         text = "";
         Span<byte> small = stackalloc byte[256];
@@ -61,7 +75,7 @@ internal static class QueryReader
             {
                 if (i + 2 >= raw.Length || !IsHex(raw[i + 1]) || !IsHex(raw[i + 2]))
                 {
-                    return false;
+                    return "the query has a \"%\" not followed by two hexadecimal digits";
                 }
 
                 bytes[n++] = (byte)((HexValue(raw[i + 1]) << 4) | HexValue(raw[i + 2]));
@@ -70,7 +84,7 @@ internal static class QueryReader
             else if (c > 0x7E || c < 0x20)
             {
                 // A raw query only carries printable ASCII; anything else came in unescaped.
-                return false;
+                return "the query has a character that is not escaped";
             }
             else
             {
@@ -81,11 +95,11 @@ internal static class QueryReader
         try
         {
             text = StrictUtf8.GetString(bytes[..n]);
-            return true;
+            return null;
         }
         catch (DecoderFallbackException)
         {
-            return false;
+            return "the query has an escaped value that is not UTF-8 text";
         }
     }
 

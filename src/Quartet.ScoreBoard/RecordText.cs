@@ -17,12 +17,12 @@ internal static class RecordText
     public static string Of(BoardRecord r) => Line(Format, r.Email, r.Name, r, r.PlayerId);
 
     /// <summary>The top of the board, one line per entry, best first; addresses and ids stay private.</summary>
-    public static string Top(IReadOnlyList<BoardRecord> records)
+    public static string Top(IReadOnlyList<BoardRecord> records, int offset = 0)
     {
         var sb = new StringBuilder(records.Count * 48);
         for (int i = 0; i < records.Count; i++)
         {
-            sb.Append(Line((i + 1).ToString(CultureInfo.InvariantCulture), "", records[i].Name, records[i], "")).Append('\n');
+            sb.Append(Line((offset + i + 1).ToString(CultureInfo.InvariantCulture), "", records[i].Name, records[i], "")).Append('\n');
         }
 
         return sb.ToString();

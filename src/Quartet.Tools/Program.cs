@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Quartet.Pipes;
+using Quartet.Tools.Icons;
 using Quartet.Tools.Pipes;
 
 namespace Quartet.Tools;
@@ -20,6 +21,11 @@ public static partial class Program
               writes DIR/leveldata.txt (N = 61 levels by default) and DIR/plan.txt (seeds and the bot's shots)
           bubbles play
               the bot plays every shipped bubble level on the headless game; prints shots, game and wall time
+          icons generate --out DIR
+              paints the app icon into DIR: quartet-N.png for the desktop sizes, quartet.ico,
+              Quartet.icns and quartet-window.bmp (the window's own icon)
+          hex simulate [--runs N] [--seed S]
+              the hex balance from the game's rules: booster runs, boosters alone and a player, by kind count
         """;
 
     public static int Main(string[] args)
@@ -31,6 +37,8 @@ public static partial class Program
                 ["pipes", "generate", .. string[] rest] => Generate(rest),
                 ["pipes", "solve", string dir] => Solve(dir),
                 ["bubbles", "play"] => PlayBubbles(),
+                ["icons", "generate", "--out", string dir] => IconSet.Generate(dir),
+                ["hex", "simulate", .. string[] rest] => SimulateHex(rest),
                 ["bubbles", "generate", "--out", string dir] => GenerateBubbles(dir, Quartet.Tools.Bubbles.BubbleLevelGenerator.DefaultLevelCount),
                 ["bubbles", "generate", "--out", string dir, "--count", string n] when int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int c) && c is >= 1 and <= 999 => GenerateBubbles(dir, c),
                 _ => Fail(Usage),
@@ -172,7 +180,7 @@ public static partial class Program
     private static int PlayBubbles()
     {
         var shipped = new Quartet.Platform.Resources.EmbeddedResources(typeof(Quartet.Bubbles.BubbleManager).Assembly);
-        int count = Quartet.Bubbles.LevelText.Parse(shipped.LoadText(Quartet.Bubbles.Levels.ResourceName) ?? "", out _)?.Count ?? 0;
+        int count = Quartet.Bubbles.LevelText.Parse(shipped.LoadText(Quartet.Bubbles.Levels.ResourceName) ?? "").Count;
         double gameSeconds = 0, wallSeconds = 0;
         int failures = 0;
         for (int level = 0; level < count; level++)
@@ -188,6 +196,32 @@ public static partial class Program
 
         Console.WriteLine($"{count} levels, {gameSeconds:F0} game s in {wallSeconds:F2} s: {gameSeconds / wallSeconds:F0}x real time");
         return failures == 0 ? 0 : 1;
+    }
+
+    private static int SimulateHex(string[] args)
+    {
+        int runs = 2000, seed = 1;
+        for (int i = 0; i < args.Length; i += 2)
+        {
+            string value = i + 1 < args.Length ? args[i + 1] : throw new ArgumentException($"{args[i]} needs a value");
+            bool ok = int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n);
+            switch (args[i])
+            {
+                case "--runs" when ok && n is >= 10 and <= 1_000_000:
+                    runs = n;
+                    break;
+                case "--seed" when ok:
+                    seed = n;
+                    break;
+                default:
+                    throw new ArgumentException($"unknown or bad option {args[i]} {value}");
+            }
+        }
+
+        var clock = Stopwatch.StartNew();
+        Console.Write(Quartet.Tools.Hex.HexBalance.Report(runs, seed));
+        Console.WriteLine($"{clock.ElapsedMilliseconds} ms");
+        return 0;
     }
 
     private static int Fail(string message)

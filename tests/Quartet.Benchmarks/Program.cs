@@ -16,6 +16,11 @@ public static class Program
             return SceneSoak.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "startup-archive")
+        {
+            return ArchiveStartup.Run(args[1..]);
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -20,18 +20,19 @@ public static class ScoreBoardLoad
     {
         int seconds = IntOption(args, "--seconds", 20);
         int connections = IntOption(args, "--connections", 64);
+        int slice = IntOption(args, "--slice", 2);
         string stores = Option(args, "--stores") ?? "sqlite,postgres";
-        Console.WriteLine($"score board load: {connections} connections, {seconds} s per case, loopback; machine shared, figures are depressed by other work");
+        Console.WriteLine($"score board load: {connections} connections, {seconds} s per case in turns of {slice} s, loopback; machine shared, figures are depressed by other work");
         bool ok = true;
         foreach (string store in stores.Split(','))
         {
-            ok &= RunStore(store.Trim(), seconds, connections);
+            ok &= RunStore(store.Trim(), seconds, slice, connections);
         }
 
         return ok ? 0 : 1;
     }
 
-    private static bool RunStore(string store, int seconds, int connections)
+    private static bool RunStore(string store, int seconds, int slice, int connections)
     {
         PostgresCluster? cluster = null;
         string folder = Path.Combine(Path.GetTempPath(), "quartet-load-" + Guid.NewGuid().ToString("N")[..8]);
@@ -67,11 +68,23 @@ public static class ScoreBoardLoad
             Drive(client, connections, TimeSpan.FromSeconds(3), (_, n) => ListUrl(n));
 
             // The reference: a request that does one trivial query, so the others read as ratios of it.
-            Result health = Drive(client, connections, TimeSpan.FromSeconds(seconds), (_, _) => "health");
+            // The three cases take turns in short slices, so a shared machine's changing load falls
+            // on all of them alike and the ratios stay meaningful.
+            var samples = new List<Sample>[3] { new(), new(), new() };
+            for (int round = 0; round * slice < seconds; round++)
+            {
+                int r = round;
+                TimeSpan length = TimeSpan.FromSeconds(Math.Min(slice, seconds - (round * slice)));
+                samples[0].Add(Drive(client, connections, length, (_, _) => "health"));
+                samples[1].Add(Drive(client, connections, length, (_, n) => ListUrl(n)));
+                samples[2].Add(Drive(client, connections, length, (w, n) => PostUrl($"w{w}-r{r}-{n}", n, hash)));
+            }
+
+            Result health = Combine(samples[0]);
+            Result list = Combine(samples[1]);
+            Result post = Combine(samples[2]);
             Report(store, "health", health);
-            Result list = Drive(client, connections, TimeSpan.FromSeconds(seconds), (_, n) => ListUrl(n));
             Report(store, "list", list, health);
-            Result post = Drive(client, connections, TimeSpan.FromSeconds(seconds), (w, n) => PostUrl($"w{w}-{n}", n, hash));
             Report(store, "post", post, health);
 
             long rows = CountRows(store, settings, connection);
@@ -109,7 +122,7 @@ public static class ScoreBoardLoad
     };
 
     /// <summary>One loop per connection until the time is up or its urls run out; every request is awaited.</summary>
-    private static Result Drive(HttpClient client, int connections, TimeSpan length, Func<int, int, string?> url)
+    private static Sample Drive(HttpClient client, int connections, TimeSpan length, Func<int, int, string?> url)
     {
         var latencies = new List<long>[connections];
         long ok = 0, errors = 0;
@@ -154,9 +167,13 @@ public static class ScoreBoardLoad
         }
 
         Task.WaitAll(workers);
-        double elapsed = clock.Elapsed.TotalSeconds;
-        long[] all = latencies.SelectMany(l => l).Order().ToArray();
-        return new Result(ok, errors, elapsed, Percentile(all, 0.50), Percentile(all, 0.99));
+        return new Sample(ok, errors, clock.Elapsed.TotalSeconds, latencies.SelectMany(l => l).ToArray());
+    }
+
+    private static Result Combine(List<Sample> samples)
+    {
+        long[] all = samples.SelectMany(s => s.Latencies).Order().ToArray();
+        return new Result(samples.Sum(s => s.Ok), samples.Sum(s => s.Errors), samples.Sum(s => s.Seconds), Percentile(all, 0.50), Percentile(all, 0.99));
     }
 
     private static double Percentile(long[] sorted, double p) =>
@@ -194,6 +211,8 @@ public static class ScoreBoardLoad
 
     private static int IntOption(string[] args, string name, int fallback) =>
         int.TryParse(Option(args, name), NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : fallback;
+
+    private sealed record Sample(long Ok, long Errors, double Seconds, long[] Latencies);
 
     private readonly record struct Result(long Ok, long Errors, double Seconds, double P50, double P99)
     {

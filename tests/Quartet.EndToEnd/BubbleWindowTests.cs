@@ -138,6 +138,72 @@ public sealed class BubbleWindowTests
         Assert.True(WaitFor(() => Field(app, "CanShoot")?.GetValue<bool>() == true, 20), "the level did not start again");
     }
 
+    // Hues of the eight bubble colours (red, orange, yellow, green, blue, purple, teal, pink), in degrees.
+    private static readonly double[] BubbleHues = [353, 30, 47, 134, 214, 264, 176, 323];
+
+    [WindowFact]
+    public void Level_51_draws_exactly_the_bubbles_of_its_grid_each_in_its_own_colour()
+    {
+        using AppProcess app = AppProcess.Launch([], new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null" });
+        Assert.True(app.WaitForScene("MainMenu"), app.ToString());
+        Store(app, "level", "51");
+        OpenBubbles(app);
+        Assert.True(WaitFor(() => Field(app, "CanShoot")?.GetValue<bool>() == true, 20), "play never began");
+        Assert.Equal(51, Field(app, "_levelNumber")!.GetValue<int>());
+        Assert.True(WaitFor(() => app.Find("NotificationPanel") is null, 5), "the start messages stayed");
+
+        Picture screen = app.Screenshot("bubble-level51");
+        JsonArray cells = Call(app, "CellCanvasPoints")!.AsArray();
+        int inGrid = 0, drawn = 0;
+        var colours = new HashSet<int>();
+        for (int i = 0; i < cells.Count; i += 3)
+        {
+            (int x, int y) = ToClient(app, cells[i]!.GetValue<double>(), cells[i + 1]!.GetValue<double>());
+            int colour = (int)cells[i + 2]!.GetValue<float>();
+            (double hue, double chroma) = RingColour(app, screen, x, y);
+
+            // The field's dark glass has a chroma of about 40; every bubble colour is well over 100.
+            bool seen = chroma > 70;
+            drawn += seen ? 1 : 0;
+            if (colour > 0)
+            {
+                inGrid++;
+                colours.Add(colour);
+                Assert.True(seen, $"the bubble of colour {colour} at {x},{y} is not drawn (chroma {chroma:F0})");
+                int nearest = Enumerable.Range(0, 8).MinBy(k => HueDistance(hue, BubbleHues[k])) + 1;
+                Assert.True(nearest == colour, $"the bubble at {x},{y} looks like colour {nearest} (hue {hue:F0}), not {colour}");
+            }
+        }
+
+        Assert.True(inGrid > 20, $"{inGrid} bubbles");
+        Assert.Contains(7, colours);
+        Assert.Contains(8, colours);
+        Assert.Equal(inGrid, drawn);
+    }
+
+    /// <summary>Mean hue and chroma on a ring three quarters of a bubble radius round a point: the ball, clear of its symbol.</summary>
+    private static (double Hue, double Chroma) RingColour(AppProcess app, Picture screen, int cx, int cy)
+    {
+        double scale = (ToClient(app, 540, 0).X - ToClient(app, 0, 0).X) / 540.0;
+        double reach = 27 * 0.75 * scale, sx = 0, sy = 0, chroma = 0;
+        const int Samples = 16;
+        for (int k = 0; k < Samples; k++)
+        {
+            double a = k * Math.Tau / Samples;
+            var (r, g, b) = screen.At(cx + (int)Math.Round(Math.Cos(a) * reach), cy + (int)Math.Round(Math.Sin(a) * reach));
+            double max = Math.Max(r, Math.Max(g, b)), min = Math.Min(r, Math.Min(g, b));
+            chroma += max - min;
+            double h = Math.Atan2(Math.Sqrt(3) * (g - b), (2.0 * r) - g - b);
+            sx += Math.Cos(h) * (max - min);
+            sy += Math.Sin(h) * (max - min);
+        }
+
+        double hue = (Math.Atan2(sy, sx) * 180 / Math.PI + 360) % 360;
+        return (hue, chroma / Samples);
+    }
+
+    private static double HueDistance(double a, double b) => Math.Min(Math.Abs(a - b), 360 - Math.Abs(a - b));
+
     [WindowTheory]
     [InlineData("Game3InPlay")]
     [InlineData("Game3Flying")]

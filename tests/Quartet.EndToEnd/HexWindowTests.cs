@@ -82,6 +82,49 @@ public sealed class HexWindowTests
     }
 
     [WindowFact]
+    public void The_arrow_keys_turn_the_tube_during_the_start_messages_and_a_click_on_a_border_clears_a_group()
+    {
+        using AppProcess app = AppProcess.Launch(["--scene", "Game2"]);
+        Assert.True(app.WaitForScene("Game2"), app.ToString());
+        Assert.True(WaitFor(() => Field(app, "LevelManager", "LevelManager", "ShowingStartMessages")?.GetValue<bool>() == true, 10), "no start messages");
+        Assert.True(WaitFor(() => Frames(app) > 3, 10), "no frames drawn");
+        Picture start = app.Screenshot("hex-messages-start");
+        float before = Turn(app);
+
+        // Held, the right arrow turns the tube backwards while the messages still show.
+        Xdotool(app, "keydown", "Right");
+        bool turned = WaitFor(() => Turn(app) < before - 15f, 5);
+        Xdotool(app, "keyup", "Right");
+        Assert.True(turned, $"the tube did not turn: {before} -> {Turn(app)}");
+        Assert.True(WaitFor(() => Steady(app), 5), "the tube did not come to rest");
+        Picture keyed = app.Screenshot("hex-messages-turned");
+        Assert.True(Field(app, "LevelManager", "LevelManager", "ShowingStartMessages")!.GetValue<bool>(), "play began before the turn was seen");
+        Assert.True(Changed(start, keyed) > 0.05, "the screen did not change with the turn");
+
+        // In play, a click on the border between two tiles clears a group all the same.
+        Assert.True(WaitFor(() => Field(app, "LevelManager", "LevelManager", "InPlay")?.GetValue<bool>() == true, 15), "play never began");
+        JsonArray border = Call(app, "Grid", "Grid", "BorderCanvasPoint", 2)!.AsArray();
+        Assert.Equal(0, border[2]!.GetValue<double>());
+        (int X, int Y) at = ToClient(app, border[0]!.GetValue<double>(), border[1]!.GetValue<double>());
+        Click(app, at.X, at.Y);
+        Assert.True(WaitFor(() => Field(app, "Grid", "Grid", "ClearCount")!.GetValue<int>() == 1, 5), "the click on the border cleared nothing");
+        Assert.True(WaitFor(() => Score(app) > 0, 3), "the score did not rise");
+        app.Screenshot("hex-border-cleared");
+    }
+
+    private static float Turn(AppProcess app) => Field(app, "Grid", "Grid", "TurnDegrees")!.GetValue<float>();
+
+    private static long Frames(AppProcess app) => app.Client.Ok(new { cmd = "stats" })["frames"]!.GetValue<long>();
+
+    /// <summary>The turn reads the same over a few frames.</summary>
+    private static bool Steady(AppProcess app)
+    {
+        float a = Turn(app);
+        long frame = Frames(app);
+        return WaitFor(() => Frames(app) >= frame + 3, 2) && Math.Abs(Turn(app) - a) < 0.01f;
+    }
+
+    [WindowFact]
     public void Nothing_of_the_far_side_shows_through_the_near_tiles()
     {
         using AppProcess app = AppProcess.Launch(["--scene", "Game2FarSide"]);

@@ -60,7 +60,7 @@ public sealed class OnlineWindowTests
         Store(app, "scoreBoardEmail", "ann@example.com");
         OpenOnline(app);
         app.ClickObject("PostScore");
-        Assert.True(WaitFor(() => Text(app, "Status").StartsWith("The board cannot be reached", StringComparison.Ordinal), 15), Text(app, "Status"));
+        Assert.True(WaitFor(() => Text(app, "Status") == "No score board at 127.0.0.1:9 — start one or change the address", 15), Text(app, "Status"));
         app.PressKey("Escape");
         Assert.True(app.WaitForScene("MainMenu"), $"still in {app.Scene()}");
     }

@@ -69,12 +69,14 @@ public static class BoardChecks
         using var app = new AppClient(board);
         foreach (string s in Injections)
         {
+            // An address needs an "@"; the rest of it is the injection.
             string id = s + NewId()[..8];
-            ScoreBoardCall post = app.Post(id, s, s, "7", "1");
+            string email = s + "@example.com";
+            ScoreBoardCall post = app.Post(id, email, s, "7", "1");
             Assert.True(post.Succeeded, $"{s}: {post.Error}");
             ScoreBoardCall fetch = app.Fetch(id);
             Assert.True(fetch.Succeeded, fetch.Error);
-            Assert.Equal((id, s, s, 7, 1), (fetch.Record.PlayerId, fetch.Record.Email, fetch.Record.Name, fetch.Record.Score, fetch.Record.Level));
+            Assert.Equal((id, email, s, 7, 1), (fetch.Record.PlayerId, fetch.Record.Email, fetch.Record.Name, fetch.Record.Score, fetch.Record.Level));
         }
 
         Assert.Equal(before + Injections.Length, await board.Store.CountAsync());
@@ -154,6 +156,18 @@ public static class BoardChecks
 
         HttpResponseMessage refused = await limited.Http.GetAsync("/scores/list?playerId=x");
         Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
+        TimeSpan? wait = refused.Headers.RetryAfter?.Delta;
+        Assert.True(wait > TimeSpan.Zero && wait <= TimeSpan.FromSeconds(60), $"Retry-After: {refused.Headers.RetryAfter}");
+        Assert.Contains($"try again in {(int)wait!.Value.TotalSeconds} s", await refused.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+
+        // The app's client passes the wait on, so the Online screen can say when to try again.
+        using (var app = new AppClient(limited))
+        {
+            ScoreBoardCall top = app.Top(5);
+            Assert.Equal(429, top.StatusCode);
+            Assert.InRange(top.RetryAfterSeconds ?? 0, 1, 60);
+        }
+
         Assert.Equal(HttpStatusCode.TooManyRequests, (await limited.Http.GetAsync(PostQuery("x", "a@b.c", "A", "1", "1", Digest("a@b.c", "A")))).StatusCode);
         Assert.Equal(HttpStatusCode.OK, (await limited.Http.GetAsync("/health")).StatusCode);
         Assert.Null(await limited.Store.FindAsync("x"));

@@ -9,6 +9,9 @@ public sealed class BoardSettings
 
     public string SecretKey { get; init; } = "hazelDrumOx";
 
+    /// <summary>More "ScoreBoard:…" settings, by their full key.</summary>
+    public Dictionary<string, string> Extra { get; init; } = new();
+
     /// <summary>Reuses a store: a restarted board or a second instance.</summary>
     public string? Database { get; init; }
 
@@ -28,12 +31,18 @@ public sealed class BoardSettings
             database = Path.Combine(Path.GetTempPath(), "quartet-board-" + Guid.NewGuid().ToString("N")[..12], "scoreboard.db");
         }
 
-        return new Dictionary<string, string>
+        var values = new Dictionary<string, string>
         {
             [Postgres ? "ScoreBoard:PostgreSql" : "ScoreBoard:Database"] = database,
             ["ScoreBoard:RateLimit:PermitLimit"] = RateLimit.ToString(System.Globalization.CultureInfo.InvariantCulture),
             ["ScoreBoard:RateLimit:WindowSeconds"] = "60",
             ["ScoreBoard:SecretKey"] = SecretKey,
         };
+        foreach ((string key, string value) in Extra)
+        {
+            values[key] = value;
+        }
+
+        return values;
     }
 }

@@ -15,6 +15,9 @@ public interface IBoard : IAsyncDisposable
     /// <summary>A direct view of the board's database, to count what was really stored.</summary>
     IScoreStore Store { get; }
 
+    /// <summary>A GET of a path and query exactly as given, which an HttpClient would re-escape.</summary>
+    Task<(int Status, string Body)> RawGetAsync(string pathAndQuery);
+
     /// <summary>The app's request service, reaching this board over HTTP.</summary>
     IWebRequests CreateWebRequests();
 }

@@ -30,4 +30,19 @@ public sealed class PostgresInProcessBoardTests : IAsyncLifetime
 
     [PostgresFact]
     public Task A_post_keeps_the_best_and_a_replay_changes_nothing() => BoardChecks.A_post_keeps_the_best_and_a_replay_changes_nothing(Board);
+
+    [PostgresFact]
+    public Task A_rename_reaches_the_record_and_keeps_its_rank() => OperatorChecks.A_rename_reaches_the_record_and_keeps_its_rank(Board);
+
+    [PostgresFact]
+    public Task Names_and_addresses_follow_the_rules() => OperatorChecks.Names_and_addresses_follow_the_rules(Board);
+
+    [PostgresFact]
+    public Task Bad_queries_say_what_is_wrong() => OperatorChecks.Bad_queries_say_what_is_wrong(Board);
+
+    [PostgresFact]
+    public Task The_top_pages_by_offset_and_count() => OperatorChecks.The_top_pages_by_offset_and_count(Board, "Pager");
+
+    [PostgresFact]
+    public Task The_admin_commands_moderate_the_board() => OperatorChecks.The_admin_commands_moderate_the_board(Board, "--ScoreBoard:PostgreSql=" + Board.Database);
 }

@@ -33,4 +33,19 @@ public sealed class SqliteInProcessBoardTests : IAsyncLifetime
         await using var limited = new InProcessBoard(new BoardSettings { RateLimit = 5 });
         await BoardChecks.The_rate_limit_answers_429_and_health_stays_open(limited, 5);
     }
+
+    [Fact]
+    public Task A_rename_reaches_the_record_and_keeps_its_rank() => OperatorChecks.A_rename_reaches_the_record_and_keeps_its_rank(_board);
+
+    [Fact]
+    public Task Names_and_addresses_follow_the_rules() => OperatorChecks.Names_and_addresses_follow_the_rules(_board);
+
+    [Fact]
+    public Task Bad_queries_say_what_is_wrong() => OperatorChecks.Bad_queries_say_what_is_wrong(_board);
+
+    [Fact]
+    public Task The_top_pages_by_offset_and_count() => OperatorChecks.The_top_pages_by_offset_and_count(_board, "Pager");
+
+    [Fact]
+    public Task The_admin_commands_moderate_the_board() => OperatorChecks.The_admin_commands_moderate_the_board(_board, "--ScoreBoard:Database=" + _board.Database);
 }

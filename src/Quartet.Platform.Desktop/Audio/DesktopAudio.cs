@@ -63,6 +63,26 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
     /// <summary>Sources whose clip is still being made.</summary>
     public int WaitingCount => _waiting.Count;
 
+    /// <summary>The player's levels over the loops and over the cues (the settings' sliders).</summary>
+    public float LoopMix { get; private set; } = 1f;
+
+    public float CueMix { get; private set; } = 1f;
+
+    public void SetMix(float loops, float cues)
+    {
+        LoopMix = Math.Clamp(loops, 0f, 1f);
+        CueMix = Math.Clamp(cues, 0f, 1f);
+        foreach (LoopVoice loop in _loops)
+        {
+            ApplyLevel(loop);
+        }
+
+        foreach ((SoundSource source, SoundEffectInstance voice) in _voices)
+        {
+            Guard(() => voice.Volume = source.Volume * CueMix);
+        }
+    }
+
     public void PlayOneShot(SoundClip clip, float volume)
     {
         if (Environment.CurrentManagedThreadId != _owner)
@@ -78,7 +98,7 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
             return;
         }
 
-        float v = Math.Clamp(volume, 0f, 1f);
+        float v = Math.Clamp(volume, 0f, 1f) * CueMix;
         if (v <= 0.001f)
         {
             return;
@@ -121,7 +141,7 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         float music = 0;
         foreach (LoopVoice loop in _loops)
         {
-            music += loop.Peak * Math.Max(loop.Level, loop.Target);
+            music += loop.Peak * Math.Max(loop.Level, loop.Target) * LoopMix;
         }
 
         float loudest = 0;
@@ -231,7 +251,7 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
     {
         if (_voices.TryGetValue(source, out SoundEffectInstance? voice))
         {
-            Guard(() => voice.Volume = source.Volume);
+            Guard(() => voice.Volume = source.Volume * CueMix);
         }
 
         foreach (LoopVoice loop in _loops)
@@ -416,7 +436,7 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         }
     }
 
-    private void ApplyLevel(LoopVoice loop) => Guard(() => loop.Voice.Volume = Math.Clamp(loop.Level, 0f, 1f));
+    private void ApplyLevel(LoopVoice loop) => Guard(() => loop.Voice.Volume = Math.Clamp(loop.Level * LoopMix, 0f, 1f));
 
     private void Release(LoopVoice loop) => Guard(() =>
     {
@@ -442,7 +462,7 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
 
         SoundEffectInstance voice = effect.CreateInstance();
         voice.IsLooped = source.Loop;
-        voice.Volume = source.Volume;
+        voice.Volume = source.Volume * CueMix;
         voice.Play();
         _voices[source] = voice;
     });

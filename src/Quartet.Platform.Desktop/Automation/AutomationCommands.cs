@@ -419,6 +419,11 @@ public sealed class AutomationCommands
         json.WriteNumberValue(lb.Height);
         json.WriteEndArray();
         json.WriteNumber("scale", lb.Scale);
+        json.WriteBoolean("fullscreen", _host.IsFullScreen);
+        json.WriteStartArray("backbuffer");
+        json.WriteNumberValue(_host.BackBufferSize.X);
+        json.WriteNumberValue(_host.BackBufferSize.Y);
+        json.WriteEndArray();
     });
 
     private string Stats() => Ok(json =>

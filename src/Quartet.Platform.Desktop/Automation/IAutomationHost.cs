@@ -12,6 +12,11 @@ public interface IAutomationHost
     /// <summary>The client area on the screen.</summary>
     Rectangle ClientBounds { get; }
 
+    /// <summary>Whether fullscreen is on (granted or not), and the back buffer's size.</summary>
+    bool IsFullScreen => false;
+
+    Point BackBufferSize => new(ClientBounds.Width, ClientBounds.Height);
+
     FrameStats Stats { get; }
 
     /// <summary>Milliseconds from process start to the first presented frame, or −1 before it.</summary>

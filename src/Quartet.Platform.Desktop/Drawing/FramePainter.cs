@@ -317,7 +317,11 @@ public sealed class FramePainter : IDisposable
         _blit.End();
     }
 
-    private static int MultiSamples { get; } = int.TryParse(Environment.GetEnvironmentVariable("QUARTET_MSAA"), out int n) && n is >= 0 and <= 8 ? n : 4;
+    /// <summary>The developer's QUARTET_MSAA, which wins over the player's choice; null when unset.</summary>
+    public static int? MultiSamplesFromEnvironment { get; } = int.TryParse(Environment.GetEnvironmentVariable("QUARTET_MSAA"), out int n) && n is >= 0 and <= 8 ? n : null;
+
+    /// <summary>Samples for the 3D edges; a change takes effect at the next frame with a lit mesh.</summary>
+    public int MultiSamples { get; set; } = MultiSamplesFromEnvironment ?? 4;
 
     private RenderTarget2D Kept(int width, int height, bool depth)
     {

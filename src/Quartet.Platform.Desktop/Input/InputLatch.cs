@@ -15,6 +15,9 @@ public sealed class InputLatch
     /// <summary>What the last <see cref="Consume"/> reported.</summary>
     public bool Reported { get; private set; }
 
+    /// <summary>The window's view of the button now (before the steps have caught up).</summary>
+    public bool Held => _current;
+
     /// <summary>The window's view of the button now.</summary>
     public void Set(bool held)
     {

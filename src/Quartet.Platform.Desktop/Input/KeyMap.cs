@@ -18,6 +18,9 @@ public static class KeyMap
         Set(XnaKeys.Space, Key.Space);
         Set(XnaKeys.Tab, Key.Tab);
         Set(XnaKeys.Back, Key.Backspace);
+        Set(XnaKeys.Delete, Key.Delete);
+        Set(XnaKeys.Home, Key.Home);
+        Set(XnaKeys.End, Key.End);
         Set(XnaKeys.Left, Key.Left);
         Set(XnaKeys.Right, Key.Right);
         Set(XnaKeys.Up, Key.Up);

@@ -4,4 +4,7 @@ namespace Quartet.Platform.Analytics;
 public interface IAnalytics
 {
     void CustomEvent(string name, IReadOnlyList<KeyValuePair<string, object>> values);
+
+    /// <summary>Writes what is still held (events a full disk refused); false when some are still not written.</summary>
+    bool Flush() => true;
 }

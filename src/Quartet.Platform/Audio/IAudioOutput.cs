@@ -11,4 +11,9 @@ public interface IAudioOutput
 
     /// <summary>Called when a playing source's volume changes.</summary>
     void Refresh(SoundSource source);
+
+    /// <summary>The player's own levels, 0 to 1, over everything: one for the loops (the music), one for the rest (the cues).</summary>
+    void SetMix(float loops, float cues)
+    {
+    }
 }

@@ -17,6 +17,12 @@ public sealed class InputFrame
     internal readonly char[] Text = new char[MaxTypedPerStep];
     internal int TextLength;
 
+    // Keys pressed since the last step, each with how many characters were typed before it, so a
+    // field can take text and edit keys in the order they came.
+    internal readonly Key[] Presses = new Key[MaxTypedPerStep];
+    internal readonly int[] PressTextAt = new int[MaxTypedPerStep];
+    internal int PressCount;
+
     /// <summary>Pointer position in canvas pixels (y down).</summary>
     public Vector2 Pointer { get; set; }
 
@@ -40,6 +46,17 @@ public sealed class InputFrame
     }
 
     public void ClearKeys() => Array.Clear(KeysHeld);
+
+    /// <summary>A key pressed this step (its first down, not the window's repeats), after the text typed so far.</summary>
+    public void AddPress(Key key)
+    {
+        if (PressCount < Presses.Length && key != Key.None)
+        {
+            Presses[PressCount] = key;
+            PressTextAt[PressCount] = TextLength;
+            PressCount++;
+        }
+    }
 
     /// <summary>A character typed this step (text entry, after keyboard layout and shift).</summary>
     public void AddText(char c)

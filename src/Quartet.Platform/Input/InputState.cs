@@ -33,6 +33,12 @@ public sealed class InputState
     /// <summary>Characters typed since the last step, in order.</summary>
     public ReadOnlySpan<char> TypedText => _frame.Text.AsSpan(0, _frame.TextLength);
 
+    /// <summary>Keys pressed since the last step, in order; every press counts, however short.</summary>
+    public ReadOnlySpan<Key> KeyPresses => _frame.Presses.AsSpan(0, _frame.PressCount);
+
+    /// <summary>For each of <see cref="KeyPresses"/>, how many of <see cref="TypedText"/>'s characters came before it.</summary>
+    public ReadOnlySpan<int> KeyPressTextIndex => _frame.PressTextAt.AsSpan(0, _frame.PressCount);
+
     /// <summary>The Escape key: the back key of the app.</summary>
     public bool BackPressed => GetKeyDown(Key.Escape);
 
@@ -58,6 +64,7 @@ public sealed class InputState
         _pointerPosBefore = _frame.Pointer;
         _frame.Scroll = 0;
         _frame.TextLength = 0;
+        _frame.PressCount = 0;
         source?.Poll(_frame);
 
         PointerPressed = _frame.PointerHeld && !_pointerBefore;

@@ -8,6 +8,7 @@ public sealed class ScriptedInput : IInputSource
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _tapped = new();
     private string _typed = "";
+    private readonly List<(Key Key, int At)> _presses = new();
 
     public Vector2 Pointer { get; set; }
 
@@ -27,12 +28,23 @@ public sealed class ScriptedInput : IInputSource
 
     public void PointerUp() => PointerHeld = false;
 
-    public void Hold(Key key) => _held.Add(key);
+    /// <summary>The key goes down (one press, as a window reports it) and stays down until released.</summary>
+    public void Hold(Key key)
+    {
+        if (_held.Add(key))
+        {
+            _presses.Add((key, _typed.Length));
+        }
+    }
 
     public void Release(Key key) => _held.Remove(key);
 
     /// <summary>The key is down for the next frame step only.</summary>
-    public void Tap(Key key) => _tapped.Add(key);
+    public void Tap(Key key)
+    {
+        _tapped.Add(key);
+        _presses.Add((key, _typed.Length));
+    }
 
     /// <summary>The characters arrive as typed text in the next frame step.</summary>
     public void Type(string text) => _typed += text;
@@ -51,11 +63,23 @@ public sealed class ScriptedInput : IInputSource
         }
 
         _tapped.Clear();
-        foreach (char c in _typed)
+        int at = 0;
+        foreach ((Key key, int textAt) in _presses)
         {
-            frame.AddText(c);
+            while (at < textAt && at < _typed.Length)
+            {
+                frame.AddText(_typed[at++]);
+            }
+
+            frame.AddPress(key);
         }
 
+        for (; at < _typed.Length; at++)
+        {
+            frame.AddText(_typed[at]);
+        }
+
+        _presses.Clear();
         _typed = "";
         frame.Pointer = Pointer;
         frame.PointerHeld = PointerHeld;

@@ -36,6 +36,9 @@ public sealed class PhysicsWorld2D : Component
 
     public long StepCount { get; private set; }
 
+    /// <summary>Bodies built or rebuilt so far (a shape that keeps being rebuilt shows here).</summary>
+    internal long BodyBuilds { get; set; }
+
     /// <summary>Raised before each physics step with its length: the place for forces that act per step.</summary>
     public event Action<float>? BeforeStep;
 
@@ -77,6 +80,11 @@ public sealed class PhysicsWorld2D : Component
                     body.ApplyForce(new AetherVector2(f.X, f.Y));
                 }
             }
+        }
+
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            _entries[i].BeforeStep();
         }
 
         _world.Step(StepSeconds);

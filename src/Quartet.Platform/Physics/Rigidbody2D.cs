@@ -59,6 +59,19 @@ public sealed class Rigidbody2D : Component
 
     public bool IsSleeping => Body is not null && !Body.Awake;
 
+    /// <summary>Whether the body touched another after the last physics step.</summary>
+    public bool Touching { get; internal set; }
+
+    /// <summary>
+    /// The way the surfaces it touches push it after the last step: the sum of the touching contacts'
+    /// normals (pointing at this body) as a unit vector; zero when it touches nothing. A body wedged
+    /// between two slopes is held straight up.
+    /// </summary>
+    public Vector2 SupportNormal { get; internal set; }
+
+    /// <summary>Raised after a step in which the body began to touch another, with its speed into the surface.</summary>
+    public event Action<float>? Touched;
+
     /// <summary>Force gathered for the next physics step (continuous-force mode): it acts for that step only.</summary>
     public Vector2 PendingForce { get; private set; }
 
@@ -67,6 +80,15 @@ public sealed class Rigidbody2D : Component
     /// <summary>Adds a force that acts during the next physics step.</summary>
     public void AddForce(Vector2 force) => PendingForce += force;
 
+    /// <summary>Wakes a sleeping body, so forces act on it again.</summary>
+    public void WakeUp()
+    {
+        if (Body is not null)
+        {
+            Body.Awake = true;
+        }
+    }
+
     /// <summary>Stops the body dead: no velocity, no spin, no force waiting.</summary>
     public void Halt()
     {
@@ -74,6 +96,8 @@ public sealed class Rigidbody2D : Component
         Velocity = Vector2.Zero;
         AngularVelocity = 0f;
     }
+
+    internal void RaiseTouched(float speed) => Touched?.Invoke(speed);
 
     internal Vector2 TakeForce()
     {

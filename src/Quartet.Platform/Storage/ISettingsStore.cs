@@ -27,6 +27,9 @@ public interface ISettingsStore
 
     bool HasKey(string key);
 
+    /// <summary>Every key held, for the start-up check of the stored numbers' ranges.</summary>
+    IReadOnlyList<string> Keys() => [];
+
     /// <summary>Makes every write so far durable, retrying any that failed; false when some are still not saved.</summary>
     bool Flush();
 
@@ -35,4 +38,16 @@ public interface ISettingsStore
 
     /// <summary>The file an unreadable settings file was moved to when the store opened; "" when none was.</summary>
     string MovedAsideTo => "";
+
+    /// <summary>How many keys were read back out of the file that was moved aside, into the fresh one.</summary>
+    int SalvagedKeys => 0;
+
+    /// <summary>How many keys of the moved-aside file could not be read; -1 when some could not but their number is unknown.</summary>
+    int LostKeys => 0;
+
+    /// <summary>
+    /// The writes made until the returned scope is disposed are saved in one commit, all or none: a
+    /// win and the bests it makes are never saved apart. Scopes nest; the outermost one commits.
+    /// </summary>
+    IDisposable WriteTogether() => WriteScope.None;
 }

@@ -40,5 +40,7 @@ public sealed class MemorySettingsStore : ISettingsStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    public IReadOnlyList<string> Keys() => _values.Keys.ToArray();
+
     public bool Flush() => false;
 }

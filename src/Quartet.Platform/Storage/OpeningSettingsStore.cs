@@ -24,6 +24,10 @@ public sealed class OpeningSettingsStore : ISettingsStore, IDisposable
 
     public string MovedAsideTo => Inner.MovedAsideTo;
 
+    public int SalvagedKeys => Inner.SalvagedKeys;
+
+    public int LostKeys => Inner.LostKeys;
+
     public string GetString(string key) => Inner.GetString(key);
 
     public bool SetString(string key, string value) => Inner.SetString(key, value);
@@ -38,7 +42,11 @@ public sealed class OpeningSettingsStore : ISettingsStore, IDisposable
 
     public bool HasKey(string key) => Inner.HasKey(key);
 
+    public IReadOnlyList<string> Keys() => Inner.Keys();
+
     public bool Flush() => Inner.Flush();
+
+    public IDisposable WriteTogether() => Inner.WriteTogether();
 
     public void Dispose()
     {

@@ -26,6 +26,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private SqliteParameter? _typeParameter;
     private SqliteParameter? _valueParameter;
     private bool _writeFailing;
+    private int _together;
     private bool _disposed;
     private string _notSavedReason = "";
 
@@ -56,6 +57,10 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     /// <summary>Where a damaged file was moved when this store opened; "" when none was.</summary>
     public string MovedAsideTo { get; private set; } = "";
+
+    public int SalvagedKeys { get; private set; }
+
+    public int LostKeys { get; private set; }
 
     /// <summary>How many changed values wait to be saved after failed writes.</summary>
     public int UnsavedCount => _pending.Count;
@@ -126,6 +131,8 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    public IReadOnlyList<string> Keys() => _values.Keys.ToArray();
+
     public bool SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -160,6 +167,21 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
 
         return Keep(key, new Entry(Kind.Float, null, 0, value));
+    }
+
+    /// <summary>Holds the writes until the scope ends, then saves them in one transaction.</summary>
+    public IDisposable WriteTogether()
+    {
+        _together++;
+        return new WriteScope(EndTogether);
+    }
+
+    private void EndTogether()
+    {
+        if (--_together == 0 && _pending.Count > 0)
+        {
+            SavePending();
+        }
     }
 
     /// <summary>Saves what earlier writes could not, then moves the write-ahead log into the database file (before the app exits).</summary>
@@ -201,7 +223,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     }
 
     /// <summary>The same value again: saved already, unless it still waits from a failed write (retried now).</summary>
-    private bool Unchanged() => _connection is not null && (_pending.Count == 0 || SavePending());
+    private bool Unchanged() => _connection is not null && (_pending.Count == 0 || _together > 0 || SavePending());
 
     private bool Keep(string key, Entry entry)
     {
@@ -214,6 +236,13 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             }
 
             return false;
+        }
+
+        if (_together > 0)
+        {
+            // Saved with the rest of its scope; a scope that fails keeps them all waiting together.
+            _pending[key] = entry;
+            return true;
         }
 
         if (_pending.Count == 0)
@@ -285,7 +314,11 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             transaction?.Dispose();
         }
 
-        _log.Info($"settings file {_path}: saving works again; {_pending.Count} waiting value(s) saved");
+        if (_writeFailing)
+        {
+            _log.Info($"settings file {_path}: saving works again; {_pending.Count} waiting value(s) saved");
+        }
+
         _pending.Clear();
         _writeFailing = false;
         _notSavedReason = "";
@@ -328,6 +361,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     {
         string? firstDamage = null;
         string? movedTo = null;
+        Dictionary<string, Entry>? salvaged = null;
         while (true)
         {
             bool exists = File.Exists(_path) || Directory.Exists(_path);
@@ -357,6 +391,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
                 {
                     MovedAsideTo = movedTo;
                     _log.Warn($"settings file {_path} was unreadable ({firstDamage}); moved to {movedTo}, starting with defaults");
+                    KeepSalvage(salvaged);
                 }
 
                 return;
@@ -380,7 +415,139 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
                 _log.Error($"settings file {_path} is unreadable ({damage}) and cannot be moved aside ({moveError}); starting with defaults, progress will not be saved this run");
                 return;
             }
+
+            salvaged = Salvage(movedTo);
         }
+    }
+
+    /// <summary>
+    /// Reads what can still be read of a moved-aside file: every row of a settings table with a key
+    /// and a value column (an extra column or a lost primary key do not matter), from both ends of
+    /// the table, so one bad page loses only the rows on it.
+    /// </summary>
+    private Dictionary<string, Entry> Salvage(string file)
+    {
+        var rows = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        var unreadable = new HashSet<string>(StringComparer.Ordinal);
+        bool cut = false;
+        long? total = null;
+        try
+        {
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 2 }.ConnectionString);
+            connection.Open();
+            var columns = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+            bool rowid = true;
+            using (SqliteCommand info = connection.CreateCommand())
+            {
+                info.CommandText = "SELECT name FROM pragma_table_info('settings')";
+                using SqliteDataReader reader = info.ExecuteReader();
+                while (reader.Read())
+                {
+                    columns.Add(reader.GetString(0));
+                }
+            }
+
+            if (!columns.Contains("key") || !columns.Contains("value"))
+            {
+                return rows;
+            }
+
+            try
+            {
+                rowid = Scalar(connection, "SELECT sql FROM sqlite_schema WHERE name = 'settings'") is not string sql
+                    || !sql.Contains("WITHOUT ROWID", StringComparison.OrdinalIgnoreCase);
+                total = Convert.ToInt64(Scalar(connection, "SELECT count(DISTINCT key) FROM settings"), CultureInfo.InvariantCulture);
+            }
+            catch (SqliteException)
+            {
+                cut = true;
+            }
+
+            string type = columns.Contains("type") ? "type" : "NULL";
+            string order = rowid ? "rowid" : "key";
+
+            // Forward, the later of two rows of one key wins (a table without its key keeps both); backward, only keys not seen yet.
+            cut |= !ReadRows(connection, $"SELECT key, {type}, value FROM settings ORDER BY {order}", rows, unreadable, overwrite: true);
+            if (cut)
+            {
+                ReadRows(connection, $"SELECT key, {type}, value FROM settings ORDER BY {order} DESC", rows, unreadable, overwrite: false);
+            }
+        }
+        catch (SqliteException)
+        {
+            // Not a database at all, or its schema is gone: nothing of it can be told apart.
+            cut = true;
+        }
+
+        unreadable.ExceptWith(rows.Keys);
+        SalvagedKeys = rows.Count;
+        LostKeys = total is long t ? (int)Math.Max(unreadable.Count, t - rows.Count) : cut ? -1 : unreadable.Count;
+        if (cut && LostKeys == 0)
+        {
+            LostKeys = -1;
+        }
+
+        return rows;
+    }
+
+    /// <summary>Reads rows until the end or a damaged page; false when it was cut short.</summary>
+    private bool ReadRows(SqliteConnection connection, string sql, Dictionary<string, Entry> rows, HashSet<string> unreadable, bool overwrite)
+    {
+        try
+        {
+            using SqliteCommand select = connection.CreateCommand();
+            select.CommandText = sql;
+            using SqliteDataReader reader = select.ExecuteReader();
+            while (reader.Read())
+            {
+                if (reader.IsDBNull(0))
+                {
+                    continue;
+                }
+
+                string key = Convert.ToString(reader.GetValue(0), CultureInfo.InvariantCulture) ?? "";
+                string? type = reader.IsDBNull(1) ? TypeString : Convert.ToString(reader.GetValue(1), CultureInfo.InvariantCulture);
+                string? text = reader.IsDBNull(2) ? null : Convert.ToString(reader.GetValue(2), CultureInfo.InvariantCulture);
+                if (!overwrite && rows.ContainsKey(key))
+                {
+                    continue;
+                }
+
+                if (TryDecode(type, text, out Entry entry))
+                {
+                    rows[key] = entry;
+                }
+                else
+                {
+                    unreadable.Add(key);
+                }
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or InvalidCastException or FormatException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The salvaged keys go into the fresh file in one commit.</summary>
+    private void KeepSalvage(Dictionary<string, Entry>? salvaged)
+    {
+        if (salvaged is null || salvaged.Count == 0)
+        {
+            return;
+        }
+
+        foreach (KeyValuePair<string, Entry> kv in salvaged)
+        {
+            _values[kv.Key] = kv.Value;
+            _pending[kv.Key] = kv.Value;
+        }
+
+        bool saved = SavePending();
+        string lost = LostKeys < 0 ? "an unknown number" : LostKeys.ToString(CultureInfo.InvariantCulture);
+        _log.Warn($"settings file {_path}: {SalvagedKeys} key(s) read back from the moved-aside file{(saved ? "" : " (not yet saved)")}, {lost} could not be read");
     }
 
     /// <summary>

@@ -53,6 +53,9 @@ public sealed class UiButton : UiPanel
     /// <summary>Whether the keyboard can move focus onto it (a game that plays with the arrows turns this off).</summary>
     public bool Focusable { get; set; } = true;
 
+    /// <summary>Whether the pointer resting on it lights it up; a locked level tile stays dark.</summary>
+    public bool LightsOnHover { get; set; } = true;
+
     public bool IsPressed
     {
         get => _isPressed;

@@ -153,7 +153,7 @@ public sealed class UiSystem
 
     private void Hover(UiButton? over)
     {
-        if (over is { Interactable: false })
+        if (over is { Interactable: false } or { LightsOnHover: false })
         {
             over = null;
         }

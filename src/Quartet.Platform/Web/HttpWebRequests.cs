@@ -48,7 +48,7 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
             using HttpResponseMessage reply = await _client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
             string text = await ReadTextAsync(reply.Content, cancel.Token).ConfigureAwait(false);
             string error = reply.IsSuccessStatusCode ? "" : $"HTTP {(int)reply.StatusCode} {reply.ReasonPhrase}".TrimEnd();
-            request.Complete((int)reply.StatusCode, text, error);
+            request.Complete((int)reply.StatusCode, text, error, RetryAfter(reply));
         }
         catch (OperationCanceledException)
         {
@@ -63,6 +63,13 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
             request.Complete(0, "", $"{e.GetType().Name}: {e.Message}");
         }
     }
+
+    private static TimeSpan? RetryAfter(HttpResponseMessage reply) => reply.Headers.RetryAfter switch
+    {
+        { Delta: TimeSpan delta } => delta,
+        { Date: DateTimeOffset date } => date > DateTimeOffset.UtcNow ? date - DateTimeOffset.UtcNow : TimeSpan.Zero,
+        _ => null,
+    };
 
     private static async Task<string> ReadTextAsync(HttpContent content, CancellationToken cancel)
     {

@@ -26,10 +26,14 @@ public sealed class WebRequest
     /// <summary>The HTTP status, or 0 when no reply came.</summary>
     public int StatusCode { get; private set; }
 
+    /// <summary>How long the server asked to wait before trying again (its Retry-After), when it said.</summary>
+    public TimeSpan? RetryAfter { get; private set; }
+
     /// <summary>Finishes the request as answered; called once.</summary>
-    public void Complete(int statusCode, string text, string error)
+    public void Complete(int statusCode, string text, string error, TimeSpan? retryAfter = null)
     {
         StatusCode = statusCode;
+        RetryAfter = retryAfter;
         Text = text;
         Error = error;
         Succeeded = error.Length == 0;

@@ -7,18 +7,29 @@ namespace Quartet.ScoreBoard.Storage;
 /// <summary>
 /// The default store: one SQLite file in WAL mode. Writes queue for one writer connection, which
 /// commits whatever has queued up in one transaction (so a burst of posts shares one commit and
-/// never waits on SQLite's busy retries); reads use a pool of their own connections.
+/// never waits on SQLite's busy retries); reads use a pool of their own connections. The file is
+/// watched: while it is gone, posts fail instead of going to a deleted file, and when a file is
+/// back at the path the store moves over to it.
 /// </summary>
 public sealed class SqliteScoreStore : IScoreStore
 {
-    private readonly string _connectionString;
     private const int MaxBatch = 256;
 
+    private readonly string _connectionString;
+
+    // Only the writer may make the file: a read while it is gone must not put an empty one in its place.
+    private readonly string _openOnly;
     private readonly Channel<PendingPost> _queue = Channel.CreateUnbounded<PendingPost>(new UnboundedChannelOptions { SingleReader = true });
-    private Task? _writerLoop;
     private readonly ConcurrentBag<Reader> _readers = new();
-    private SqliteConnection? _writer;
-    private SqliteCommand? _upsert;
+    private readonly WriteHealth _writes = new();
+
+    // The writer connection is used by the write loop and by the watch; this keeps them apart.
+    private readonly Lock _writeLock = new();
+    private Task? _writerLoop;
+    private Writer? _writer;
+    private FileIdentity? _identity;
+    private volatile string? _lost;
+    private volatile int _generation;
 
     public SqliteScoreStore(string path)
     {
@@ -30,11 +41,14 @@ public sealed class SqliteScoreStore : IScoreStore
             Pooling = false,
             DefaultTimeout = 10,
         }.ToString();
+        _openOnly = new SqliteConnectionStringBuilder(_connectionString) { Mode = SqliteOpenMode.ReadWrite }.ToString();
     }
 
     public string Path { get; }
 
-    public async Task MigrateAsync(CancellationToken cancel = default)
+    public string? WriteProblem => _lost ?? _writes.Problem;
+
+    public Task MigrateAsync(CancellationToken cancel = default)
     {
         string? folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
         if (folder is not null)
@@ -42,43 +56,14 @@ public sealed class SqliteScoreStore : IScoreStore
             Directory.CreateDirectory(folder);
         }
 
-        _writer = Open();
-        using (SqliteCommand wal = _writer.CreateCommand())
+        lock (_writeLock)
         {
-            wal.CommandText = "PRAGMA journal_mode=WAL";
-            wal.ExecuteNonQuery();
+            _writer = OpenWriter();
+            _identity = FileIdentity.Of(Path);
         }
 
-        await using (SqliteTransaction tx = _writer.BeginTransaction(deferred: false))
-        {
-            Execute(_writer, tx, BoardSql.CreateVersionTable);
-            long version = (long)Scalar(_writer, tx, BoardSql.ReadVersion)!;
-            for (int v = (int)version; v < BoardSql.Migrations.Length; v++)
-            {
-                Execute(_writer, tx, BoardSql.Migrations[v]);
-            }
-
-            if (version < BoardSql.Migrations.Length)
-            {
-                using SqliteCommand write = _writer.CreateCommand();
-                write.Transaction = tx;
-                write.CommandText = BoardSql.WriteVersion;
-                write.Parameters.AddWithValue("@version", BoardSql.Migrations.Length);
-                write.ExecuteNonQuery();
-            }
-
-            tx.Commit();
-        }
-
-        _upsert = _writer.CreateCommand();
-        _upsert.CommandText = BoardSql.Upsert("max");
-        foreach (string p in new[] { "@id", "@email", "@name", "@score", "@level", "@now" })
-        {
-            _upsert.Parameters.Add(new SqliteParameter { ParameterName = p });
-        }
-
-        _upsert.Prepare();
         _writerLoop = Task.Run(WriteLoop, CancellationToken.None);
+        return Task.CompletedTask;
     }
 
     public async Task<bool> PostAsync(string playerId, string email, string name, int score, int level, long now, CancellationToken cancel = default)
@@ -88,6 +73,11 @@ public sealed class SqliteScoreStore : IScoreStore
             throw new InvalidOperationException("the store is not migrated");
         }
 
+        if (_lost is string lost)
+        {
+            throw new StoreUnavailableException(lost);
+        }
+
         var pending = new PendingPost(playerId, email, name, score, level, now);
         if (!_queue.Writer.TryWrite(pending))
         {
@@ -95,6 +85,40 @@ public sealed class SqliteScoreStore : IScoreStore
         }
 
         return await pending.Done.Task.WaitAsync(cancel).ConfigureAwait(false);
+    }
+
+    public Task<bool> IsBannedAsync(string playerId, CancellationToken cancel = default) => Read(r =>
+    {
+        r.Banned.Parameters[0].Value = playerId;
+        return (long)r.Banned.ExecuteScalar()! > 0;
+    });
+
+    public Task WatchAsync(bool probe, CancellationToken cancel = default)
+    {
+        if (_writerLoop is null)
+        {
+            return Task.CompletedTask;
+        }
+
+        lock (_writeLock)
+        {
+            CheckFile();
+            if (probe && _lost is null)
+            {
+                try
+                {
+                    _writer!.Probe.Parameters[0].Value = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+                    _writer.Probe.ExecuteNonQuery();
+                    _writes.Worked();
+                }
+                catch (Exception e) when (e is SqliteException or InvalidOperationException)
+                {
+                    _writes.Failed(e);
+                }
+            }
+        }
+
+        return Task.CompletedTask;
     }
 
     private async Task WriteLoop()
@@ -109,50 +133,107 @@ public sealed class SqliteScoreStore : IScoreStore
                 batch.Add(p);
             }
 
-            WriteBatch(batch);
+            lock (_writeLock)
+            {
+                WriteBatch(batch);
+            }
         }
     }
 
     private void WriteBatch(List<PendingPost> batch)
     {
-        SqliteCommand upsert = _upsert!;
         var results = new bool[batch.Count];
-        try
+        Exception? failure = _lost is string lost ? new StoreUnavailableException(lost) : null;
+        if (failure is null)
         {
-            using SqliteTransaction tx = _writer!.BeginTransaction(deferred: false);
-            upsert.Transaction = tx;
-            for (int i = 0; i < batch.Count; i++)
+            SqliteCommand upsert = _writer!.Upsert;
+            try
             {
-                PendingPost p = batch[i];
-                upsert.Parameters[0].Value = p.PlayerId;
-                upsert.Parameters[1].Value = p.Email;
-                upsert.Parameters[2].Value = p.Name;
-                upsert.Parameters[3].Value = p.Score;
-                upsert.Parameters[4].Value = p.Level;
-                upsert.Parameters[5].Value = p.Now;
-                results[i] = upsert.ExecuteNonQuery() > 0;
+                using SqliteTransaction tx = _writer.Connection.BeginTransaction(deferred: false);
+                upsert.Transaction = tx;
+                for (int i = 0; i < batch.Count; i++)
+                {
+                    PendingPost p = batch[i];
+                    upsert.Parameters[0].Value = p.PlayerId;
+                    upsert.Parameters[1].Value = p.Email;
+                    upsert.Parameters[2].Value = p.Name;
+                    upsert.Parameters[3].Value = p.Score;
+                    upsert.Parameters[4].Value = p.Level;
+                    upsert.Parameters[5].Value = p.Now;
+                    results[i] = upsert.ExecuteNonQuery() > 0;
+                }
+
+                tx.Commit();
+                _writes.Worked();
+            }
+            catch (Exception e)
+            {
+                // Nothing of a failed batch is reported as stored, and the loop goes on for the next.
+                _writes.Failed(e);
+                failure = e;
+            }
+            finally
+            {
+                upsert.Transaction = null;
             }
 
-            tx.Commit();
-        }
-        catch (Exception e)
-        {
-            // Nothing of a failed batch is reported as stored.
-            foreach (PendingPost p in batch)
+            // A commit to a file that was deleted meanwhile is lost at the next start: not "stored".
+            if (failure is null)
             {
-                p.Done.TrySetException(e);
+                CheckFile();
+                if (_lost is string gone)
+                {
+                    failure = new StoreUnavailableException(gone);
+                }
             }
-
-            return;
-        }
-        finally
-        {
-            upsert.Transaction = null;
         }
 
         for (int i = 0; i < batch.Count; i++)
         {
-            batch[i].Done.TrySetResult(results[i]);
+            if (failure is null)
+            {
+                batch[i].Done.TrySetResult(results[i]);
+            }
+            else
+            {
+                batch[i].Done.TrySetException(failure);
+            }
+        }
+    }
+
+    // Called under the write lock.
+    private void CheckFile()
+    {
+        FileIdentity? now = FileIdentity.Of(Path);
+        if (now is not null && now == _identity)
+        {
+            return;
+        }
+
+        if (now is null)
+        {
+            _lost = $"the database file {Path} is gone; posts are refused until it is back";
+            return;
+        }
+
+        // Another file at the path (restored, or made anew): move the connections over to it.
+        try
+        {
+            Writer fresh = OpenWriter();
+            _writer?.Dispose();
+            _writer = fresh;
+            _identity = FileIdentity.Of(Path);
+            Interlocked.Increment(ref _generation);
+            while (_readers.TryTake(out Reader? r))
+            {
+                r.Dispose();
+            }
+
+            _lost = null;
+        }
+        catch (SqliteException e)
+        {
+            _lost = $"the database file {Path} was replaced by one that cannot be opened ({e.Message})";
         }
     }
 
@@ -163,9 +244,10 @@ public sealed class SqliteScoreStore : IScoreStore
         return row.Read() ? ReadRecord(row) : null;
     });
 
-    public Task<IReadOnlyList<BoardRecord>> TopAsync(int count, CancellationToken cancel = default) => Read<IReadOnlyList<BoardRecord>>(r =>
+    public Task<IReadOnlyList<BoardRecord>> TopAsync(int offset, int count, CancellationToken cancel = default) => Read<IReadOnlyList<BoardRecord>>(r =>
     {
         r.Top.Parameters[0].Value = count;
+        r.Top.Parameters[1].Value = offset;
         var list = new List<BoardRecord>(count);
         using SqliteDataReader row = r.Top.ExecuteReader();
         while (row.Read())
@@ -191,6 +273,41 @@ public sealed class SqliteScoreStore : IScoreStore
         }
     }
 
+    public Task<IReadOnlyList<BoardRecord>> ListAsync(int offset, int count, CancellationToken cancel = default) =>
+        Task.FromResult(Query(BoardSql.List, ReadRecord, ("@count", count), ("@offset", offset)));
+
+    public Task<IReadOnlyList<BoardBan>> BansAsync(CancellationToken cancel = default) =>
+        Task.FromResult(Query(BoardSql.Bans, row => new BoardBan(row.GetString(0), row.GetString(1), row.GetInt64(2))));
+
+    public Task<bool> SetHiddenAsync(string playerId, bool hidden, CancellationToken cancel = default) =>
+        Task.FromResult(Change(BoardSql.SetHidden, ("@id", playerId), ("@hidden", hidden ? 1 : 0)) > 0);
+
+    public Task<bool> DeleteAsync(string playerId, CancellationToken cancel = default) =>
+        Task.FromResult(Change(BoardSql.Delete, ("@id", playerId)) > 0);
+
+    public Task<bool> RenameAsync(string playerId, string name, CancellationToken cancel = default) =>
+        Task.FromResult(Change(BoardSql.Rename, ("@id", playerId), ("@name", name)) > 0);
+
+    public Task BanAsync(string playerId, string reason, long now, CancellationToken cancel = default) =>
+        Task.FromResult(Change(BoardSql.Ban, ("@id", playerId), ("@reason", reason), ("@now", now)));
+
+    public Task<bool> UnbanAsync(string playerId, CancellationToken cancel = default) =>
+        Task.FromResult(Change(BoardSql.Unban, ("@id", playerId)) > 0);
+
+    /// <summary>A consistent copy of the whole database to a new file, while the board keeps running.</summary>
+    public void Backup(string destination)
+    {
+        if (File.Exists(destination))
+        {
+            throw new IOException($"{destination} exists already; the backup does not overwrite a file");
+        }
+
+        using SqliteConnection source = Open();
+        using var target = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = destination, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString());
+        target.Open();
+        source.BackupDatabase(target);
+    }
+
     public async ValueTask DisposeAsync()
     {
         _queue.Writer.TryComplete();
@@ -199,29 +316,43 @@ public sealed class SqliteScoreStore : IScoreStore
             await _writerLoop.ConfigureAwait(false);
         }
 
-        _upsert?.Dispose();
-        _writer?.Dispose();
+        lock (_writeLock)
+        {
+            _writer?.Dispose();
+            _writer = null;
+        }
+
         while (_readers.TryTake(out Reader? r))
         {
             r.Dispose();
         }
-
     }
 
     internal static BoardRecord ReadRecord(System.Data.Common.DbDataReader row) =>
-        new(row.GetString(0), row.GetString(1), row.GetString(2), row.GetInt32(3), row.GetInt32(4), row.GetInt64(5));
+        new(row.GetString(0), row.GetString(1), row.GetString(2), row.GetInt32(3), row.GetInt32(4), row.GetInt64(5), row.GetInt32(6) != 0);
 
     private Task<T> Read<T>(Func<Reader, T> query)
     {
+        int generation = _generation;
         if (!_readers.TryTake(out Reader? reader))
         {
-            reader = new Reader(Open());
+            reader = new Reader(Open(), generation);
         }
 
         try
         {
             T result = query(reader);
-            _readers.Add(reader);
+
+            // A reader of a file the store has moved away from is not kept.
+            if (reader.Generation == _generation)
+            {
+                _readers.Add(reader);
+            }
+            else
+            {
+                reader.Dispose();
+            }
+
             return Task.FromResult(result);
         }
         catch
@@ -231,9 +362,89 @@ public sealed class SqliteScoreStore : IScoreStore
         }
     }
 
-    private SqliteConnection Open()
+    private int Change(string sql, params (string Name, object Value)[] parameters)
     {
-        var c = new SqliteConnection(_connectionString);
+        using SqliteConnection c = Open();
+        using SqliteTransaction tx = c.BeginTransaction(deferred: false);
+        using SqliteCommand cmd = Command(c, sql, parameters);
+        cmd.Transaction = tx;
+        int rows = cmd.ExecuteNonQuery();
+        tx.Commit();
+        return rows;
+    }
+
+    private IReadOnlyList<T> Query<T>(string sql, Func<SqliteDataReader, T> read, params (string Name, object Value)[] parameters)
+    {
+        using SqliteConnection c = Open();
+        using SqliteCommand cmd = Command(c, sql, parameters);
+        using SqliteDataReader row = cmd.ExecuteReader();
+        var list = new List<T>();
+        while (row.Read())
+        {
+            list.Add(read(row));
+        }
+
+        return list;
+    }
+
+    private static SqliteCommand Command(SqliteConnection c, string sql, (string Name, object Value)[] parameters)
+    {
+        SqliteCommand cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        foreach ((string name, object value) in parameters)
+        {
+            cmd.Parameters.AddWithValue(name, value);
+        }
+
+        return cmd;
+    }
+
+    private Writer OpenWriter()
+    {
+        SqliteConnection c = Open(create: true);
+        try
+        {
+            using (SqliteCommand wal = c.CreateCommand())
+            {
+                wal.CommandText = "PRAGMA journal_mode=WAL";
+                wal.ExecuteNonQuery();
+            }
+
+            Migrate(c);
+            return new Writer(c);
+        }
+        catch
+        {
+            c.Dispose();
+            throw;
+        }
+    }
+
+    private static void Migrate(SqliteConnection c)
+    {
+        using SqliteTransaction tx = c.BeginTransaction(deferred: false);
+        Execute(c, tx, BoardSql.CreateVersionTable);
+        long version = (long)Scalar(c, tx, BoardSql.ReadVersion)!;
+        for (int v = (int)version; v < BoardSql.Migrations.Length; v++)
+        {
+            Execute(c, tx, BoardSql.Migrations[v]);
+        }
+
+        if (version < BoardSql.Migrations.Length)
+        {
+            using SqliteCommand write = c.CreateCommand();
+            write.Transaction = tx;
+            write.CommandText = BoardSql.WriteVersion;
+            write.Parameters.AddWithValue("@version", BoardSql.Migrations.Length);
+            write.ExecuteNonQuery();
+        }
+
+        tx.Commit();
+    }
+
+    private SqliteConnection Open(bool create = false)
+    {
+        var c = new SqliteConnection(create ? _connectionString : _openOnly);
         c.Open();
         using SqliteCommand pragmas = c.CreateCommand();
 
@@ -259,25 +470,65 @@ public sealed class SqliteScoreStore : IScoreStore
         return cmd.ExecuteScalar();
     }
 
+    private static SqliteCommand Prepare(SqliteConnection c, string sql, params string[] parameters)
+    {
+        SqliteCommand cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (string p in parameters)
+        {
+            cmd.Parameters.Add(new SqliteParameter { ParameterName = p });
+        }
+
+        cmd.Prepare();
+        return cmd;
+    }
+
     private sealed record PendingPost(string PlayerId, string Email, string Name, int Score, int Level, long Now)
     {
         public TaskCompletionSource<bool> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
-    private sealed class Reader : IDisposable
+    private sealed class Writer : IDisposable
     {
-        public Reader(SqliteConnection connection)
+        public Writer(SqliteConnection connection)
         {
             Connection = connection;
-            Find = Prepare(BoardSql.Find, "@id");
-            Top = Prepare(BoardSql.Top, "@count");
-            Count = Prepare(BoardSql.Count);
-            Ping = Prepare("SELECT 1");
+            Upsert = Prepare(connection, BoardSql.Upsert("max"), "@id", "@email", "@name", "@score", "@level", "@now");
+            Probe = Prepare(connection, BoardSql.Probe, "@now");
         }
 
-        public SqliteCommand Ping { get; }
+        public SqliteConnection Connection { get; }
+
+        public SqliteCommand Upsert { get; }
+
+        public SqliteCommand Probe { get; }
+
+        public void Dispose()
+        {
+            Upsert.Dispose();
+            Probe.Dispose();
+            Connection.Dispose();
+        }
+    }
+
+    private sealed class Reader : IDisposable
+    {
+        public Reader(SqliteConnection connection, int generation)
+        {
+            Connection = connection;
+            Generation = generation;
+            Find = Prepare(connection, BoardSql.Find, "@id");
+            Top = Prepare(connection, BoardSql.Top, "@count", "@offset");
+            Count = Prepare(connection, BoardSql.Count);
+            Ping = Prepare(connection, "SELECT 1");
+            Banned = Prepare(connection, BoardSql.IsBanned, "@id");
+        }
+
+        public int Generation { get; }
 
         public SqliteConnection Connection { get; }
+
+        public SqliteCommand Ping { get; }
 
         public SqliteCommand Find { get; }
 
@@ -285,26 +536,16 @@ public sealed class SqliteScoreStore : IScoreStore
 
         public SqliteCommand Count { get; }
 
+        public SqliteCommand Banned { get; }
+
         public void Dispose()
         {
             Find.Dispose();
             Top.Dispose();
             Count.Dispose();
             Ping.Dispose();
+            Banned.Dispose();
             Connection.Dispose();
-        }
-
-        private SqliteCommand Prepare(string sql, params string[] parameters)
-        {
-            SqliteCommand cmd = Connection.CreateCommand();
-            cmd.CommandText = sql;
-            foreach (string p in parameters)
-            {
-                cmd.Parameters.Add(new SqliteParameter { ParameterName = p });
-            }
-
-            cmd.Prepare();
-            return cmd;
         }
     }
 }

@@ -33,34 +33,16 @@ public sealed class GolfAutoPlayer
     public LabSetup Setup()
     {
         Scene scene = _host.Scene;
-        var loops = new List<Vector2[]>();
-        foreach (string tag in (string[])["Ground1", "Ground2", "Ground3"])
-        {
-            SceneObject? o = scene.FindWithTag(tag);
-            PolygonCollider2D? c = o?.GetComponent<PolygonCollider2D>();
-            if (c is null || c.Points.Length < 3)
-            {
-                continue;
-            }
-
-            Matrix4x4 m = o!.Transform.WorldMatrix;
-            var world = new Vector2[c.Points.Length];
-            for (int i = 0; i < world.Length; i++)
-            {
-                Vector3 w = Vector3.Transform(new Vector3(c.Points[i] + c.Offset, 0f), m);
-                world[i] = new Vector2(w.X, w.Y);
-            }
-
-            loops.Add(world);
-        }
-
-        GroundPiece piece = Current;
-        Vector3 a = piece.Transform.TransformPoint(piece.vertices[piece.middlePoint - 2]);
-        Vector3 b = piece.Transform.TransformPoint(piece.vertices[piece.middlePoint + 2]);
         var cam = scene.MainCamera!;
-        float half = cam.OrthographicSize * cam.Aspect;
-        float x = cam.Transform.Position.X;
-        return new LabSetup(Ball.Transform.Position, GameManager.For(_host.Scene)!.windForce, new Vector2(a.X, a.Y), new Vector2(b.X, b.Y), loops, x - half, x + half, cam.Transform.Position.Y - (3f * cam.OrthographicSize));
+        return From(Grounds.Outlines(), Grounds.HoleMarks(), Ball.Transform.Position, GameManager.For(scene)!.windForce, cam.Transform.Position, cam.OrthographicSize, cam.Aspect);
+    }
+
+    /// <summary>The lab's picture of a hole from what the game shows: ground outlines, hole marks, ball, wind, the view.</summary>
+    public static LabSetup From(IReadOnlyList<Vector2[]> ground, Vector2[] holeMarks, Vector3 ball, float wind, Vector3 camera, float orthographicSize, float aspect)
+    {
+        float half = orthographicSize * aspect;
+        var lip = new CupLip(holeMarks[2].X, holeMarks[3].X, holeMarks[2].Y);
+        return new LabSetup(ball, wind, holeMarks[0], holeMarks[1], ground, camera.X - half, camera.X + half, camera.Y - (3f * orthographicSize), lip);
     }
 
     public GroundPiece Current => Grounds.currentGround == 1

@@ -23,9 +23,26 @@ public sealed class GolfBot(GolfLab lab)
     /// <summary>Places a search goes on from after a stroke that did not sink.</summary>
     public int Branching { get; set; } = 3;
 
+    /// <summary>
+    /// Physics steps one search may simulate. A search that finds nothing (a lab or a rule that
+    /// never sinks a ball) ends here instead of running for minutes; the ordinary ones stay far below.
+    /// </summary>
+    public long StepBudget { get; set; } = DefaultStepBudget;
+
+    /// <summary>About ten times the most a search of the generated holes was seen to take (10,620 steps over 200 holes).</summary>
+    public const long DefaultStepBudget = 100_000;
+
+    /// <summary>Steps the last search simulated.</summary>
+    public long LastSearchSteps { get; private set; }
+
+    /// <summary>Whether the last search ended because it spent its step budget.</summary>
+    public bool BudgetSpent { get; private set; }
+
     /// <summary>The fewest strokes found that sink the ball, with the first of them; null when none within the budget.</summary>
     public (int Strokes, BotShot First)? FindSink(LabSetup setup, int maxStrokes)
     {
+        LastSearchSteps = 0;
+        BudgetSpent = false;
         var frontier = new List<(Vector3 Start, BotShot First)> { (setup.Start, default) };
         for (int depth = 1; depth <= maxStrokes; depth++)
         {
@@ -42,8 +59,13 @@ public sealed class GolfBot(GolfLab lab)
                         break;
                     }
 
-                    LabShot result = lab.Shoot(from, shot);
-                    Simulations++;
+                    if (LastSearchSteps >= StepBudget)
+                    {
+                        BudgetSpent = true;
+                        return null;
+                    }
+
+                    LabShot result = Shoot(from, shot);
                     BotShot head = depth == 1 ? shot : first;
                     if (result.InHole && (!RequireSteady || Steady(from, shot)))
                     {
@@ -85,14 +107,21 @@ public sealed class GolfBot(GolfLab lab)
     {
         foreach ((float da, float dd) in (ReadOnlySpan<(float, float)>)[(0.4f, 0f), (-0.4f, 0f), (0f, 0.02f), (0f, -0.02f)])
         {
-            Simulations++;
-            if (!lab.Shoot(from, new BotShot(shot.Angle + da, shot.Drag + dd)).InHole)
+            if (!Shoot(from, new BotShot(shot.Angle + da, shot.Drag + dd)).InHole)
             {
                 return false;
             }
         }
 
         return true;
+    }
+
+    private LabShot Shoot(LabSetup from, BotShot shot)
+    {
+        LabShot result = lab.Shoot(from, shot);
+        Simulations++;
+        LastSearchSteps += result.Steps;
+        return result;
     }
 
     private static float HoleX(LabSetup s) => (s.HoleA.X + s.HoleB.X) * 0.5f;

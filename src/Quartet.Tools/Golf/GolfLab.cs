@@ -20,6 +20,9 @@ public sealed class GolfLab
     private readonly int _groundMask;
     private readonly int _playerMask;
     private LabSetup? _setup;
+    private long _shotStart = -1;
+    private int _firstTouch = -1;
+    private Vector2 _touchNormal;
 
     public GolfLab(GameManager settings, float ballRadius, float stepSeconds = 1f / 60f, float mass = 1f, float angularDamping = 1f)
     {
@@ -48,6 +51,14 @@ public sealed class GolfLab
         _rb.Mass = mass;
         _rb.AngularDamping = angularDamping;
         _world.BeforeStep += OnStep;
+        _rb.Touched += _ =>
+        {
+            if (_firstTouch < 0 && _shotStart >= 0)
+            {
+                _firstTouch = (int)(_world.StepCount - _shotStart);
+                _touchNormal = _rb.SupportNormal;
+            }
+        };
     }
 
     public GameManager Settings { get; }
@@ -105,6 +116,8 @@ public sealed class GolfLab
 
         _rb.AddForce(StrikeForce(shot));
         long first = _world.StepCount;
+        _shotStart = first;
+        _firstTouch = -1;
         int maxSteps = (int)(maxSeconds / _world.StepSeconds);
         int sample = Math.Max(1, (int)MathF.Round(Settings.checkRate / _world.StepSeconds));
         Vector3 last = _ball.Transform.Position;
@@ -114,7 +127,7 @@ public sealed class GolfLab
             Vector3 p = _ball.Transform.Position;
             if (p.X <= setup.LeftX || p.X >= setup.RightX || p.Y < setup.FloorY)
             {
-                return new LabShot(p, false, true, i);
+                return new LabShot(p, false, true, i, _firstTouch, _touchNormal);
             }
 
             if (i % sample == 0)
@@ -132,12 +145,12 @@ public sealed class GolfLab
     }
 
     private LabShot Rest(LabSetup setup, Vector3 p, int steps) =>
-        new(p, _world.LineTest(setup.HoleA, setup.HoleB, _playerMask), false, steps);
+        new(p, _world.LineTest(setup.HoleA, setup.HoleB, _playerMask), false, steps, _firstTouch, _touchNormal);
 
     private void OnStep(float dt)
     {
         Vector3 p = _ball.Transform.Position;
         var foot = new Vector2(p.X, p.Y - BallRadius);
-        BallForces.Apply(_world, _rb, foot, Settings.checkGroundRadius, _groundMask, _setup?.Wind ?? 0f, RollingResistance, RollingDrag, dt);
+        BallForces.Apply(_world, _rb, foot, Settings.checkGroundRadius, _groundMask, _setup?.Wind ?? 0f, RollingResistance, RollingDrag, dt, _setup?.Lip ?? CupLip.None, BallRadius);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quartet.Golf;
 
 namespace Quartet.Tools.Golf;
 
@@ -11,4 +12,5 @@ public sealed record LabSetup(
     IReadOnlyList<Vector2[]> Ground,
     float LeftX,
     float RightX,
-    float FloorY);
+    float FloorY,
+    CupLip Lip = default);

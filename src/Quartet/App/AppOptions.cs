@@ -8,6 +8,23 @@ public sealed class AppOptions
     public const string DefaultScene = "MainMenu";
     public const int DefaultBenchFrames = 300;
 
+    public const string Usage =
+        """
+        usage: Quartet [options]
+
+          --data-dir DIR          where settings, analytics and the log live
+                                  (default: $XDG_DATA_HOME/Quartet, else ~/.local/share/Quartet)
+          --scene NAME            start in MainMenu, Game1, Game2, Game3 or Game4
+          --automation PORT       a loopback JSON channel for tests
+          --bench SCENE           measure frame cost against an empty window, one JSON line
+          --frames N              frames to measure in --bench (300)
+          --drag                  in --bench, drag a pipe tile on every frame
+          --startup-probe app|empty
+                                  time to the first frame and peak memory, one JSON line
+          --version               print the version and exit
+          --help                  print this help and exit
+        """;
+
     /// <summary>The scene to start in.</summary>
     public string Scene { get; private set; } = DefaultScene;
 
@@ -26,6 +43,17 @@ public sealed class AppOptions
 
     /// <summary>Print the time to the first frame and close; "app" or "empty" (a bare window), or null.</summary>
     public string? StartupProbe { get; private set; }
+
+    /// <summary>Print the version and close.</summary>
+    public bool ShowVersion { get; private set; }
+
+    /// <summary>Print the options and close.</summary>
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>Options the app does not know: the run is refused with the help, so a typo is not silently played past.</summary>
+    public IReadOnlyList<string> Unknown => _unknown;
+
+    private readonly List<string> _unknown = [];
 
     /// <summary>The raw arguments, for the data folder's own reading of <c>--data-dir</c>.</summary>
     public IReadOnlyList<string> Arguments { get; private set; } = [];
@@ -114,8 +142,18 @@ public sealed class AppOptions
                     }
 
                     break;
+                case "--version":
+                    o.ShowVersion = true;
+                    break;
+                case "--help" or "-h" or "-?":
+                    o.ShowHelp = true;
+                    break;
+                case not null when arg.StartsWith("-psn_", StringComparison.Ordinal):
+                    // Older macOS Finders pass the process serial number to an app they start.
+                    break;
                 default:
-                    problems.Add($"unknown option \"{Printable(args[i])}\" is ignored");
+                    o._unknown.Add(Printable(args[i]));
+                    problems.Add($"unknown option \"{Printable(args[i])}\"");
                     break;
             }
         }

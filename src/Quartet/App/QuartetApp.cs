@@ -9,9 +9,38 @@ public static class QuartetApp
 {
     public static int Run(string[] args)
     {
+        // Before anything else: a signal during start-up then ends the run at its first frame, cleanly.
+        ShutdownSignals.Install();
+
+        // Before the window library: it hands errors on to the handler it found, and puts that one back when it closes.
+        XErrors.Install();
         StartupTimeline.Mark("main");
         var problems = new List<string>();
         AppOptions options = AppOptions.Parse(args, problems);
+        if (options.Unknown.Count > 0 || options.ShowHelp || options.ShowVersion)
+        {
+            ParentConsole.Attach();
+        }
+
+        if (options.Unknown.Count > 0)
+        {
+            Console.Error.WriteLine($"Quartet: unknown option {string.Join(", ", options.Unknown)}");
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 2;
+        }
+
+        if (options.ShowHelp)
+        {
+            Console.Out.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine("Quartet " + Scenes.Credits.Version);
+            return 0;
+        }
+
         if (options.StartupProbe == "empty")
         {
             RasteriserThreads.Apply(null);

@@ -26,6 +26,7 @@ internal static class IconArt
             ("iconInfo", Info),
             ("iconHelp", Help),
             ("iconMenu", Menu),
+            ("iconSettings", Settings),
             ("iconGem", Gem),
             ("iconTrophy", Trophy),
             ("iconShare", Share),
@@ -239,6 +240,23 @@ internal static class IconArt
 
         using SKPaint ink = Ink();
         c.DrawCircle(48, 71, 6, ink);
+    }
+
+    /// <summary>A cog: eight rounded teeth round a ring with a hole.</summary>
+    private static void Settings(SKCanvas c)
+    {
+        using SKPaint ink = Ink();
+        c.DrawCircle(48, 48, 27, ink);
+        for (int i = 0; i < 8; i++)
+        {
+            c.Save();
+            c.RotateDegrees(i * 45f, 48, 48);
+            c.DrawRoundRect(40, 10, 16, 20, 4, 4, ink);
+            c.Restore();
+        }
+
+        using SKPaint cut = Cut();
+        c.DrawCircle(48, 48, 11, cut);
     }
 
     private static void Menu(SKCanvas c)

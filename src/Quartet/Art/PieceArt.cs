@@ -5,6 +5,8 @@ namespace Quartet.Art;
 /// <summary>The hex game's tiles and the bubble shooter's bubbles: one colour and one symbol per piece.</summary>
 internal static class PieceArt
 {
+    public const int BubbleColours = 8;
+
     public static void AddTo(ArtList list)
     {
         for (int i = 1; i <= 8; i++)
@@ -13,7 +15,8 @@ internal static class PieceArt
             list.Add($"hex{piece}", 128, 128, c => Hex(c, piece));
         }
 
-        for (int i = 1; i <= 6; i++)
+        // Every colour a level text can name (characters 0 to 7) has its bubble.
+        for (int i = 1; i <= BubbleColours; i++)
         {
             int piece = i;
             list.Add($"bubble{piece}", 96, 96, c => Bubble(c, piece));

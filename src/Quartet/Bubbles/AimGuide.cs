@@ -5,14 +5,15 @@ using Quartet.Platform.Scenes;
 namespace Quartet.Bubbles;
 
 /// <summary>
-/// The dotted aim line with up to two wall bounces, ending on the cell where the shot will park.
-/// It traces the shot's own flight steps, so it never promises a cell the shot misses.
+/// The dotted aim line along the whole flight, every wall bounce included, ending on the cell where
+/// the shot will park. It traces the shot's own flight steps, so it never promises a cell the shot misses.
 /// </summary>
 public sealed class AimGuide : Component
 {
-    public const int DotCount = 40;
     public const float DotSpacing = 24f;
-    public const int ShownBounces = 2;
+
+    // Enough for the longest flight: from the cannon to the ceiling at the flattest aim (about 2,460 units).
+    public const int DotCount = 110;
 
     public BubbleManager? manager;
 
@@ -28,6 +29,11 @@ public sealed class AimGuide : Component
 
     /// <summary>The path last traced: where the guide says the shot parks.</summary>
     public AimPath Path => _path;
+
+    /// <summary>Dots showing now, and where the last of them stands.</summary>
+    public int ShownDots { get; private set; }
+
+    public Vector2 LastDot { get; private set; }
 
     protected override void Start()
     {
@@ -92,7 +98,7 @@ public sealed class AimGuide : Component
         int used = 0;
         Vector2 from = _path.Start;
         float carry = DotSpacing;
-        int legs = Math.Min(_path.BounceCount, ShownBounces) + 1;
+        int legs = _path.BounceCount + 1;
         for (int leg = 0; leg < legs && used < DotCount; leg++)
         {
             Vector2 to = leg < _path.BounceCount ? _path.Bounce(leg) : _path.End;
@@ -112,6 +118,8 @@ public sealed class AimGuide : Component
             from = to;
         }
 
+        ShownDots = used;
+        LastDot = used > 0 ? new Vector2(_dots[used - 1].Transform.Position.X, _dots[used - 1].Transform.Position.Y) : from;
         for (int i = used; i < DotCount; i++)
         {
             _dots[i].Color = Hidden;
@@ -132,6 +140,7 @@ public sealed class AimGuide : Component
         }
 
         _visible = false;
+        ShownDots = 0;
         for (int i = 0; i < DotCount; i++)
         {
             _dots[i].Color = Hidden;

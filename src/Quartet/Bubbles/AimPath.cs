@@ -8,7 +8,8 @@ namespace Quartet.Bubbles;
 /// </summary>
 public sealed class AimPath
 {
-    public const int MaxBounces = 8;
+    // The flattest aim bounces about six times on its way up an empty field.
+    public const int MaxBounces = 12;
 
     // A flight across the whole field takes well under a thousand steps.
     private const int MaxSteps = 4000;

@@ -14,6 +14,19 @@ internal static class BubbleArt
         list.Add(BubblePictures.Dot, 32, 32, Dot);
         list.Add(BubblePictures.Target, 96, 96, Target);
         list.Add(BubblePictures.Pop, 128, 128, Pop);
+        list.Add(BubblePictures.Danger, 432, 16, Danger);
+    }
+
+    /// <summary>A dashed line with a soft glow, white so the scene tints it dim or alarm red.</summary>
+    private static void Danger(SKCanvas c)
+    {
+        using SKPaint glow = Draw.Soft(SKColors.White.WithAlpha(110), 3);
+        c.DrawRect(0, 5, 432, 6, glow);
+        using SKPaint dash = Draw.Fill(SKColors.White);
+        for (float x = 2; x < 432; x += 24)
+        {
+            c.DrawRoundRect(new SKRect(x, 6, x + 14, 10), 2, 2, dash);
+        }
     }
 
     /// <summary>A short barrel pointing up from a round base; the pivot sits in the base's middle (0.3 from the bottom).</summary>

@@ -2,7 +2,7 @@ using Quartet.Sound;
 
 namespace Quartet.Bubbles;
 
-/// <summary>The bubble game's cues: shot, wall, burst, a bubble that sticks, and the ceiling coming down.</summary>
+/// <summary>The bubble game's cues: shot, wall, burst, a bubble that sticks, the ceiling coming down, the danger warning and the bonus count.</summary>
 internal static class BubbleCues
 {
     public static short[] Shot()
@@ -54,5 +54,25 @@ internal static class BubbleCues
         s.Partial(0, 0.25, 180, 0.3, 0.002, 0.06);
         s.Noise(0, 0.4, 0.4, _ => 400, 0.9, lowPass: true, attack: 0.004, decay: 0.12);
         return s.ToPcm(0.6);
+    }
+
+    public static short[] Danger()
+    {
+        var s = new Synth(0.5, seed: 239);
+        // Two falling warning tones, soft-edged: the bubbles are close to the cannon.
+        s.Partial(0, 0.2, Synth.Hz(76), 0.5, 0.006, 0.12, toHz: Synth.Hz(74), glide: 0.15);
+        s.Partial(0, 0.2, Synth.Hz(64), 0.25, 0.006, 0.12);
+        s.Partial(0.22, 0.26, Synth.Hz(71), 0.5, 0.006, 0.15, toHz: Synth.Hz(69), glide: 0.2);
+        s.Partial(0.22, 0.26, Synth.Hz(59), 0.25, 0.006, 0.15);
+        return s.ToPcm(0.55);
+    }
+
+    public static short[] Tally()
+    {
+        var s = new Synth(0.07, seed: 241);
+        // A light, bright blip for each step of the bonus counting up.
+        s.Partial(0, 0.07, Synth.Hz(88), 0.5, 0.001, 0.02);
+        s.Partial(0, 0.05, Synth.Hz(100), 0.2, 0.001, 0.012);
+        return s.ToPcm(0.4);
     }
 }

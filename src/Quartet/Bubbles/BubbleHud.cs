@@ -51,17 +51,19 @@ public sealed class BubbleHud : Component
             return;
         }
 
-        int shots = manager.ShotsUntilDrop;
+        // No level in play, no ceiling to warn of.
+        int shots = manager.Unplayable || manager.Decided ? 0 : manager.ShotsUntilDrop;
         if (shots != _shownShots && shotsText is not null)
         {
             _shownShots = shots;
-            shotsText.Text = shots < _shotsTexts.Length ? _shotsTexts[shots] : "";
+            shotsText.Text = shots > 0 && shots < _shotsTexts.Length ? _shotsTexts[shots] : "";
             shotsText.Color = shots <= 2 ? UiColours.Warn : UiColours.Soft;
         }
 
-        if (manager.LevelPoints != _shownPoints && pointsText is not null)
+        // With the time bonus once won, as the win panel counts it.
+        if (manager.LevelTotal != _shownPoints && pointsText is not null)
         {
-            _shownPoints = manager.LevelPoints;
+            _shownPoints = manager.LevelTotal;
             pointsText.Text = TextCache.Number(_shownPoints);
         }
 

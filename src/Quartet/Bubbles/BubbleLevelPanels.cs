@@ -25,6 +25,12 @@ public sealed class BubbleLevelPanels : Component
     public SceneObject? failedPanel;
     public UiLabel? winScore;
     public UiLabel? winPoints;
+    public UiLabel? winBubbles;
+    public UiLabel? winTime;
+    public UiLabel? winShots;
+    public UiLabel? winBest;
+    public UiImage[] winStars = [];
+    public BubbleWinTally? tally;
     public UiLabel? loseScore;
     public UiLabel? failedText;
 
@@ -37,26 +43,18 @@ public sealed class BubbleLevelPanels : Component
 
         manager.Won += () => StartRoutine(nameof(ShowWin));
         manager.Lost += () => StartRoutine(nameof(ShowLose));
-        manager.LevelLaidOut += (_, found) =>
-        {
-            if (manager.LevelError is { } error)
-            {
-                if (failedText is not null)
-                {
-                    failedText.Text = "The bubble levels could not be read.\n" + error;
-                }
-
-                Open(failedPanel);
-            }
-            else if (!found && manager.PastLastLevel)
-            {
-                Open(donePanel);
-            }
-        };
+        manager.LevelLaidOut += (_, _) => ShowUnplayable();
 
         // The level was laid out before this started: catch up with what it found.
-        if (manager.LevelError is not null)
+        ShowUnplayable();
+    }
+
+    /// <summary>A level that cannot be played gets its panel: the reason it could not be read, or the end of the list.</summary>
+    private void ShowUnplayable()
+    {
+        if (manager!.LevelError is { } error)
         {
+            failedText?.Text = error;
             Open(failedPanel);
         }
         else if (manager.PastLastLevel)
@@ -68,15 +66,24 @@ public sealed class BubbleLevelPanels : Component
     public IEnumerator ShowWin()
     {
         yield return new WaitForSeconds(WinPanelDelay);
+        BubbleManager m = manager!;
         panels?.PlayWin();
-        winScore?.Text = TextCache.Number(manager!._highScore?.Score ?? 0);
-        if (winPoints is not null)
+        for (int i = 0; i < winStars.Length; i++)
         {
-            int best = Engine.Store.GetInt(BubbleManager.BestKey(manager!._levelNumber - 1));
-            winPoints.Text = "Points " + TextCache.Number(manager.LevelPoints) + "   Best " + TextCache.Number(best);
+            winStars[i].Picture = i < m.LevelStarsWon ? "starGold" : "starGrey";
         }
 
+        string shots = m.LevelShots == 1 ? "1 shot" : TextCache.Number(m.LevelShots) + " shots";
+        winShots?.Text = m.BotShots > 0 ? shots + " · three stars in " + TextCache.Number(m.BotShots) : shots;
+        winBubbles?.Text = TextCache.Number(m.LevelPoints);
+        winScore?.Text = TextCache.Number(m._highScore?.Score ?? 0);
+
+        // The win has already moved the level number on.
+        int best = Engine.Store.GetInt(BubbleManager.BestKey(m._levelNumber - 1));
+        winBest?.Text = "+" + TextCache.Number(BubbleManager.TimeBonusPerSecond) + " a second left · "
+            + (m.LevelTotal >= best ? "New best!" : "Best " + TextCache.Number(best));
         Open(winPanel);
+        tally?.Begin(m.LevelPoints, m.WinSeconds);
     }
 
     public IEnumerator ShowLose()
@@ -122,6 +129,7 @@ public sealed class BubbleLevelPanels : Component
 
         panels?.PlayWhipSound();
         StopAllRoutines();
+        tally?.Finish();
         CloseAll();
         manager.LoadNextLevel();
 

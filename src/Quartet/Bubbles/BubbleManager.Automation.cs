@@ -33,6 +33,25 @@ public sealed partial class BubbleManager
 
     public float[] LastBurstCanvasPoint() => CanvasPoint(LastBurstAt);
 
+    /// <summary>Every cell of the field as [x, y, colour] on the canvas (colour −1 for an empty cell), row by row.</summary>
+    public float[] CellCanvasPoints()
+    {
+        var cells = new List<float>();
+        for (int r = 0; r < G.rows; r++)
+        {
+            for (int c = 0; c < ((r & 1) == 0 ? G.cols : G.cols - 1); c++)
+            {
+                float[] p = CanvasPoint(Misc.IndexToPosition(_boundRect, new Index(r, c), -1));
+                if (p.Length == 2)
+                {
+                    cells.AddRange([p[0], p[1], _grid?.Get(r, c)?.type ?? -1]);
+                }
+            }
+        }
+
+        return [.. cells];
+    }
+
     private float[] CanvasPoint(Vector3 world)
     {
         Camera? camera = MainCamera;

@@ -24,7 +24,8 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
         DefaultLevel = 1,
         CountdownFromStore = true,
         CountdownFloor = true,
-        WhilePaused = PausedStep.Nothing,
+        // Held play shows the values the level starts with; nothing else of the frame runs.
+        WhilePaused = PausedStep.DisplaysOnly,
         HasTimeBar = true,
         WinScore = WinScoreRule.FlatBonus,
         MoveToNextLevelOnWin = true,
@@ -120,8 +121,11 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
     /// <summary>The level asked for is past the end of the level list.</summary>
     public bool PastLastLevel { get; private set; }
 
-    /// <summary>Why the level text could not be read, or null.</summary>
+    /// <summary>Why the level cannot be played (the text or this level could not be read), or null.</summary>
     public string? LevelError { get; private set; }
+
+    /// <summary>No level to play here (a broken level, no level text, past the end): play stays held behind its panel.</summary>
+    public bool Unplayable => LevelError is not null || PastLastLevel;
 
     /// <summary>A shot stands ready: the level is in play, nothing flies and the shooter holds a bubble.</summary>
     public bool CanShoot => ShotLoaded && !_enabled;
@@ -134,9 +138,34 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
 
     public int ShotsUntilDrop => _count.ParksUntilDrop;
 
+    /// <summary>The level on the board was won or lost.</summary>
+    public bool Decided => _decided;
+
+    /// <summary>The danger line lights when the lowest bubble is this many rows or fewer from the lose row.</summary>
+    public const int DangerRows = 2;
+
+    /// <summary>The lowest bubble is within <see cref="DangerRows"/> rows of losing, on a level still in play.</summary>
+    public bool InDanger => !_decided && !Unplayable && _grid is { Count: > 0 } && _grid.MaxRow + _compressorLevel >= G.rows - DangerRows;
+
     public int LevelShots { get; private set; }
 
     public int LevelPoints { get; private set; }
+
+    /// <summary>Each whole second left on a win adds this to the level's points; time running out costs nothing.</summary>
+    public const int TimeBonusPerSecond = 10;
+
+    /// <summary>The whole seconds left when the level was won (0 before a win).</summary>
+    public int WinSeconds { get; private set; }
+
+    public int TimeBonus => WinSeconds * TimeBonusPerSecond;
+
+    /// <summary>The level's points with the time bonus: what its best is kept as.</summary>
+    public int LevelTotal => LevelPoints + TimeBonus;
+
+    /// <summary>The shots the bot needed on this level (0 unknown), and the stars of the last win.</summary>
+    public int BotShots { get; private set; }
+
+    public int LevelStarsWon { get; private set; }
 
     public CompressorCount Count => _count;
 
@@ -148,22 +177,18 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
         cannon?.Transform.Position = GetShooterPosition();
         _count.timeBeforeNewRoot = timeBeforeNewRoot;
         LoadStoredProgress();
+        _levelNumber = PlayableNumber(_levelNumber);
         BeginLevel();
         LoadNextLevel();
     }
 
-    /// <summary>
-    /// The back key: an open buy panel closes and play pauses as in every game; the bubble game has
-    /// no list to go back to, so during the start messages and on an end panel it leads to the menu.
-    /// </summary>
-    public override bool OnBackKey()
-    {
-        if (FlowState == LevelFlowState.NOTIFICATION)
-        {
-            return false;
-        }
+    // The shared "level" reads 0 on a first run; here it is the level number from 1, so 0 means level 1.
+    private static int PlayableNumber(int stored) => Math.Max(1, stored);
 
-        return base.OnBackKey();
+    protected override void HandleLoss()
+    {
+        base.HandleLoss();
+        _levelNumber = PlayableNumber(_levelNumber);
     }
 
     /// <summary>
@@ -210,9 +235,16 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
 
     protected override void Update()
     {
-        if (SkipStepOfStartMessages() || _paused)
+        bool skipped = SkipStepOfStartMessages();
+        if (skipped || _paused)
         {
             _touch.Cancel();
+            if (!skipped)
+            {
+                base.Update();
+                ShowHeldTimeBar();
+            }
+
             return;
         }
 
@@ -220,20 +252,24 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
         base.Update();
     }
 
+    private void ShowHeldTimeBar()
+    {
+        if (_slider is not null)
+        {
+            _slider.MaxValue = Store.GetFloat("levelTimeToCross");
+            _slider.Value = countdown;
+        }
+    }
+
     /// <summary>Lays out the board for <c>_levelNumber</c>.</summary>
     public void LoadNextLevel()
     {
         Levels? store = Levels.In(Engine);
         store?.Load();
-        if (store?.LoadError is { } error)
-        {
-            // A broken text leaves the board as it was; the scene shows the reason.
-            LevelError = error;
-            LevelLaidOut?.Invoke(_levelNumber, false);
-            return;
-        }
-
-        LevelError = null;
+        LevelData? level = store?.LoadError is null ? store?.GetLevel(_levelNumber) : null;
+        LevelError = store?.LoadError is { } error ? "The bubble levels could not be read: " + error + "."
+            : level?.error is { } broken ? "Level " + _levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture) + " could not be read: " + broken + "."
+            : null;
         DestroyLoose();
         _newRoot = 0;
         _count._newRoot = 0;
@@ -247,11 +283,13 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
         _decided = false;
         LevelShots = 0;
         LevelPoints = 0;
+        WinSeconds = 0;
+        LevelStarsWon = 0;
+        BotShots = store?.BotShots(_levelNumber) ?? 0;
 
-        LevelData? level = store?.GetLevel(_levelNumber);
         _grid!.Reset();
         PastLastLevel = level is null && store is not null && _levelNumber >= store.Count && store.Count > 0;
-        if (level is not null)
+        if (level is not null && LevelError is null)
         {
             CollectLevelColours(level);
             for (int row = 0; row < G.rows; row++)
@@ -280,9 +318,26 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
             }
         }
 
-        LoadShooterBubble();
-        LevelLaidOut?.Invoke(_levelNumber, level is not null);
+        if (Unplayable)
+        {
+            HoldUnplayable();
+        }
+        else
+        {
+            LoadShooterBubble();
+        }
+
+        LevelLaidOut?.Invoke(_levelNumber, level is not null && LevelError is null);
         BoardChanged?.Invoke();
+    }
+
+    // Nothing to play: no start messages, no countdown, no pause; the panel says why and leads away.
+    private void HoldUnplayable()
+    {
+        StopStartRoutines();
+        StopNotifications();
+        _paused = true;
+        FlowState = LevelFlowState.DEFAULT;
     }
 
     private void CollectLevelColours(LevelData level)
@@ -366,8 +421,15 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
         }
 
         _decided = true;
+        WinSeconds = Math.Max(0, (int)MathF.Floor(countdown));
+        LevelStarsWon = LevelStars.For(LevelShots, BotShots);
+        using IDisposable together = Store.WriteTogether();
         SaveBest();
         HandleWin();
+
+        // Nothing is left to shoot: the waiting bubble drops away with the last of the board.
+        DropAway(_next);
+        _next = null;
         Won?.Invoke();
     }
 
@@ -380,18 +442,50 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
 
         _decided = true;
         HandleLoss();
+
+        // The shot that lost (or the one loaded as the ceiling came down) does not hang over the cannon.
+        if (_shooter is { IsDestroyed: false } shot && !IsInGrid(shot))
+        {
+            DropAway(shot);
+            _shooter = null;
+        }
+
         Lost?.Invoke();
     }
 
-    /// <summary>The best level points for this level number, kept under "bubbleBest" and the number.</summary>
+    /// <summary>Lowest point of the canvas in world units, with a bubble to spare: where a dropped shot is gone.</summary>
+    public const float BelowCanvas = -560f;
+
+    private void DropAway(Bubble? bubble)
+    {
+        if (bubble is null || bubble.IsDestroyed || bubble.GetComponent<FallEffect>() is not null)
+        {
+            return;
+        }
+
+        FallEffect fall = bubble.SceneObject.AddComponent<FallEffect>();
+        fall.gravity = 1500f;
+        fall.initialVelocity = 0f;
+        fall.lowerLimit = BelowCanvas;
+    }
+
+    /// <summary>The best level points (time bonus included) for this level number, kept under "bubbleBest" and the number.</summary>
     public static string BestKey(int level) => "bubbleBest" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The most stars won on a level, kept under "bubbleStars" and the number.</summary>
+    public static string StarsKey(int level) => "bubbleStars" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private void SaveBest()
     {
-        string key = BestKey(_levelNumber);
-        if (LevelPoints > Store.GetInt(key))
+        KeepHigher(BestKey(_levelNumber), LevelTotal);
+        KeepHigher(StarsKey(_levelNumber), LevelStarsWon);
+    }
+
+    private void KeepHigher(string key, int value)
+    {
+        if (value > Store.GetInt(key))
         {
-            Store.SetInt(key, LevelPoints);
+            Store.SetInt(key, value);
         }
     }
 
@@ -404,7 +498,7 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
 
     public static Vector3 GetNextPosition() => GetShooterPosition() + new Vector3(-2 * G.radius * 2.6f, -G.radius / 2, 0);
 
-    private void Cue(SoundClip? clip)
+    internal void Cue(SoundClip? clip)
     {
         if (clip is not null && Store.GetString("SFXONOFF") == "on")
         {

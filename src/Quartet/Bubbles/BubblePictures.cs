@@ -13,6 +13,7 @@ public static class BubblePictures
     public const string Dot = "bubbleDot";
     public const string Target = "bubbleTarget";
     public const string Pop = "bubblePop";
+    public const string Danger = "bubbleDanger";
 
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
 
@@ -29,6 +30,8 @@ public static class BubblePictures
     public static readonly Sprite DotSprite = new(Dot, new RectF(0, 0, 32, 32), Middle, 32 / 12f);
 
     public static readonly Sprite TargetSprite = new(Target, new RectF(0, 0, 96, 96), Middle, BubblePixels / (2 * 27f));
+
+    public static readonly Sprite DangerSprite = new(Danger, new RectF(0, 0, 432, 16), Middle, 1f);
 
     public static readonly Sprite PopSprite = new(Pop, new RectF(0, 0, 128, 128), Middle, 128 / 80f);
 

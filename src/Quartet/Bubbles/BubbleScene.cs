@@ -28,6 +28,8 @@ public static class BubbleScene
     public static readonly SoundClip BurstCue = new("bubbleBurst");
     public static readonly SoundClip Stick = new("bubbleStick");
     public static readonly SoundClip CeilingDrop = new("bubbleCeiling");
+    public static readonly SoundClip Danger = new("bubbleDanger");
+    public static readonly SoundClip Tally = new("bubbleTally");
 
     public static void BuildInPlay(Scene scene)
     {
@@ -70,6 +72,10 @@ public static class BubbleScene
         follow.ceiling = manager.compressor;
         follow.top = (UiKit.Height / 2f) + CameraY - 128f;
         board.AddComponent<AimGuide>().manager = manager;
+        SceneObject danger = Sprite(scene, "DangerLine", BubblePictures.DangerSprite, new Vector3(0, DangerLine.LineY, -1), 0);
+        DangerLine line = danger.AddComponent<DangerLine>();
+        line.manager = manager;
+        line.warning = Danger;
         scene.Create("PopRings").AddComponent<PopRings>().manager = manager;
 
         BubbleHud hud = BuildHud(scene, manager);
@@ -132,11 +138,30 @@ public static class BubbleScene
         ends.panels = panels;
         ends.tint = UiKit.Tint(scene, null, "EndTint");
 
-        ends.winPanel = UiKit.Dialog(scene, "WinPanel", null, "Board cleared!", 460, out _);
-        ends.winScore = UiKit.ResultRow(scene, ends.winPanel, "Score", "Score", 106);
-        ends.winPoints = UiKit.Label(scene, "PointsLine", ends.winPanel, new RectF(0, 166, UiKit.Width - 80, 34), "", 24, UiKit.Gold);
-        UiKit.Button(scene, "WinNext", ends.winPanel, new RectF(100, 236, 260, 84), "Next level", ends.NextLevel, icon: "iconPlay");
-        UiKit.Button(scene, "WinMenu", ends.winPanel, new RectF(100, 336, 260, 80), "Menu", ends.ToMenu, UiKit.Secondary, "iconMenu");
+        ends.winPanel = UiKit.Dialog(scene, "WinPanel", null, "Board cleared!", 640, out _);
+        var stars = new UiImage[3];
+        for (int i = 0; i < stars.Length; i++)
+        {
+            stars[i] = scene.Create("Star" + (i + 1), ends.winPanel).AddComponent<UiImage>();
+            stars[i].Rect = new RectF(84 + (i * 104), 92, 84, 84);
+            stars[i].Picture = "starGrey";
+        }
+
+        ends.winStars = stars;
+        ends.winShots = UiKit.Label(scene, "ShotsLine", ends.winPanel, new RectF(0, 180, UiKit.Width - 80, 30), "", 22, UiKit.SoftText);
+        ends.winBubbles = UiKit.ResultRow(scene, ends.winPanel, "Bubbles", "Bubbles", 218);
+        ends.winTime = UiKit.ResultRow(scene, ends.winPanel, "TimeLeft", "Time left", 264);
+        ends.winPoints = UiKit.ResultRow(scene, ends.winPanel, "Points", "Level points", 310);
+        ends.winBest = UiKit.Label(scene, "BestLine", ends.winPanel, new RectF(0, 360, UiKit.Width - 80, 30), "", 22, UiKit.Gold);
+        ends.winScore = UiKit.ResultRow(scene, ends.winPanel, "Score", "Score", 396);
+        BubbleWinTally tally = ends.winPanel.AddComponent<BubbleWinTally>();
+        tally.manager = manager;
+        tally.tick = Tally;
+        tally.timeLeft = ends.winTime;
+        tally.points = ends.winPoints;
+        ends.tally = tally;
+        UiKit.Button(scene, "WinNext", ends.winPanel, new RectF(100, 452, 260, 80), "Next level", ends.NextLevel, icon: "iconPlay");
+        UiKit.Button(scene, "WinMenu", ends.winPanel, new RectF(100, 544, 260, 76), "Menu", ends.ToMenu, UiKit.Secondary, "iconMenu");
 
         ends.losePanel = UiKit.Dialog(scene, "LosePanel", null, "Too close!", 460, out _);
         UiLabel why = UiKit.Label(scene, "Why", ends.losePanel, new RectF(30, 96, UiKit.Width - 140, 60), "The bubbles reached the cannon.", 24, UiKit.SoftText);

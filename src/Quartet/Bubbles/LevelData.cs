@@ -5,6 +5,9 @@ public sealed class LevelData
 {
     public readonly char[,] data = NewEmpty();
 
+    /// <summary>Why the level cannot be played (its first broken line), or null.</summary>
+    public string? error;
+
     private static char[,] NewEmpty()
     {
         var cells = new char[G.rows, G.cols];

@@ -4,12 +4,12 @@ namespace Quartet.Bubbles;
 public static class LevelText
 {
     /// <summary>
-    /// The levels of a text, in order. A row longer than a row of the field stops the parse with a
-    /// reason and no levels, so a broken text never lays out half a board.
+    /// The levels of a text, in order. A row longer than a row of the field makes its level
+    /// unplayable, with the line and the reason in <see cref="LevelData.error"/>; the block still
+    /// takes its place, so every later level keeps its number and plays.
     /// </summary>
-    public static List<LevelData>? Parse(string text, out string? error)
+    public static List<LevelData> Parse(string text)
     {
-        error = null;
         var levels = new List<LevelData>();
         var reader = new LineReader(text);
         int lineNumber = 0;
@@ -28,8 +28,9 @@ public static class LevelText
                 string cleaned = Clean(line);
                 if (cleaned.Length > G.cols)
                 {
-                    error = $"line {lineNumber} (level {levels.Count}, row {row}) has {cleaned.Length} cells; a row holds at most {G.cols}";
-                    return null;
+                    // The first broken row names the level's fault; no half of it is laid out.
+                    level.error ??= $"line {lineNumber} has {cleaned.Length} cells; a row holds at most {G.cols}";
+                    continue;
                 }
 
                 for (int i = 0; i < cleaned.Length; i++)

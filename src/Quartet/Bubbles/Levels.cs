@@ -6,12 +6,15 @@ namespace Quartet.Bubbles;
 public sealed class Levels : Singleton<Levels>
 {
     public const string ResourceName = "Bubbles/leveldata";
+    public const string PlanName = "Bubbles/plan";
 
     public string? data;
     public List<LevelData>? _levels;
     public bool _loaded;
 
-    /// <summary>Why the last load failed (a broken row), or null.</summary>
+    private int[]? _botShots;
+
+    /// <summary>Why the last load failed (no level text at all), or null. A broken level is refused alone (<see cref="LevelData.error"/>).</summary>
     public string? LoadError { get; private set; }
 
     public int Count => _levels?.Count ?? 0;
@@ -36,19 +39,25 @@ public sealed class Levels : Singleton<Levels>
             }
         }
 
-        List<LevelData>? parsed = LevelText.Parse(data, out string? error);
-        if (parsed is null)
+        List<LevelData> parsed = LevelText.Parse(data);
+        for (int i = 0; i < parsed.Count; i++)
         {
-            // Nothing is marked loaded: the board stays as it was and the player is told why.
-            LoadError = error;
-            Engine.Log.Error("bubble levels could not be read: " + error);
-            data = null;
-            return;
+            if (parsed[i].error is { } error)
+            {
+                Engine.Log.Error($"bubble level {i} could not be read: {error}");
+            }
         }
 
         LoadError = null;
         _levels = parsed;
         _loaded = true;
+    }
+
+    /// <summary>The shots the bot needed to clear a level, from the plan shipped with the levels; 0 when unknown.</summary>
+    public int BotShots(int number)
+    {
+        _botShots ??= LevelPlanText.BotShots(Engine.Resources.LoadText(PlanName));
+        return number >= 0 && number < _botShots.Length ? _botShots[number] : 0;
     }
 
     public LevelData? GetLevel(int number)

@@ -61,6 +61,11 @@ public sealed class GameManager : Component
     public ParticleEffect? fallingEffect;
     public float curWindForce;
 
+    /// <summary>Strokes at the start and for each hole in the hard game.</summary>
+    public int hardNumberOfStroke = 3;
+
+    public int hardStrokeAdd = 2;
+
     /// <summary>Music and the game-over cue; none plays nothing.</summary>
     public SoundManager? soundManager;
 
@@ -78,6 +83,9 @@ public sealed class GameManager : Component
 
     /// <summary>Set by a restart: the next scene start begins play at once.</summary>
     public static bool isRestart;
+
+    /// <summary>The hard game was chosen: fewer strokes at the start and for each hole. Kept across a restart.</summary>
+    public static bool hardMode;
 
     public static int GameCount { get; private set; }
 
@@ -160,6 +168,12 @@ public sealed class GameManager : Component
 
     public void StartGame()
     {
+        if (hardMode)
+        {
+            numberOfStroke = hardNumberOfStroke;
+            strokeAdd = hardStrokeAdd;
+        }
+
         GameState = GameState.Playing;
         soundManager?.PlayMusic();
         SetBall(true);

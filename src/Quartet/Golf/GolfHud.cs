@@ -14,6 +14,9 @@ public sealed class GolfHud : Component
 {
     public const string BestKey = "golfBest";
 
+    /// <summary>The best game of the hard choice, kept apart.</summary>
+    public const string HardBestKey = "golfBestHard";
+
     public UiLabel? strokesText;
     public UiLabel? holesText;
     public UiLabel? bestText;
@@ -23,6 +26,7 @@ public sealed class GolfHud : Component
     public SceneObject? gameOverPanel;
     public UiLabel? finalHolesText;
     public UiLabel? finalBestText;
+    public UiLabel? finalStrokesText;
     public SceneObject? tint;
     public UiButton? pauseButton;
     public Pause? pause;
@@ -61,10 +65,13 @@ public sealed class GolfHud : Component
 
     protected override void Start()
     {
-        Best = ReadBest();
+        Best = ReadBest(GameManager.hardMode ? HardBestKey : BestKey);
         if (startBestText is not null)
         {
-            startBestText.Text = Best > 0 ? "Best " + TextCache.Number(Best) + (Best == 1 ? " hole" : " holes") : "Sink the ball, win strokes";
+            int normal = ReadBest(BestKey), hard = ReadBest(HardBestKey);
+            startBestText.Text = normal > 0 || hard > 0
+                ? "Best " + TextCache.Number(normal) + (normal == 1 ? " hole" : " holes") + (hard > 0 ? "  ·  hard " + TextCache.Number(hard) : "")
+                : "Sink the ball, win strokes";
         }
 
         bool playing = GameManager.For(SceneObject.Scene)?.GameState == GameState.Playing;
@@ -76,11 +83,13 @@ public sealed class GolfHud : Component
     protected override void Update()
     {
         Refresh();
-        if (!Input.BackPressed)
+        // Escape during a drag calls the shot off; the ball handles that.
+        if (!Input.BackPressed || ball is { Enabled: true, TakesBackKey: true })
         {
             return;
         }
 
+        // While the last ball still falls (the game-over panel on its way) the key does nothing.
         GameManager? gm = GameManager.For(SceneObject.Scene);
         if (pause is { isPaused: true })
         {
@@ -90,15 +99,22 @@ public sealed class GolfHud : Component
         {
             pause?.DoPause();
         }
-        else
+        else if (gm?.GameState != GameState.PreGameOver)
         {
             panels?.MoveToMainMenu();
         }
     }
 
     /// <summary>The play button of the start panel.</summary>
-    public void Play()
+    public void Play() => Begin(hard: false);
+
+    /// <summary>The hard button of the start panel: fewer strokes at the start and for each hole, a best of its own.</summary>
+    public void PlayHard() => Begin(hard: true);
+
+    private void Begin(bool hard)
     {
+        GameManager.hardMode = hard;
+        Best = ReadBest(hard ? HardBestKey : BestKey);
         startPanel?.SetActive(false);
         tint?.SetActive(false);
         GameManager.For(SceneObject.Scene)?.StartGame();
@@ -117,7 +133,7 @@ public sealed class GolfHud : Component
         if (Holes > Best)
         {
             Best = Holes;
-            Engine.Store.SetString(BestKey, Best.ToString(CultureInfo.InvariantCulture));
+            Engine.Store.SetString(GameManager.hardMode ? HardBestKey : BestKey, Best.ToString(CultureInfo.InvariantCulture));
         }
     }
 
@@ -138,19 +154,26 @@ public sealed class GolfHud : Component
             finalBestText.Text = TextCache.Number(Best);
         }
 
+        if (finalStrokesText is not null)
+        {
+            finalStrokesText.Text = TextCache.Number(ball?.StrikeCount ?? 0);
+        }
+
         tint?.SetActive(true);
         gameOverPanel?.SetActive(true);
     }
 
-    private int ReadBest()
+    private int ReadBest(string key)
     {
-        string text = Engine.Store.GetString(BestKey);
+        string text = Engine.Store.GetString(key);
         return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int best) && best > 0 ? best : 0;
     }
 
     private void Refresh()
     {
-        int strokes = ball?.hitcount ?? 0;
+        // Before play the ball has not taken its strokes yet: show the ones the game will give.
+        GameManager? gm = GameManager.For(SceneObject.Scene);
+        int strokes = gm is { GameState: GameState.Prepare } ? gm.numberOfStroke : ball?.hitcount ?? 0;
         if (strokes != _shownStrokes && strokesText is not null)
         {
             _shownStrokes = strokes;
@@ -169,7 +192,7 @@ public sealed class GolfHud : Component
             bestText.Text = TextCache.Number(Best);
         }
 
-        float wind = GameManager.For(SceneObject.Scene)?.windForce ?? 0f;
+        float wind = gm?.windForce ?? 0f;
         if (wind != _shownWind && windText is not null)
         {
             _shownWind = wind;

@@ -22,6 +22,11 @@ public static class GolfScene
     public const string AtRestName = "Game4AtRest";
 
     public const float OrthographicSize = 10f;
+
+    /// <summary>The foot text and the strip under it.</summary>
+    public static readonly Rgba FootText = Rgba.White;
+
+    public static readonly Rgba FootStrip = new(0, 0, 0, 140);
     public const float BallRadius = 0.2f;
 
     public static readonly BackgroundType[] Themes =
@@ -30,7 +35,8 @@ public static class GolfScene
         new("Dusk", "golfHills", new Rgba(150, 96, 140), new Rgba(120, 150, 70), new Rgba(255, 220, 180, 200), new Rgba(84, 70, 150), new Rgba(250, 170, 120), new Rgba(255, 244, 230), new Rgba(255, 200, 140, 170)),
         new("Night", "golfHills", new Rgba(50, 60, 110), new Rgba(52, 110, 86), new Rgba(220, 230, 255, 220), new Rgba(16, 20, 52), new Rgba(60, 70, 130), new Rgba(240, 244, 255), new Rgba(170, 200, 255, 170)),
         new("Autumn", "golfHills", new Rgba(200, 140, 80), new Rgba(170, 130, 60), new Rgba(255, 200, 120, 210), new Rgba(240, 190, 120), new Rgba(255, 236, 200), Rgba.White, new Rgba(255, 170, 90, 170)),
-        new("Frost", "golfHills", new Rgba(170, 200, 230), new Rgba(200, 225, 240), new Rgba(255, 255, 255, 230), new Rgba(140, 180, 220), new Rgba(235, 245, 255), new Rgba(255, 110, 90), new Rgba(255, 150, 130, 170)),
+        // Deep ice under a pale sky: ground and sky must stand apart, and the white foot text on the ground.
+        new("Frost", "golfHills", new Rgba(170, 200, 230), new Rgba(46, 80, 120), new Rgba(255, 255, 255, 230), new Rgba(140, 180, 220), new Rgba(235, 245, 255), new Rgba(255, 110, 90), new Rgba(255, 150, 130, 170)),
     ];
 
     public static void BuildInFlight(Scene scene)
@@ -121,6 +127,7 @@ public static class GolfScene
         body.Mass = 1f;
         body.AngularDamping = 1f;
         PlayerController ball = ballObject.AddComponent<PlayerController>();
+        ballObject.AddComponent<BallSounds>();
         gm.playerController = ball;
         gm.checkGround = scene.Create("CheckGround");
 
@@ -148,7 +155,23 @@ public static class GolfScene
             preview.dots.Add(dot);
         }
 
+        preview.contactMark = Sprite(scene, "ContactMark", preview.SceneObject, "golfDot", new Vector2(0.5f, 0.5f), 32f / 0.34f, 5);
+        preview.contactMark.Color = Rgba.Transparent;
         ball.preview = preview;
+
+        ParticleEffect sparks = scene.Create("CupSparks").AddComponent<ParticleEffect>();
+        sparks.Picture = "golfDot";
+        sparks.Capacity = 60;
+        sparks.EmissionRate = 0f;
+        sparks.Lifetime = 0.9f;
+        sparks.Size = 0.14f;
+        sparks.EmitterSize = new Vector2(0.6f, 0.2f);
+        sparks.VelocityYMin = 1.5f;
+        sparks.VelocityYMax = 4f;
+        sparks.StartColor = new Rgba(255, 214, 102, 230);
+        sparks.SortingOrder = 7;
+        sparks.Transform.Position = new Vector3(0, 0, 4f);
+        sparks.Seed(11);
 
         BuildBackdrop(scene, camera, gm, viewWidth, out List<SpriteRenderer> hills, out ParticleEffect falling);
         gm.fallingEffect = falling;
@@ -169,7 +192,7 @@ public static class GolfScene
         themes.trailRender = trail;
         themes.fallingEffect = falling;
 
-        GolfHud hud = BuildHud(scene, panels, pause, ball);
+        GolfHud hud = BuildHud(scene, panels, pause, ball, sparks);
         BuildPanels(scene, hud, panels, pause, gm);
         _ = windArrow;
     }
@@ -292,7 +315,7 @@ public static class GolfScene
         return wind;
     }
 
-    private static GolfHud BuildHud(Scene scene, ShowPanels panels, Pause pause, PlayerController ball)
+    private static GolfHud BuildHud(Scene scene, ShowPanels panels, Pause pause, PlayerController ball, ParticleEffect sparks)
     {
         SceneObject hudObject = scene.Create("HUD");
         GolfHud hud = hudObject.AddComponent<GolfHud>();
@@ -310,7 +333,18 @@ public static class GolfScene
         hud.bestText = UiKit.Label(scene, "BestValue", hudObject, new RectF(310, 40, 90, 48), "0", 40, UiKit.Text, bold: true);
         UiKit.Label(scene, "WindCaption", hudObject, new RectF(400, 16, 130, 24), "WIND", 18, UiKit.SoftText);
         hud.windText = UiKit.Label(scene, "WindValue", hudObject, new RectF(400, 44, 130, 40), "calm", 30, UiKit.Text, bold: true);
-        UiLabel help = UiKit.Label(scene, "AimHelp", hudObject, new RectF(0, 918, UiKit.Width, 30), "Drag back and let go to strike  ·  arrows aim, Space strikes", 19, new Rgba(255, 255, 255, 190));
+        // A dark strip under the foot text keeps it legible over any theme's ground or sky.
+        UiPanel strip = UiKit.Panel(scene, "AimHelpStrip", hudObject, new RectF(0, 914, UiKit.Width, 38), "white", 0, FootStrip);
+        strip.Layer = 1;
+        HoleResult result = hudObject.AddComponent<HoleResult>();
+        result.ball = ball;
+        result.holeLine = UiKit.Label(scene, "HoleLine", hudObject, new RectF(0, 90, UiKit.Width, 24), "", 17, UiKit.SoftText);
+        result.cheerCue = new SoundClip("niceWork");
+        result.sparks = sparks;
+        SceneObject wordPanel = UiKit.Panel(scene, "HoleWord", hudObject, new RectF(110, 250, UiKit.Width - 220, 96), "panel", 48, UiKit.Dim).SceneObject;
+        result.wordPanel = wordPanel;
+        result.word = UiKit.Label(scene, "HoleWordText", wordPanel, new RectF(0, 14, UiKit.Width - 220, 68), "", 52, UiKit.Gold, bold: true);
+        UiLabel help = UiKit.Label(scene, "AimHelp", hudObject, new RectF(0, 918, UiKit.Width, 30), "Drag back and let go to strike  ·  arrows aim, Space strikes", 19, FootText);
         help.Layer = 1;
         return hud;
     }
@@ -321,21 +355,25 @@ public static class GolfScene
         panels.optionsTint = tint;
         hud.tint = UiKit.Tint(scene, null, "PanelTint");
 
-        hud.startPanel = UiKit.Dialog(scene, "StartPanel", null, "Golf", 470, out _);
+        hud.startPanel = UiKit.Dialog(scene, "StartPanel", null, "Golf", 550, out _);
         UiLabel how = UiKit.Label(scene, "Text", hud.startPanel, new RectF(30, 96, UiKit.Width - 140, 120),
             "Pull back from anywhere and let go. Sink the ball to win 3 strokes; the game ends when none are left.", 24, UiKit.SoftText);
         how.Wrap = true;
-        hud.startBestText = UiKit.Label(scene, "StartBest", hud.startPanel, new RectF(0, 226, UiKit.Width - 80, 40), "", 28, UiKit.Gold, bold: true);
-        UiKit.Button(scene, "PlayButton", hud.startPanel, new RectF(100, 280, 260, 84), "Play", hud.Play, icon: "iconPlay");
-        UiKit.Button(scene, "StartMenuButton", hud.startPanel, new RectF(100, 376, 260, 70), "Menu", panels.MoveToMainMenu, UiKit.Secondary, "iconBack", 26);
+        hud.startBestText = UiKit.Label(scene, "StartBest", hud.startPanel, new RectF(0, 222, UiKit.Width - 80, 40), "", 26, UiKit.Gold, bold: true);
+        UiKit.Button(scene, "PlayButton", hud.startPanel, new RectF(100, 270, 260, 80), "Play", hud.Play, icon: "iconPlay");
+        UiKit.Button(scene, "HardButton", hud.startPanel, new RectF(100, 360, 260, 66), "Hard", hud.PlayHard, UiKit.Warm, "iconPlay", 26);
+        UiKit.Label(scene, "HardText", hud.startPanel, new RectF(0, 428, UiKit.Width - 80, 26), "3 strokes, 2 more a hole", 19, UiKit.SoftText);
+        UiKit.Button(scene, "StartMenuButton", hud.startPanel, new RectF(100, 462, 260, 62), "Menu", panels.MoveToMainMenu, UiKit.Secondary, "iconBack", 26);
 
-        hud.gameOverPanel = UiKit.Dialog(scene, "GameOverPanel", null, "Game over", 480, out _);
+        hud.gameOverPanel = UiKit.Dialog(scene, "GameOverPanel", null, "Game over", 530, out _);
         UiKit.Label(scene, "HolesCaption", hud.gameOverPanel, new RectF(40, 120, 200, 36), "Holes", 28, UiKit.SoftText, TextAlign.Left);
         hud.finalHolesText = UiKit.Label(scene, "HolesValue", hud.gameOverPanel, new RectF(220, 114, 200, 44), "0", 38, UiKit.Text, TextAlign.Right, bold: true);
-        UiKit.Label(scene, "BestCaption", hud.gameOverPanel, new RectF(40, 176, 200, 36), "Best", 28, UiKit.SoftText, TextAlign.Left);
-        hud.finalBestText = UiKit.Label(scene, "BestValue", hud.gameOverPanel, new RectF(220, 170, 200, 44), "0", 38, UiKit.Gold, TextAlign.Right, bold: true);
-        UiKit.Button(scene, "PlayAgain", hud.gameOverPanel, new RectF(100, 260, 260, 84), "Play again", hud.PlayAgain, icon: "iconRestart");
-        UiKit.Button(scene, "GameOverMenu", hud.gameOverPanel, new RectF(100, 360, 260, 84), "Menu", panels.MoveToMainMenu, UiKit.Secondary, "iconBack");
+        UiKit.Label(scene, "StrokesCaption", hud.gameOverPanel, new RectF(40, 176, 200, 36), "Strokes", 28, UiKit.SoftText, TextAlign.Left);
+        hud.finalStrokesText = UiKit.Label(scene, "StrokesPlayed", hud.gameOverPanel, new RectF(220, 170, 200, 44), "0", 38, UiKit.Text, TextAlign.Right, bold: true);
+        UiKit.Label(scene, "BestCaption", hud.gameOverPanel, new RectF(40, 232, 200, 36), "Best", 28, UiKit.SoftText, TextAlign.Left);
+        hud.finalBestText = UiKit.Label(scene, "BestValue", hud.gameOverPanel, new RectF(220, 226, 200, 44), "0", 38, UiKit.Gold, TextAlign.Right, bold: true);
+        UiKit.Button(scene, "PlayAgain", hud.gameOverPanel, new RectF(100, 310, 260, 84), "Play again", hud.PlayAgain, icon: "iconRestart");
+        UiKit.Button(scene, "GameOverMenu", hud.gameOverPanel, new RectF(100, 410, 260, 84), "Menu", panels.MoveToMainMenu, UiKit.Secondary, "iconBack");
 
         UiKit.PausePanel(scene, panels, pause, 520, 410, ("PauseRestart", "Restart", () =>
         {

@@ -38,7 +38,16 @@ public abstract class GroundPiece : Component
     /// <summary>The draws of this piece; none uses the engine's.</summary>
     public IGolfRandom? random;
 
+    /// <summary>The messages for a ball gone past the right edge, and gone any other way.</summary>
+    public const string LeftRight = "Too long!";
+
+    public const string LeftOther = "Out!";
+
+    /// <summary>Seconds a ball that left the view stays gone before it is put back.</summary>
+    public float outSeconds = 0.9f;
+
     private int _playerMask;
+    private double _leftAt = double.NaN;
 
     /// <summary>The piece's vertex list and hole indices.</summary>
     public TerrainPiece Piece { get; private set; } = new(0);
@@ -166,6 +175,19 @@ public abstract class GroundPiece : Component
 
     public void GenerateG3() => ground3?.Generate();
 
+    /// <summary>The opening of this piece's hole in world units.</summary>
+    public CupLip Lip()
+    {
+        Vector3[] v = Piece.Vertices;
+        if (v.Length == 0 || endHolePoint <= startHolePoint || endHolePoint >= v.Length)
+        {
+            return CupLip.None;
+        }
+
+        Vector3 left = Transform.TransformPoint(v[startHolePoint]), right = Transform.TransformPoint(v[endHolePoint]);
+        return new CupLip(left.X, right.X, MathF.Max(left.Y, right.Y));
+    }
+
     protected override void Update()
     {
         GroundManager? gm = groundManager;
@@ -179,8 +201,19 @@ public abstract class GroundPiece : Component
         if (cam is not null && ball is not null)
         {
             Vector3 vp = cam.WorldToViewport(player.Transform.Position);
-            if (vp.X >= 1f || vp.X <= 0f || vp.Y < -0.25f)
+            bool gone = vp.X >= 1f || vp.X <= 0f || vp.Y < -0.25f;
+            if (gone && double.IsNaN(_leftAt))
             {
+                // The player sees it go and reads why before it comes back.
+                _leftAt = Clock.Time;
+                ball.leaving = true;
+                BallLeft?.Invoke(vp.X >= 1f ? LeftRight : LeftOther);
+            }
+
+            if (!double.IsNaN(_leftAt) && Clock.Time - _leftAt >= outSeconds)
+            {
+                _leftAt = double.NaN;
+                ball.leaving = false;
                 RaiseReset();
                 ball.PutBack(playerStartPos);
             }
@@ -208,6 +241,8 @@ public abstract class GroundPiece : Component
 
     private void HandOver(PlayerController ball)
     {
+        // The hole's score and the bests it makes are saved in one commit.
+        using IDisposable together = Engine.Store.WriteTogether();
         GameManager settings = Settings;
         TerrainShape shape = settings.Shape;
         GroundPiece other = Other!;
@@ -238,6 +273,9 @@ public abstract class GroundPiece : Component
 
     /// <summary>Raised after each hand-over (themes and the display follow it).</summary>
     public static event Action? HoleCompleted;
+
+    /// <summary>Raised when the ball leaves the view, with the message to show; it is put back shortly after.</summary>
+    public static event Action<string>? BallLeft;
 
     private bool Apply(TerrainShape shape)
     {

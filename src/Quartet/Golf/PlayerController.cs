@@ -22,12 +22,16 @@ public sealed class PlayerController : Component
     private Action _disableTrail = null!;
     private Action<float> _onStep = null!;
     private PhysicsWorld2D? _physics;
+    private GroundManager? _grounds;
     private bool _subscribed;
     private bool _hitCountRunning;
     private bool _keyboardAim;
     private Vector3 _strokeStart;
     private bool _hasStrokeStart;
     private bool _started;
+    private long _cancelFrame = -1;
+    private Action<float> _onTouched = null!;
+    private Vector3 _lastFramePosition;
 
     /// <summary>Raised once when the strokes are used up and the ball lies still.</summary>
     public static event Action PlayerDied = delegate { };
@@ -58,6 +62,9 @@ public sealed class PlayerController : Component
     public TrailRenderer? trailRender;
     public float timeTrail;
 
+    /// <summary>The ball has left the view and is about to be put back: no strike meanwhile.</summary>
+    public bool leaving;
+
     /// <summary>Longest drag that still adds strength, in world units.</summary>
     public float maxDrag = 5f;
 
@@ -73,6 +80,15 @@ public sealed class PlayerController : Component
     public float aimPower = 2.5f;
 
     public ShotPreview? preview;
+
+    /// <summary>Arrow colour at full power: the drag adds no more strength past it.</summary>
+    public Rgba fullPower = new(255, 176, 60);
+
+    /// <summary>A drag let go this close to the ball, in world units, is called off.</summary>
+    public float cancelRadius = 0.45f;
+
+    /// <summary>A drag shorter than this, in world units, is called off (a click is not a shot).</summary>
+    public float minDrag = 0.15f;
 
     /// <summary>Strokes left; the terrain adds to it at each hole.</summary>
     public int hitcount
@@ -93,12 +109,49 @@ public sealed class PlayerController : Component
     /// <summary>Strikes taken in this scene (for the displays).</summary>
     public int StrikeCount { get; private set; }
 
+    /// <summary>Where the ball is, in world units.</summary>
+    public Vector3 BallPosition => Transform.Position;
+
+    /// <summary>Ground contacts begun since the last strike.</summary>
+    public int TouchesSinceStrike { get; private set; }
+
+    /// <summary>Game time of the first ground contact after the last strike; NaN before it.</summary>
+    public double FirstTouchTime { get; private set; } = double.NaN;
+
+    /// <summary>Game time of the last frame in which the ball moved.</summary>
+    public double LastMoveTime { get; private set; }
+
+    /// <summary>How long the ball went on moving after its first ground contact since the last strike.</summary>
+    public float RollSecondsAfterTouch => double.IsNaN(FirstTouchTime) ? 0f : (float)Math.Max(0, LastMoveTime - FirstTouchTime);
+
+    /// <summary>Speed into the ground of the contacts begun since the last frame; 0 when none.</summary>
+    public float PendingImpact { get; private set; }
+
+    /// <summary>Shots called off (dragged back onto the ball, right button or Escape while dragging).</summary>
+    public int CancelCount { get; private set; }
+
+    /// <summary>The back key belongs to the shot this frame: it calls off a drag rather than pausing.</summary>
+    public bool TakesBackKey => trackMouse || _cancelFrame == Clock.FrameCount;
+
+    /// <summary>Whether letting go now would call the shot off.</summary>
+    public bool WouldCancel
+    {
+        get
+        {
+            Vector3 ball = Transform.Position;
+            float drag = new Vector2(newPosition.X - lastPosition.X, newPosition.Y - lastPosition.Y).Length();
+            float toBall = new Vector2(newPosition.X - ball.X, newPosition.Y - ball.Y).Length();
+            return drag < minDrag || toBall <= cancelRadius;
+        }
+    }
+
     public static PlayerController? Of(SceneObject? o) => o?.GetComponent<PlayerController>();
 
     protected override void Awake()
     {
         _disableTrail = DisableTrail;
         _onStep = OnPhysicsStep;
+        _onTouched = OnTouched;
     }
 
     protected override void OnEnable()
@@ -151,6 +204,11 @@ public sealed class PlayerController : Component
         Transform.Position = new Vector3(p.X, p.Y, 5f);
         startTime = Clock.Time;
         myRB = GetComponent<Rigidbody2D>();
+        if (myRB is not null)
+        {
+            myRB.Touched += _onTouched;
+        }
+
         arrow?.SetActive(false);
         cCollider = GetComponent<CircleCollider2D>();
         if (cCollider is not null && s is not null)
@@ -167,6 +225,13 @@ public sealed class PlayerController : Component
 
     protected override void Update()
     {
+        Vector3 at = Transform.Position;
+        if (Vector3.DistanceSquared(at, _lastFramePosition) > 1e-8f)
+        {
+            LastMoveTime = Clock.Time;
+            _lastFramePosition = at;
+        }
+
         CheckObjectMoving();
         if (_strokes.IsOut(canDrag) && !_hitCountRunning)
         {
@@ -252,7 +317,28 @@ public sealed class PlayerController : Component
         Vector3 p = Transform.Position;
         var foot = new Vector2(p.X, p.Y - BallRadius);
         checkGround?.Transform.SetPositionXY(foot);
-        isGrounded = BallForces.Apply(_physics, myRB, foot, checkGroundRadius, layer, GameManager.For(SceneObject.Scene)?.windForce ?? 0f, rollingResistance, rollingDrag, dt);
+        _grounds ??= Engine.CurrentScene.FindWithTag("GroundGenerator")?.GetComponent<GroundManager>();
+        CupLip lip = _grounds?.CurrentLip() ?? CupLip.None;
+        isGrounded = BallForces.Apply(_physics, myRB, foot, checkGroundRadius, layer, GameManager.For(SceneObject.Scene)?.windForce ?? 0f, rollingResistance, rollingDrag, dt, lip, BallRadius);
+    }
+
+    /// <summary>Takes the impacts gathered since the last frame (for the sounds).</summary>
+    public float TakeImpact()
+    {
+        float speed = PendingImpact;
+        PendingImpact = 0f;
+        return speed;
+    }
+
+    private void OnTouched(float speed)
+    {
+        TouchesSinceStrike++;
+        if (double.IsNaN(FirstTouchTime) && StrikeCount > 0)
+        {
+            FirstTouchTime = Clock.Time;
+        }
+
+        PendingImpact = MathF.Max(PendingImpact, MathF.Max(speed, 1e-3f));
     }
 
     private void CheckObjectMoving()
@@ -304,10 +390,23 @@ public sealed class PlayerController : Component
             arrow?.Transform.SetPositionXY(lastPosition);
         }
 
+        if (trackMouse && (Input.SecondaryPressed || Input.BackPressed))
+        {
+            Cancel();
+        }
+
         if (Input.PointerReleased && trackMouse)
         {
             trackMouse = false;
-            Release();
+            newPosition = ToWorld(cam, Input.PointerPosition);
+            if (WouldCancel)
+            {
+                Cancel();
+            }
+            else
+            {
+                Release();
+            }
         }
 
         if (trackMouse)
@@ -367,14 +466,39 @@ public sealed class PlayerController : Component
         float rad = aimAngle * MathF.PI / 180f;
         lastPosition = Transform.Position;
         newPosition = lastPosition - (new Vector3(MathF.Cos(rad), MathF.Sin(rad), 0) * aimPower);
-        arrow?.Transform.SetPositionXY(lastPosition);
         ShowAim();
+        // Drawn from the ball the arrow would run off a near edge: it is drawn shifted into view.
+        arrow?.Transform.SetPositionXY(KeepInView(lastPosition, newPosition - lastPosition));
         if (Input.GetKeyDown(Key.Space))
         {
             _keyboardAim = false;
             Release();
         }
     }
+
+    /// <summary>Where to draw an arrow that starts at a point and runs along a drag so that all of it shows.</summary>
+    private Vector3 KeepInView(Vector3 start, Vector3 drag)
+    {
+        Camera? cam = Engine.CurrentScene.MainCamera;
+        float length = MathF.Min(new Vector2(drag.X, drag.Y).Length(), maxDrag);
+        if (cam is null || length <= 0f)
+        {
+            return start;
+        }
+
+        const float Margin = 0.3f, Head = 0.45f;
+        Vector2 dir = Vector2.Normalize(new Vector2(drag.X, drag.Y));
+        Vector2 a = new(start.X, start.Y), b = a + (dir * (length + Head));
+        Vector3 c = cam.Transform.Position;
+        float halfW = cam.OrthographicSize * cam.Aspect, halfH = cam.OrthographicSize;
+        Vector2 min = Vector2.Min(a, b), max = Vector2.Max(a, b);
+        float dx = Shift(min.X, max.X, c.X - halfW + Margin, c.X + halfW - Margin);
+        float dy = Shift(min.Y, max.Y, c.Y - halfH + Margin, c.Y + halfH - Margin);
+        return new Vector3(start.X + dx, start.Y + dy, start.Z);
+    }
+
+    private static float Shift(float low, float high, float from, float to) =>
+        low < from ? from - low : high > to ? to - high : 0f;
 
     private void ShowAim()
     {
@@ -390,6 +514,8 @@ public sealed class PlayerController : Component
 
         float length = MathF.Min(drag.Length(), maxDrag);
         bool ready = canDrag && hitcount >= 1;
+        bool off = trackMouse && WouldCancel;
+        Rgba colour = !ready || off ? isNotMoving : drag.Length() >= maxDrag ? fullPower : isMoving;
         if (arrow is not null)
         {
             arrow.Transform.Rotation = turn;
@@ -398,7 +524,7 @@ public sealed class PlayerController : Component
             if (body is not null)
             {
                 body.LocalScale = new Vector3(length, body.LocalScale.Y, 1f);
-                Tint(body, ready ? isMoving : isNotMoving);
+                Tint(body, colour);
             }
 
             if (head is not null)
@@ -408,16 +534,31 @@ public sealed class PlayerController : Component
                     head.Position = targetArrow.Transform.Position;
                 }
 
-                Tint(head, ready ? isMoving : isNotMoving);
+                Tint(head, colour);
             }
         }
 
-        if (preview is not null && myRB is not null && _physics is not null)
+        if (off)
+        {
+            preview?.Hide();
+        }
+        else if (preview is not null && myRB is not null && _physics is not null)
         {
             Vector2 dir = StrikeDirection();
             Vector2 wind = new(-(GameManager.For(SceneObject.Scene)?.windForce ?? 0f) / myRB.Mass, 0f);
-            preview.Show(new Vector2(ball.X, ball.Y), LaunchVelocity(dir, length), _physics.Gravity + wind, ready ? isMoving : isNotMoving);
+            // A hair smaller than the ball, so the ground it lies on does not count as the first touch.
+            preview.Show(new Vector2(ball.X, ball.Y), LaunchVelocity(dir, length), _physics.Gravity + wind, ready ? isMoving : isNotMoving, _physics, layer, BallRadius * 0.95f);
         }
+    }
+
+    /// <summary>Calls the drag off: no stroke, the arrow and the preview go.</summary>
+    private void Cancel()
+    {
+        trackMouse = false;
+        _cancelFrame = Clock.FrameCount;
+        CancelCount++;
+        arrow?.SetActive(false);
+        preview?.Hide();
     }
 
     private void Release()
@@ -430,7 +571,7 @@ public sealed class PlayerController : Component
 
     private bool StrikeAlong(Vector2 dir, float dragLength)
     {
-        if (myRB is null || !_strokes.TryStrike(canDrag, canHit))
+        if (myRB is null || leaving || !_strokes.TryStrike(canDrag, canHit))
         {
             return false;
         }
@@ -439,6 +580,8 @@ public sealed class PlayerController : Component
         StrokeBeganAt(p);
         myRB.AddForce(dir * force * MathF.Min(dragLength, maxDrag));
         StrikeCount++;
+        TouchesSinceStrike = 0;
+        FirstTouchTime = double.NaN;
         // The ball is on its way: no second strike before the still test has seen it stop again.
         canDrag = false;
         startTime = Clock.Time + checkRate;

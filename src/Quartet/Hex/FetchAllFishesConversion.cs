@@ -82,14 +82,18 @@ public sealed class FetchAllFishesConversion : Component
     // Otherwise outside play (the start notifications, the buy panel) a run waits instead of clearing.
     private bool Step(ref int index)
     {
-        if (!InPlay || _grid is null || _Tiles.Count == 0)
+        if (!InPlay || _grid is null || _Tiles.Count < 2)
         {
             return false;
         }
 
         index++;
-        Tile tile = _Tiles[Engine.Random.Range(0, _Tiles.Count)];
-        _grid.DoAutoClear(tile);
+
+        // Drawn from 1: the first registered tile is never the one drawn (its group still goes when
+        // another of its tiles is).
+        // A tile drawn on the far side stands in for the one opposite it, so every clear is seen.
+        Tile tile = _Tiles[HexBoosters.Draw(Engine.Random, _Tiles.Count)];
+        _grid.DoAutoClear(_grid.InView(tile));
         return true;
     }
 

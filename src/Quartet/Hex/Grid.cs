@@ -56,6 +56,8 @@ public sealed class Grid : Component
     private Vector2 _hoverAt = new(float.NaN);
     private Quaternion _hoverTurn;
     private int _hoverClears = -1;
+    private bool _keptTap;
+    private Vector2 _keptAt;
 
     public Line[] Lines => lineList;
 
@@ -96,7 +98,11 @@ public sealed class Grid : Component
 
     public void InitArena() => Build();
 
-    /// <summary>The tile whose collider the ray through a screen point meets first, if any.</summary>
+    /// <summary>
+    /// The tile under a screen point: the one whose top face the ray meets first, or, where the ray
+    /// meets a tile's side wall or the core between tiles, the tile whose top face lies nearest to it
+    /// within half a tile.
+    /// </summary>
     public Tile? PickTile(Vector2 screen)
     {
         Camera? camera = Engine.CurrentScene.MainCamera;
@@ -106,9 +112,39 @@ public sealed class Grid : Component
         }
 
         Ray ray = camera.ScreenPointToRay(screen);
-        return Physics3D.Raycast(Engine.CurrentScene, ray, RayLength, out RaycastHit3D hit)
-            ? hit.Collider.SceneObject.GetComponent<Tile>()
-            : null;
+        if (!Physics3D.Raycast(Engine.CurrentScene, ray, RayLength, out RaycastHit3D hit))
+        {
+            return null;
+        }
+
+        Tile? tile = hit.Collider.SceneObject.GetComponent<Tile>();
+        if (tile is not null && hit.Collider is PrismCollider3D prism && HexFacePick.OnTop(prism, hit.Point))
+        {
+            return tile;
+        }
+
+        return NearestFace(ray);
+    }
+
+    private Tile? NearestFace(Ray ray)
+    {
+        Tile? best = null;
+        float bestDistance = cellSize.Y * 0.5f;
+        for (int i = 0; i < lineList.Length; i++)
+        {
+            Tile[] line = lineList[i].items;
+            for (int s = 0; s < line.Length; s++)
+            {
+                Tile t = line[s];
+                if (t.Collider is { } prism && !t.isMove && HexFacePick.TopFaceDistance(prism, ray, out float d) && d <= bestDistance)
+                {
+                    best = t;
+                    bestDistance = d;
+                }
+            }
+        }
+
+        return best;
     }
 
     /// <summary>
@@ -144,13 +180,58 @@ public sealed class Grid : Component
         return [screen.X, screen.Y, best.lineScript?.idx ?? -1];
     }
 
-    /// <summary>Turns, keys and taps act only while the level is in play.</summary>
+    /// <summary>
+    /// The canvas point on the border between the front tile of <paramref name="slot"/> and its
+    /// neighbour in the next line, and whether a plain ray there meets a top face (1) or not (0):
+    /// { x, y, onFace } (automation and tests).
+    /// </summary>
+    public float[] BorderCanvasPoint(int slot)
+    {
+        Camera? camera = Engine.CurrentScene.MainCamera;
+        float[] front = FrontTileCanvasPoint(slot);
+        if (camera is null || front.Length < 3 || front[2] < 0)
+        {
+            return [];
+        }
+
+        slot = Math.Clamp(slot, 0, HexLayout.Slots - 1);
+        int line = (int)front[2];
+        Tile a = lineList[line].items[slot];
+        Tile b = lineList[(line + 1) % lineList.Length].items[slot];
+        Vector3 top = new(0, HexTemplates.Height, 0);
+        Vector3 mid = (a.Transform.TransformPoint(top) + b.Transform.TransformPoint(top)) / 2f;
+        Vector3 screen = camera.WorldToScreen(mid);
+        Ray ray = camera.ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        bool onFace = Physics3D.Raycast(Engine.CurrentScene, ray, RayLength, out RaycastHit3D hit)
+            && hit.Collider is PrismCollider3D prism && prism.SceneObject.GetComponent<Tile>() is not null && HexFacePick.OnTop(prism, hit.Point);
+        return [screen.X, screen.Y, onFace ? 1 : 0];
+    }
+
+    /// <summary>The tube's turn about its axis in degrees, −180 to 180 (automation and tests).</summary>
+    public float TurnDegrees
+    {
+        get
+        {
+            Quaternion q = Transform.LocalRotation;
+            float degrees = 2f * MathF.Atan2(q.Z, q.W) * Angles.Rad2Deg;
+            return degrees > 180f ? degrees - 360f : degrees <= -180f ? degrees + 360f : degrees;
+        }
+    }
+
+    /// <summary>Taps act only while the level is in play.</summary>
     private bool InPlay => _levelManagerActivate is null || _levelManagerActivate.InPlay;
+
+    /// <summary>The tube turns whenever no panel covers it, the start messages included.</summary>
+    private bool CanTurn => _levelManagerActivate is null || !_levelManagerActivate.TubeCovered;
+
+    /// <summary>A tap made while input was locked waits here to be acted on once the lock ends.</summary>
+    public bool TapKept => _keptTap;
 
     protected override void Update()
     {
         bool inPlay = InPlay;
-        if (inPlay)
+        bool canTurn = CanTurn;
+        if (canTurn)
         {
             if (isLeftMove)
             {
@@ -180,7 +261,7 @@ public sealed class Grid : Component
 
         if (isAuto)
         {
-            TapMode(inPlay);
+            TapMode(inPlay, canTurn);
         }
         else if (!inPlay)
         {
@@ -202,15 +283,27 @@ public sealed class Grid : Component
         return scene is not null && Engine.LoadScene(scene);
     }
 
-    private void TapMode(bool inPlay)
+    private void TapMode(bool inPlay, bool canTurn)
     {
         float dt = Clock.DeltaTime;
         bool paused = _levelManagerActivate?._paused ?? false;
-        if (!inPlay)
+        bool taps = inPlay && !paused;
+        if (!taps)
+        {
+            _keptTap = false;
+        }
+
+        if (!canTurn)
         {
             _drag.Stop();
             Highlight(null);
             return;
+        }
+
+        if (_keptTap && isInput)
+        {
+            _keptTap = false;
+            Tap(_keptAt);
         }
 
         if (Input.PointerPressed && !Input.PointerOverUi)
@@ -220,9 +313,9 @@ public sealed class Grid : Component
             {
                 _drag.Press(_pressAt.X);
             }
-            else if (isInput && !paused)
+            else if (taps)
             {
-                Tap(_pressAt);
+                TapOrKeep(_pressAt);
             }
         }
 
@@ -231,13 +324,16 @@ public sealed class Grid : Component
             if (_drag.Pressed && Input.PointerHeld)
             {
                 Turn(_drag.Move(Input.PointerPosition.X, dt));
+
+                // Turning the tube away from a kept tap takes it back.
+                _keptTap &= !_drag.Dragging;
             }
             else if (_drag.Pressed)
             {
                 // A press that never became a drag is a tap where it went down.
-                if (_drag.Release() && isInput && !paused)
+                if (_drag.Release() && taps)
                 {
-                    Tap(_pressAt);
+                    TapOrKeep(_pressAt);
                 }
             }
             else
@@ -248,8 +344,21 @@ public sealed class Grid : Component
 
         if (highlightGroup)
         {
-            Hover(isInput && !paused && !_drag.Dragging && !Input.PointerOverUi);
+            Hover(taps && isInput && !_drag.Dragging && !Input.PointerOverUi);
         }
+    }
+
+    // A tap while the last clear settles is not lost: it is acted on once input opens again.
+    private void TapOrKeep(Vector2 screen)
+    {
+        if (isInput)
+        {
+            Tap(screen);
+            return;
+        }
+
+        _keptTap = true;
+        _keptAt = screen;
     }
 
     private void Tap(Vector2 screen)
@@ -370,6 +479,7 @@ public sealed class Grid : Component
             return;
         }
 
+        LastTouched = tile;
         InitNears();
         FindGroup(new HexCell(line.idx, tile.idx));
         for (int i = 0; i < _group.Count; i++)
@@ -412,12 +522,77 @@ public sealed class Grid : Component
                 panels?.PlayNiceWorkSound();
                 if (_AwesomePrefab is not null)
                 {
-                    Engine.CurrentScene.Instantiate(_AwesomePrefab, new Vector3(2.46f, 2f, 4.5f));
+                    Engine.CurrentScene.Instantiate(_AwesomePrefab, BadgePlace());
                 }
 
                 break;
         }
     }
+
+    // The badge stands out from the touched tile, where the player is looking, not at a fixed spot.
+    private Vector3 BadgePlace()
+    {
+        if (choiceList.Count == 0)
+        {
+            return new Vector3(2.46f, 2f, 4.5f);
+        }
+
+        Transform t = choiceList[0].Transform;
+        return t.TransformPoint(new Vector3(0, HexTemplates.Height, 0)) + (TileUp(t) * 1.2f);
+    }
+
+    private static Vector3 TileUp(Transform t) => Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, t.WorldMatrix));
+
+    /// <summary>
+    /// The tile itself when its face is turned towards the camera, else the tile opposite it across
+    /// the tube, which is: a booster's random clears then always happen where the player can see them.
+    /// </summary>
+    public Tile InView(Tile tile)
+    {
+        ArgumentNullException.ThrowIfNull(tile);
+        Camera? camera = Engine.CurrentScene.MainCamera;
+        Line? line = tile.lineScript;
+        if (!isTube || camera is null || line is null || line.idx < 0 || line.idx >= lineList.Length || lineList[line.idx] != line)
+        {
+            return tile;
+        }
+
+        if (FacesEye(tile.Transform, camera.Transform.Position))
+        {
+            return tile;
+        }
+
+        // Opposite; from a line seen edge-on, whose opposite is edge-on too, on to the nearest line in view.
+        int n = lineList.Length;
+        int opposite = line.idx + (n / 2);
+        for (int step = 0; step < n; step++)
+        {
+            int l = opposite + ((step % 2 == 0 ? 1 : -1) * ((step + 1) / 2));
+            Tile t = lineList[((l % n) + n) % n].items[tile.idx];
+            if (FacesEye(t.Transform, camera.Transform.Position))
+            {
+                return t;
+            }
+        }
+
+        return tile;
+    }
+
+    /// <summary>
+    /// Whether a tile's line looks towards the eye: its face, wherever it stands along the tube (a
+    /// tile just cleared waits beyond the line's end), is seen from the eye's side of the tube.
+    /// </summary>
+    public bool FacesEye(Transform tile, Vector3 eye)
+    {
+        ArgumentNullException.ThrowIfNull(tile);
+        Vector3 axis = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, Transform.WorldMatrix));
+        Vector3 across = eye - Transform.Position;
+        across -= axis * Vector3.Dot(across, axis);
+        return Vector3.Dot(TileUp(tile), across) >= HexLayout.TubeRadius + HexTemplates.Height;
+    }
+
+    /// <summary>The tile the last clear began from.</summary>
+    public Tile? LastTouched { get; private set; }
 
     public IEnumerator DelayAction(float dTime, Action callback)
     {

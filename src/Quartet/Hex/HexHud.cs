@@ -6,11 +6,21 @@ using Quartet.Shell;
 namespace Quartet.Hex;
 
 /// <summary>
-/// The hex scene's own controls: booster buttons with their counts, the held turn buttons, the
-/// target bar, the first-level hint and the panels that follow a won or lost level.
+/// The hex scene's own controls: booster buttons with their counts and what they do, the held turn
+/// buttons, the target bar, the time bar that warms in the last seconds, the first-level hint and
+/// the panels that follow a won or lost level.
 /// </summary>
 public sealed class HexHud : Component
 {
+    public const string RubyTip = "Ruby: 26 quick clears of random groups in view";
+    public const string DiamondTip = "Diamond: 6 quick clears of random groups in view";
+
+    /// <summary>The last seconds, shown warm and pulsing at every second (the pipe game's warning).</summary>
+    public const float LastSeconds = 10f;
+
+    public static readonly Rgba Alarm = new(255, 112, 92);
+    public static readonly Rgba AlarmFlash = new(255, 226, 150);
+
     public LevelManager? manager;
     public Grid? grid;
     public FetchAllFishesConversion? boosters;
@@ -24,7 +34,15 @@ public sealed class HexHud : Component
     public SceneObject? losePanel;
     public SceneObject? tint;
     public UiLabel? winScore;
+    public UiLabel? winPoints;
+    public UiLabel? winTarget;
+    public UiLabel? winBest;
+    public UiImage[] winStars = [];
     public UiLabel? loseScore;
+    public UiLabel? loseTarget;
+    public UiSlider? timeBar;
+    public UiLabel? time;
+    public UiLabel? boosterTip;
 
     /// <summary>Seconds between the end of a level and its panel, so the last clear can be seen.</summary>
     public float panelDelay = 1.2f;
@@ -33,9 +51,17 @@ public sealed class HexHud : Component
     private Rgba _diamondColor;
     private int _shownRuby = int.MinValue;
     private int _shownDiamond = int.MinValue;
+    private Rgba _timeColour;
+    private Rgba _barColour;
+    private string? _shownTip;
+
+    /// <summary>The last seconds are being shown as such.</summary>
+    public bool Alarming { get; private set; }
 
     protected override void Start()
     {
+        _timeColour = time?.Color ?? Rgba.White;
+        _barColour = timeBar?.Fill ?? Rgba.White;
         _rubyColor = rubyButton?.Color ?? Rgba.White;
         _diamondColor = diamondButton?.Color ?? Rgba.White;
         if (manager is not null)
@@ -68,6 +94,59 @@ public sealed class HexHud : Component
         if (progress is not null && manager is not null)
         {
             progress.Value = manager.Progress;
+        }
+
+        TimeLeft();
+        Tip(rubyButton is { IsHovered: true } ? RubyTip : diamondButton is { IsHovered: true } ? DiamondTip : null);
+    }
+
+    private void TimeLeft()
+    {
+        if (manager is null)
+        {
+            return;
+        }
+
+        float c = manager.countdown;
+        if (timeBar is not null)
+        {
+            // Moved a whole pixel at a time: a bar that changes every frame would keep a still screen drawing.
+            float max = MathF.Max(1f, manager._levelTimeToCross);
+            float pixels = MathF.Max(1f, timeBar.Rect.Width);
+            timeBar.MaxValue = max;
+            timeBar.Value = MathF.Ceiling(Math.Clamp(c, 0f, max) / max * pixels) / pixels * max;
+        }
+
+        bool alarm = manager.InPlay && c < LastSeconds;
+        if (alarm)
+        {
+            // Brightest as a second begins (the tick), easing back over a third of a second.
+            float pulse = c > 0.1f ? Math.Clamp((c - MathF.Floor(c) - 0.67f) / 0.33f, 0f, 1f) : 0f;
+            Rgba colour = Rgba.Lerp(Alarm, AlarmFlash, pulse);
+            time?.Color = colour;
+            timeBar?.Fill = colour;
+        }
+        else if (Alarming)
+        {
+            time?.Color = _timeColour;
+            timeBar?.Fill = _barColour;
+        }
+
+        Alarming = alarm;
+    }
+
+    private void Tip(string? text)
+    {
+        if (boosterTip is null || ReferenceEquals(text, _shownTip))
+        {
+            return;
+        }
+
+        _shownTip = text;
+        boosterTip.SceneObject.SetActive(text is not null);
+        if (text is not null)
+        {
+            boosterTip.Text = text;
         }
     }
 
@@ -123,18 +202,40 @@ public sealed class HexHud : Component
         manager?.restartNotifications();
     }
 
-    /// <summary>"Retry" after a loss: a fresh arena and the same level again.</summary>
+    /// <summary>"Retry" after a loss: the same level again on the arena as the loss left it.</summary>
     public void Retry()
     {
         Close(losePanel);
-        manager?.RebuildArena();
         manager?.restartNotifications();
     }
 
-    private void ShowWin() => Open(winPanel, winScore, manager?._highScore?.Score ?? 0);
+    private void ShowWin()
+    {
+        if (manager is not null)
+        {
+            Number(winPoints, manager.WonPoints);
+            Number(winTarget, manager.DecidedTarget);
+            for (int i = 0; i < winStars.Length; i++)
+            {
+                winStars[i].Picture = i < manager.WonStars ? "starGold" : "starGrey";
+            }
 
-    // The points of the lost level: the score itself is back at its stored value by now.
-    private void ShowLose() => Open(losePanel, loseScore, manager?.LostPoints ?? 0);
+            winBest?.Text = manager.NewLevelBest
+                ? "New best on level " + TextCache.Number(manager.WonLevel) + "!"
+                : "Best on level " + TextCache.Number(manager.WonLevel) + ": " + TextCache.Number(manager.BestPoints);
+        }
+
+        Open(winPanel, winScore, manager?._highScore?.Score ?? 0);
+    }
+
+    // The points of the lost level beside its target: the score itself is back at its stored value by now.
+    private void ShowLose()
+    {
+        Number(loseTarget, manager?.DecidedTarget ?? 0);
+        Open(losePanel, loseScore, manager?.LostPoints ?? 0);
+    }
+
+    private static void Number(UiLabel? label, int value) => label?.Text = TextCache.Number(value);
 
     private void Open(SceneObject? panel, UiLabel? score, int value)
     {

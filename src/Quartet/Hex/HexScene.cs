@@ -112,7 +112,7 @@ public static class HexScene
         drum.Sides = 36;
         drum.Radius = HexLayout.TubeRadius - 0.04f;
         drum.Height = z1 - z0;
-        drum.Color = new Rgba(40, 34, 86);
+        drum.Color = HexKinds.Core;
 
         // Drawn after the tiles, so the depth test spares the pixels they already cover.
         drum.SortingOrder = 1;
@@ -127,6 +127,15 @@ public static class HexScene
         SceneObject bar = scene.Create("HUD");
         UiKit.TopBar(scene, bar, 212, manager, hud.OpenShop);
         manager._UpdatedTimeText = UiKit.Label(scene, "LevelTimeValue", bar, new RectF(334, 84, 110, 22), "1:40", 17, UiKit.SoftText);
+
+        // Under the clock: the time left as a bar, warming in the last seconds.
+        UiSlider time = scene.Create("TimeBar", bar).AddComponent<UiSlider>();
+        time.Rect = new RectF(349, 108, 80, 8);
+        time.Fill = UiKit.Primary;
+        time.MaxValue = 1f;
+        time.Value = 1f;
+        hud.timeBar = time;
+        hud.time = manager._TimeText;
 
         UiKit.Label(scene, "PointsCaption", bar, new RectF(30, 128, 90, 28), "Points", 22, UiKit.SoftText, TextAlign.Left);
         manager._ScoreLefttext = UiKit.Label(scene, "PointsValue", bar, new RectF(112, 124, 140, 34), "0", 28, UiKit.Text, TextAlign.Left, bold: true);
@@ -147,6 +156,15 @@ public static class HexScene
         hud.rubyButton = UiKit.Button(scene, "RubyButton", bar, new RectF(126, 846, 136, 88), "5", hud.PressRuby, new Rgba(236, 72, 110), "iconRuby", 30);
         hud.diamondButton = UiKit.Button(scene, "DiamondButton", bar, new RectF(278, 846, 136, 88), "5", hud.PressDiamond, new Rgba(90, 190, 255), "iconDiamond", 30);
         hud.turnRightButton = UiKit.IconButton(scene, "TurnRight", bar, new RectF(430, 846, 88, 88), "iconTurnRight", () => { });
+
+        // What a booster does, over the buttons while the pointer rests on one.
+        UiLabel tip = UiKit.Label(scene, "BoosterTip", null, new RectF(40, 770, UiKit.Width - 80, 44), "", 24, UiKit.Text, bold: true);
+        UiPanel tipBack = scene.Create("BoosterTipBack", tip.SceneObject).AddComponent<UiPanel>();
+        tipBack.Rect = new RectF(40, 770, UiKit.Width - 80, 44);
+        tipBack.Color = UiKit.Bar;
+        tipBack.Layer = tip.Layer - 1;
+        tip.SceneObject.SetActive(false);
+        hud.boosterTip = tip;
     }
 
     private static void BuildPanels(Scene scene, ShowPanels panels, Pause pause, LevelManager manager, HexHud hud)
@@ -154,22 +172,37 @@ public static class HexScene
         panels.optionsTint = UiKit.Tint(scene, null);
         hud.tint = panels.optionsTint;
 
-        SceneObject win = UiKit.Dialog(scene, "HexWinPanel", null, "Target reached!", 420, out _);
-        hud.winScore = UiKit.ResultRow(scene, win, "Score", "Score", 116);
-        UiKit.Button(scene, "NextLevel", win, new RectF(100, 190, 260, 84), "Next level", hud.NextLevel, icon: "iconPlay");
-        UiKit.Button(scene, "WinMainMenu", win, new RectF(100, 294, 260, 80), "Main menu", panels.MoveToMainMenu, UiKit.Secondary, "iconBack");
+        SceneObject win = UiKit.Dialog(scene, "HexWinPanel", null, "Target reached!", 640, out _);
+        var stars = new UiImage[3];
+        for (int i = 0; i < stars.Length; i++)
+        {
+            UiImage star = scene.Create("Star" + (i + 1), win).AddComponent<UiImage>();
+            star.Rect = new RectF(75 + (i * 110), 92, 100, 100);
+            star.Picture = "starGrey";
+            stars[i] = star;
+        }
+
+        hud.winStars = stars;
+        hud.winPoints = UiKit.ResultRow(scene, win, "Points", "Points", 200);
+        hud.winTarget = UiKit.ResultRow(scene, win, "Target", "Target", 248);
+        hud.winScore = UiKit.ResultRow(scene, win, "Score", "Score", 296);
+        hud.winBest = UiKit.Label(scene, "BestLine", win, new RectF(0, 350, UiKit.Width - 80, 32), "", 24, UiKit.Gold);
+        UiKit.Label(scene, "StarsRule", win, new RectF(0, 386, UiKit.Width - 80, 26), HexLevelRecord.StarsRule, 20, UiKit.SoftText);
+        UiKit.Button(scene, "NextLevel", win, new RectF(100, 424, 260, 84), "Next level", hud.NextLevel, icon: "iconPlay");
+        UiKit.Button(scene, "WinMainMenu", win, new RectF(100, 520, 260, 80), "Main menu", panels.MoveToMainMenu, UiKit.Secondary, "iconBack");
         hud.winPanel = win;
 
-        SceneObject lose = UiKit.Dialog(scene, "HexLosePanel", null, "Time's up!", 420, out _);
-        hud.loseScore = UiKit.ResultRow(scene, lose, "Score", "Points", 116);
-        UiKit.Button(scene, "Retry", lose, new RectF(100, 190, 260, 84), "Retry", hud.Retry, icon: "iconRestart");
-        UiKit.Button(scene, "LoseMainMenu", lose, new RectF(100, 294, 260, 80), "Main menu", panels.MoveToMainMenu, UiKit.Secondary, "iconBack");
+        SceneObject lose = UiKit.Dialog(scene, "HexLosePanel", null, "Time's up!", 440, out _);
+        hud.loseScore = UiKit.ResultRow(scene, lose, "Score", "Points", 110);
+        hud.loseTarget = UiKit.ResultRow(scene, lose, "Target", "Target", 158);
+        UiKit.Button(scene, "Retry", lose, new RectF(100, 230, 260, 84), "Retry", hud.Retry, icon: "iconRestart");
+        UiKit.Button(scene, "LoseMainMenu", lose, new RectF(100, 330, 260, 80), "Main menu", panels.MoveToMainMenu, UiKit.Secondary, "iconBack");
         hud.losePanel = lose;
 
         UiKit.PausePanel(scene, panels, pause, 500, 400, ("PauseHelp", "How to play", panels.ShowHowToPlayPanel, "iconHelp"));
 
         UiKit.HowToPlay(scene, panels,
-            "Tap a tile: it clears with every tile of its kind joined to it. Bigger groups earn more per tile.\n\nReach the target before the time runs out.\n\nTurn the tube with a drag, the arrow keys or the turn buttons. Ruby and diamond clear groups for you.", UiKit.SoftText);
+            "Tap a tile: it clears with every tile of its kind joined to it. Bigger groups earn more per tile.\n\nReach the target before the time runs out; go past it for stars (" + HexLevelRecord.StarsRule + ").\n\nTurn the tube with a drag, the arrow keys or the turn buttons.\n\n" + HexHud.RubyTip + ". " + HexHud.DiamondTip + ". Each use costs one.", UiKit.SoftText);
 
         // Boosters bought here raise the stored counts; the booster buttons show them at once.
         panels.buyPanel = GemShopPanel.Build(scene, manager.HideBuyPanel, _ => hud.boosters?.ReadCounts(), BoosterShop.Ruby, BoosterShop.Diamond);

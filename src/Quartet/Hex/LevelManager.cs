@@ -31,6 +31,8 @@ public sealed class LevelManager : LevelController
     public SceneObject? _grid;
 
     private int _shownTarget = int.MinValue;
+    private int _levelBase;
+    private SceneObject? _cover;
     private int _shownPoints = int.MinValue;
     private int _shownLevelTime = int.MinValue;
 
@@ -58,15 +60,30 @@ public sealed class LevelManager : LevelController
         set => _gameState = (GameState)value;
     }
 
-    /// <summary>Taps, turns and boosters act only now.</summary>
+    /// <summary>Taps and boosters act only now.</summary>
     public bool InPlay => _gameState == GameState.INGAME && !_paused;
+
+    /// <summary>The start-of-level messages are showing and play has not begun.</summary>
+    public bool ShowingStartMessages => _gameState == GameState.NOTIFICATION;
+
+    /// <summary>A panel lies over the tube (or the game is paused): the tube does not turn.</summary>
+    public bool TubeCovered => Clock.TimeScale <= 0f || (_cover?.ActiveSelf ?? false);
+
+    /// <summary>The score the level's own points are counted from (the stored "lastscoreregistered").</summary>
+    public int LevelBase => _levelBase;
+
+    /// <summary>The level's target at the moment it was decided (the lose panel shows it beside the points).</summary>
+    public int DecidedTarget { get; private set; }
 
     /// <summary>The level points as a share of the target, 0 to 1.</summary>
     public float Progress => _levelMinValueToCross <= 0 ? 1f : Math.Clamp(_tempScore / (float)_levelMinValueToCross, 0f, 1f);
 
     protected override void Start()
     {
+        _cover = Panels?.optionsTint;
         LoadStoredProgress();
+        FirstLevelAtLeastOne();
+        _levelBase = ReadLevelBase();
         BeginLevel();
         ruby = Store.GetInt("ruby");
         diamond = Store.GetInt("diamond");
@@ -80,15 +97,19 @@ public sealed class LevelManager : LevelController
 
     protected override void WinOrLossStep()
     {
+        // Every level, the first included, counts only the points made in it.
         if (_tempScore <= _levelMinValueToCross)
         {
-            int score = HolderScore;
-            _tempScore = _levelNumber != 1 ? score - Store.ReadDecimal("lastscoreregistered", 0, Engine.Log) : score;
+            _tempScore = HolderScore - _levelBase;
         }
 
         if (_tempScore >= _levelMinValueToCross)
         {
+            DecidedTarget = _levelMinValueToCross;
+            WonPoints = _tempScore;
+            RecordWin(_levelNumber, _tempScore, _levelMinValueToCross);
             HandleWin();
+            _levelBase = ReadLevelBase();
         }
         else if (countdown <= 0)
         {
@@ -118,20 +139,62 @@ public sealed class LevelManager : LevelController
         _grid.GetComponent<Grid>()?.InitArena();
     }
 
-    /// <summary>A new arena for the same level (a retry after a loss).</summary>
-    public void RebuildArena() => OnRebuildAfterWin();
+    /// <summary>The next level, or the same one again after a loss, once its notifications have run.</summary>
+    public override void restartNotifications()
+    {
+        _levelBase = ReadLevelBase();
+        base.restartNotifications();
+    }
 
     protected override void OnWon() => LevelWon?.Invoke();
 
     /// <summary>The level points of the last lost level, before the loss put the stored progress back.</summary>
     public int LostPoints { get; private set; }
 
+    /// <summary>The level points of the last won level.</summary>
+    public int WonPoints { get; private set; }
+
+    /// <summary>The number of the last won level, its stars, and the best points made on it (this win's included).</summary>
+    public int WonLevel { get; private set; }
+
+    public int WonStars { get; private set; }
+
+    public int BestPoints { get; private set; }
+
+    /// <summary>The last win beat the level's best (or was its first).</summary>
+    public bool NewLevelBest { get; private set; }
+
+    private void RecordWin(int level, int points, int target)
+    {
+        WonLevel = level;
+        WonStars = HexLevelRecord.Stars(points, target);
+        int best = Math.Max(0, Store.GetInt(HexLevelRecord.BestKey(level)));
+        NewLevelBest = points > best;
+        BestPoints = Math.Max(best, points);
+        if (NewLevelBest)
+        {
+            Store.SetInt(HexLevelRecord.BestKey(level), points);
+        }
+
+        if (WonStars > Store.GetInt(HexLevelRecord.StarsKey(level)))
+        {
+            Store.SetInt(HexLevelRecord.StarsKey(level), WonStars);
+        }
+    }
+
     protected override void HandleLoss()
     {
         LostPoints = _tempScore;
+        DecidedTarget = _levelMinValueToCross;
         base.HandleLoss();
+        FirstLevelAtLeastOne();
         LevelLost?.Invoke();
     }
+
+    // "level" reads 0 on a first run (the pipe list's first-run value): here levels count from 1.
+    private void FirstLevelAtLeastOne() => _levelNumber = Math.Max(1, _levelNumber);
+
+    private int ReadLevelBase() => Store.ReadDecimal("lastscoreregistered", 0, Engine.Log);
 
     private void ShowHexDisplays()
     {

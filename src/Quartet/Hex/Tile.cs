@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Quartet.Platform.Drawing;
+using Quartet.Platform.Physics;
 using Quartet.Platform.Scenes;
 using Quartet.Platform.Timing;
 
@@ -49,6 +50,7 @@ public sealed class Tile : Component
     private Rgba _bodyColor = Rgba.White;
     private bool _highlighted;
     private FetchAllFishesConversion? _boosters;
+    private PrismCollider3D? _collider;
 
     public int KindCount => sprites.Length;
 
@@ -61,12 +63,16 @@ public sealed class Tile : Component
 
     public string? ShownPicture => shapeRenderer?.Picture;
 
+    /// <summary>The tile's own shape for taps (its top face is the one a tap means).</summary>
+    public PrismCollider3D? Collider => _collider;
+
     protected override void Awake()
     {
         tf = Transform;
         choiceRenderer = Transform.Find("Choice")?.SceneObject.GetComponent<DecalRenderer>();
         shapeRenderer = Transform.Find("Shape")?.SceneObject.GetComponent<DecalRenderer>();
         tileRenderer = Transform.Find("Hexa")?.SceneObject.GetComponent<PrismRenderer>();
+        _collider = GetComponent<PrismCollider3D>();
         UnSetChoice();
     }
 
@@ -222,9 +228,7 @@ public sealed class Tile : Component
         }
 
         Rgba c = _bodyColor;
-        tileRenderer.Color = _highlighted
-            ? new Rgba((byte)((c.R + 255) / 2), (byte)((c.G + 255) / 2), (byte)((c.B + 255) / 2), c.A)
-            : c;
+        tileRenderer.Color = _highlighted ? HexKinds.Lit(c) : c;
     }
 
     // The marker comes and goes often (the hover), so it fades instead of leaving the scene's lists.

@@ -18,7 +18,6 @@ public sealed class MenuView : Component
     public const string DefaultMoreLevelsUrl = "https://quartet.invalid/more-levels";
 
     private const float RowHeight = 96f;
-    private const float RowGap = 14f;
 
     public string title = "";
     public string? background;
@@ -39,16 +38,9 @@ public sealed class MenuView : Component
     public string? _enabledSprite;
     public string? _disabledSprite;
 
-    private readonly List<UiButton> _buttons = new();
-    private readonly List<UiLabel> _results = new();
-    private readonly List<SceneObject> _badges = new();
-    private readonly List<UiImage[]> _stars = new();
-    private UiScrollView? _scroll;
-    private const float ShakeSeconds = 0.4f;
+    private Shell.LevelGrid? _grid;
+    private int _opened;
     private const float NoteSeconds = 2.5f;
-    private UiButton? _shaking;
-    private RectF _shakeRest;
-    private float _shakeLeft;
     private SceneObject? _note;
     private UiLabel? _noteText;
     private float _noteLeft;
@@ -62,7 +54,10 @@ public sealed class MenuView : Component
     /// <summary>The stars won on a map (0 to 3) shown on its button; set by the scene.</summary>
     public Func<int, int>? ResultStars { get; set; }
 
-    public IReadOnlyList<UiButton> LevelButtons => _buttons;
+    public IReadOnlyList<UiButton> LevelButtons => _grid?.Tiles ?? [];
+
+    /// <summary>The grid of level tiles the list is drawn with.</summary>
+    public Shell.LevelGrid? Grid => _grid;
 
     protected override void Start()
     {
@@ -81,32 +76,37 @@ public sealed class MenuView : Component
 
     protected override void OnEnable()
     {
-        if (_scroll is not null)
+        if (_grid is not null)
         {
             Refresh();
             RevealTopLevel();
+            if (_opened > 0)
+            {
+                // The list comes back after the win that opened a level: show it off once.
+                _grid.Celebrate(_opened);
+                Engine.CurrentScene.Find("UI")?.GetComponent<Shell.ShowPanels>()?.PlayUnlock();
+                _opened = 0;
+            }
         }
     }
 
     /// <summary>Scrolls so the highest open level is in view, where the player will want to carry on.</summary>
-    private void RevealTopLevel()
-    {
-        int index = Math.Clamp(topLevel, 0, _buttons.Count - 1);
-        if (_scroll is null || _buttons.Count == 0)
-        {
-            return;
-        }
-
-        RectF row = _buttons[index].Rect;
-        _scroll.Reveal(row.Y, row.Height + RowGap);
-    }
+    private void RevealTopLevel() => _grid?.Reveal(topLevel + 1);
 
     protected override void Update()
     {
-        StepShakeAndNote();
-        if (_scroll is not null)
+        if (_noteLeft > 0)
         {
-            scrollPosition = new Vector2(0, _scroll.ScrollY);
+            _noteLeft -= Clock.UnscaledDeltaTime;
+            if (_noteLeft <= 0)
+            {
+                _note?.SetActive(false);
+            }
+        }
+
+        if (_grid?.Scroll is { } scroll)
+        {
+            scrollPosition = new Vector2(0, scroll.ScrollY);
         }
     }
 
@@ -116,6 +116,10 @@ public sealed class MenuView : Component
         {
             topLevel++;
             Engine.Store.WriteDecimal("level", topLevel);
+            if (topLevel < maps.Length)
+            {
+                _opened = topLevel + 1;
+            }
         }
     }
 
@@ -141,12 +145,18 @@ public sealed class MenuView : Component
     /// <summary>Plays map n when it is open; a locked level ignores the press.</summary>
     public void PressLevel(int n)
     {
-        if (topLevel < n - 1)
+        if (_grid is not null)
         {
-            RefuseLocked(n);
-            return;
+            _grid.Press(n);
         }
+        else if (topLevel >= n - 1)
+        {
+            PlayLevel(n);
+        }
+    }
 
+    private void PlayLevel(int n)
+    {
         if (game is null)
         {
             return;
@@ -162,60 +172,14 @@ public sealed class MenuView : Component
     public static string LockedText(int n) =>
         "Level " + n.ToString(CultureInfo.InvariantCulture) + " opens when you win level " + (n - 1).ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>A locked level shakes its head and says which level opens it.</summary>
+    /// <summary>A locked level shakes its head (the grid does that) and says which level opens it.</summary>
     private void RefuseLocked(int n)
     {
-        if (n < 1 || n > _buttons.Count)
-        {
-            return;
-        }
-
-        StopShake();
-        _shaking = _buttons[n - 1];
-        _shakeRest = _shaking.Rect;
-        _shakeLeft = ShakeSeconds;
         if (_note is not null && _noteText is not null)
         {
             _noteText.Text = LockedText(n);
             _note.SetActive(true);
             _noteLeft = NoteSeconds;
-        }
-    }
-
-    private void StopShake()
-    {
-        if (_shaking is not null)
-        {
-            _shaking.Rect = _shakeRest;
-            _shaking = null;
-        }
-    }
-
-    private void StepShakeAndNote()
-    {
-        float dt = Clock.UnscaledDeltaTime;
-        if (_shaking is not null)
-        {
-            _shakeLeft -= dt;
-            if (_shakeLeft <= 0)
-            {
-                StopShake();
-            }
-            else
-            {
-                float t = ShakeSeconds - _shakeLeft;
-                float dx = MathF.Sin(t * 48f) * 10f * (_shakeLeft / ShakeSeconds);
-                _shaking.Rect = _shakeRest.Offset(dx, 0);
-            }
-        }
-
-        if (_noteLeft > 0)
-        {
-            _noteLeft -= dt;
-            if (_noteLeft <= 0)
-            {
-                _note?.SetActive(false);
-            }
         }
     }
 
@@ -230,54 +194,20 @@ public sealed class MenuView : Component
         Scene scene = Engine.CurrentScene;
         float width = Engine.ScreenSize.X;
         float top = 150f;
-        SceneObject scrollObject = scene.Create("LevelScroll", SceneObject);
-        _scroll = scrollObject.AddComponent<UiScrollView>();
-        _scroll.Rect = new RectF(0, top, width, Engine.ScreenSize.Y - top - 120f);
-        _scroll.Color = Rgba.Transparent;
+        _grid = SceneObject.AddComponent<Shell.LevelGrid>();
+        _grid.Area = new RectF(0, top, width, Engine.ScreenSize.Y - top - 120f);
+        _grid.Count = maps.Length;
+        _grid.Unlocked = topLevel + 1;
+        _grid.Stars = n => ResultStars?.Invoke(n) ?? 0;
 
-        float y = 10f;
-        for (int n = 1; n <= maps.Length; n++)
-        {
-            int map = n;
-            SceneObject row = scene.Create("Level" + n.ToString(CultureInfo.InvariantCulture), scrollObject);
-            UiButton button = row.AddComponent<UiButton>();
-            button.Id = "Level" + n.ToString(CultureInfo.InvariantCulture);
-            button.Rect = new RectF(60, y, width - 120, RowHeight);
-            button.Text = LevelButtonText(n);
-            button.FontSize = 32;
-            button.Picture = "button";
-            button.SliceBorder = 32;
-            button.Clicked += () => PressLevel(map);
-            row.AddComponent<Shell.ButtonAnimationContoller>();
-
-            // The small line sits on a dark badge of its own: on the light face of an open level's
-            // button it would not read.
-            SceneObject badge = scene.Create("ResultBadge", row);
-            UiPanel back = badge.AddComponent<UiPanel>();
-            back.Rect = new RectF(width - 262, RowHeight - 37, 122, 26);
-            back.Picture = "roundRect";
-            back.SliceBorder = 22;
-            back.Color = new Rgba(30, 22, 72, 235);
-            SceneObject result = scene.Create("Result", row);
-            UiLabel label = result.AddComponent<UiLabel>();
-            label.Rect = new RectF(width - 258, RowHeight - 35, 110, 22);
-            label.FontSize = 16;
-            label.Align = TextAlign.Right;
-            label.Color = new Rgba(255, 236, 170);
-            var stars = new UiImage[3];
-            for (int s = 0; s < stars.Length; s++)
-            {
-                UiImage star = scene.Create("Star", row).AddComponent<UiImage>();
-                star.Rect = new RectF(18 + (s * 26), RowHeight - 36, 24, 24);
-                stars[s] = star;
-            }
-
-            _buttons.Add(button);
-            _results.Add(label);
-            _badges.Add(badge);
-            _stars.Add(stars);
-            y += RowHeight + RowGap;
-        }
+        // "best 12 · par 10" is too wide for a tile at a readable size: best above, par below.
+        _grid.Caption = n => (ResultText?.Invoke(n) ?? "").Replace(" · ", "\n", StringComparison.Ordinal);
+        _grid.Picked += PlayLevel;
+        _grid.Refused += RefuseLocked;
+        _grid.Build();
+        UiScrollView scroll = _grid.Scroll!;
+        SceneObject scrollObject = scroll.SceneObject;
+        float y = _grid.ContentBottom;
 
         SceneObject more = scene.Create("MoreLevels", scrollObject);
         UiButton moreButton = more.AddComponent<UiButton>();
@@ -288,7 +218,7 @@ public sealed class MenuView : Component
         moreButton.SliceBorder = 32;
         moreButton.Color = new Rgba(255, 200, 120);
         moreButton.Clicked += PressMoreLevels;
-        _scroll.ContentHeight = y + RowHeight + 40;
+        scroll.ContentHeight = y + RowHeight + 40;
 
         _note = scene.Create("LockedNote", SceneObject);
         UiPanel noteBack = _note.AddComponent<UiPanel>();
@@ -307,29 +237,13 @@ public sealed class MenuView : Component
         RevealTopLevel();
     }
 
-    /// <summary>Greys the locked levels and brings the result lines up to date.</summary>
+    /// <summary>Greys the locked levels and brings the stars and result lines up to date.</summary>
     public void Refresh()
     {
-        for (int i = 0; i < _buttons.Count; i++)
+        if (_grid is not null)
         {
-            int n = i + 1;
-            UiButton b = _buttons[i];
-            bool locked = topLevel < n - 1;
-            b.Color = locked ? Rgba.Grey : Rgba.White;
-            b.Icon = locked ? "iconLock" : null;
-            _results[i].Text = locked ? "" : ResultText?.Invoke(n) ?? "";
-            _badges[i].SetActive(_results[i].Text.Length > 0);
-            int won = locked ? 0 : ResultStars?.Invoke(n) ?? 0;
-            foreach (UiImage star in _stars[i])
-            {
-                star.Picture = won > 0 ? "starGrey" : null;
-                star.SceneObject.SetActive(won > 0);
-            }
-
-            for (int s = 0; s < won && s < _stars[i].Length; s++)
-            {
-                _stars[i][s].Picture = "starGold";
-            }
+            _grid.Unlocked = topLevel + 1;
+            _grid.Refresh();
         }
     }
 }

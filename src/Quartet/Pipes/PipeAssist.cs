@@ -35,6 +35,8 @@ public sealed class PipeAssist : Component
     private double _hintReadyAt;
     private int _shownMoves = -1;
     private bool _hintShown;
+    private int _wonStars;
+    private bool _wonNewBest;
     private const float GlideSeconds = 0.14f;
     private TileProperties? _glide;
     private Vector3 _glideFrom;
@@ -92,6 +94,7 @@ public sealed class PipeAssist : Component
         board.LevelBuilt += OnLevelBuilt;
         board.TileMoved += OnTileMoved;
         board.ReturnedToMenu += ClearHint;
+        board.Won += OnWon;
         Engine.CurrentScene.Find("UI")?.GetComponent<ShowPanels>()?.AddWinPanelHandler(OnWinPanelShown);
     }
 
@@ -353,7 +356,11 @@ public sealed class PipeAssist : Component
         }
     }
 
-    private void OnWinPanelShown()
+    /// <summary>
+    /// Stars and best moves are stored with the win itself (its one commit), not when the panel
+    /// opens after the win animation: a kill during the animation keeps what the player earned.
+    /// </summary>
+    private void OnWon()
     {
         if (board is null)
         {
@@ -361,28 +368,36 @@ public sealed class PipeAssist : Component
         }
 
         int map = board.CurrentMap;
-        int stars = StarsFor(Moves, Par, HintsUsed);
-        for (int i = 0; i < winStars.Length; i++)
-        {
-            winStars[i].Picture = i < stars ? "starGold" : "starGrey";
-        }
-
+        _wonStars = StarsFor(Moves, Par, HintsUsed);
         int best = Engine.Store.GetInt(BestKey(map));
-        bool newBest = best <= 0 || Moves < best;
-        if (newBest)
+        _wonNewBest = best > 0 && Moves < best;
+        if (best <= 0 || Moves < best)
         {
             Engine.Store.SetInt(BestKey(map), Moves);
         }
 
-        if (stars > Engine.Store.GetInt(StarsKey(map)))
+        if (_wonStars > Engine.Store.GetInt(StarsKey(map)))
         {
-            Engine.Store.SetInt(StarsKey(map), stars);
+            Engine.Store.SetInt(StarsKey(map), _wonStars);
+        }
+    }
+
+    private void OnWinPanelShown()
+    {
+        if (board is null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < winStars.Length; i++)
+        {
+            winStars[i].Picture = i < _wonStars ? "starGold" : "starGrey";
         }
 
         if (winMovesText is not null)
         {
             string line = "Moves " + TextCache.Number(Moves) + (Par > 0 ? "  ·  Par " + TextCache.Number(Par) : "");
-            winMovesText.Text = newBest && best > 0 ? line + "  ·  New best!" : line;
+            winMovesText.Text = _wonNewBest ? line + "  ·  New best!" : line;
         }
     }
 

@@ -21,6 +21,7 @@ public static class Credits
         ("SQLitePCLRaw", "Apache-2.0"),
         ("SQLite", "public domain"),
         ("Aether.Physics2D", "MS-PL"),
+        (".NET runtime (in the downloads)", "MIT"),
     ];
 
     public static string Version

@@ -42,9 +42,10 @@ public static class MainMenuScene
             card.Picture = "panel";
             card.SliceBorder = 48;
             UiImage picture = scene.Create("Picture", card.SceneObject).AddComponent<UiImage>();
-            picture.Rect = new RectF(25, 22, 160, 160);
+            picture.Rect = new RectF(33, 16, 144, 144);
             picture.Picture = game.Picture;
-            UiKit.Label(scene, "Name", card.SceneObject, new RectF(0, 192, 210, 44), game.Name, 32, UiKit.Text, bold: true);
+            UiKit.Label(scene, "Name", card.SceneObject, new RectF(0, 166, 210, 40), game.Name, 32, UiKit.Text, bold: true);
+            UiKit.Label(scene, "Progress", card.SceneObject, new RectF(0, 212, 210, 26), MenuProgress.For(game.Scene, scene.Engine), 18, UiKit.Gold);
         }
 
         UiKit.Switch(scene, "SoundSwitch", root, new RectF(70, 840, 84, 84), music: false);
@@ -63,6 +64,16 @@ public static class MainMenuScene
         UiKit.Button(scene, "CloseCredits", panels.creditsPanel, new RectF(130, 320, 200, 72), "Close", panels.HideCreditsPanel);
         Credits.AddTo(scene, panels.creditsPanel, credits);
         panels.creditsPanel.AddComponent<CloseOnOutsideClick>().close = panels.HideCreditsPanel;
+
+        panels.optionsPanel = SettingsPanel.Build(scene, panels);
+        UiKit.IconButton(scene, "SettingsButton", root, new RectF(326, 12, 60, 60), "iconSettings", panels.ShowOptionsPanel, UiKit.Gold);
+
+        quit.panels = panels;
+        quit.quitPanel = UiKit.Dialog(scene, "QuitPanel", null, QuitApplication.Question, 300, out _);
+        UiKit.Label(scene, "Text", quit.quitPanel, new RectF(30, 100, UiKit.Width - 140, 40), "Your progress is saved.", 24, UiKit.SoftText);
+        UiKit.Button(scene, "QuitStay", quit.quitPanel, new RectF(30, 170, 200, 80), "Stay", () => quit.Stay());
+        UiKit.Button(scene, "QuitConfirm", quit.quitPanel, new RectF(230, 170, 200, 80), "Quit", quit.QuitNow, UiKit.Warm, "iconQuit");
+        quit.quitPanel.AddComponent<CloseOnOutsideClick>().close = () => quit.Stay();
 
         music.Clip = ShellParts.Music;
         music.Play();

@@ -22,7 +22,15 @@ public static class QuartetScenes
             engine.Services.Set(new ScoreManager(engine.Store));
         }
 
+        if (engine.Services.Get<Shell.PlaySession>() is null)
+        {
+            engine.Services.Set(new Shell.PlaySession());
+        }
+
         MetaServices.Register(engine);
+
+        // Before any scene reads them: a damaged or hand-edited number is put in its range once, for every game.
+        Shell.StoredRanges.ClampAll(engine.Store, engine.Log);
 
         engine.Scenes.Register(MainMenu, MainMenuScene.Build);
         engine.Scenes.Register(PipeScene.Name, PipeScene.Build);

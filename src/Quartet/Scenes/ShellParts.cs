@@ -15,6 +15,7 @@ public static class ShellParts
     public static readonly SoundClip Lose = new("lose");
     public static readonly SoundClip Timer = new("timer");
     public static readonly SoundClip Music = new("music");
+    public static readonly SoundClip Unlock = new("unlock");
 
     public static Camera AddCamera(Scene scene, string backdrop)
     {
@@ -33,6 +34,11 @@ public static class ShellParts
     /// <summary>"UI": notifications, panels and cues, the pause controller, the music source and the first-run values.</summary>
     public static SceneObject AddUi(Scene scene, bool inMainMenu)
     {
+        if (!inMainMenu && scene.Engine.Services.Get<PlaySession>() is { } session)
+        {
+            session.Played = true;
+        }
+
         SceneObject ui = scene.Create("UI");
         ui.AddComponent<SoundSource>(s => s.Loop = true);
         ui.AddComponent<NotificationController>();
@@ -42,6 +48,7 @@ public static class ShellParts
         panels.winSound = Win;
         panels.loseSound = Lose;
         panels.timerSound = Timer;
+        panels.unlockSound = Unlock;
         panels.bgSound = Music;
         panels.SingleClickFishSound = new SoundClip("clearSingle");
         panels.MultipleFishSound = new SoundClip("clearMulti");

@@ -5,7 +5,8 @@ namespace Quartet.Services;
 
 /// <summary>
 /// The best score reached in each game on this computer. The three level games share the stored
-/// "score", so the best is taken per game whenever it is announced and when its scene is left.
+/// "score", so the best is taken per game at every win (in the win's own store write), whenever
+/// it is announced, and when its scene is left.
 /// </summary>
 public sealed class LocalBests
 {
@@ -34,6 +35,9 @@ public sealed class LocalBests
 
     public int Best(string game) => Math.Max(0, _engine.Store.GetInt(KeyOf(game)));
 
+    /// <summary>Takes the stored value under <paramref name="key"/> as a best of the game being played; true when it is a new best.</summary>
+    public bool Note(string key) => Note(_scene, key);
+
     private void OnSceneLoaded(Scene next)
     {
         foreach (var g in Games)
@@ -47,8 +51,9 @@ public sealed class LocalBests
         _scene = next.Name;
     }
 
-    private void Note(string scene, string key)
+    private bool Note(string scene, string key)
     {
+        bool raised = false;
         foreach (var g in Games)
         {
             if (g.Key != key || !scene.StartsWith(g.Scene, StringComparison.Ordinal))
@@ -60,7 +65,10 @@ public sealed class LocalBests
             if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int value) && value > Best(g.Scene))
             {
                 _engine.Store.SetInt(KeyOf(g.Scene), value);
+                raised = true;
             }
         }
+
+        return raised;
     }
 }

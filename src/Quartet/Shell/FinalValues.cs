@@ -29,6 +29,8 @@ public sealed class FinalValues : Component
             store.SetString("SFXONOFF", "on");
         }
 
+        SoundMix.Apply(Engine);
+        DisplayChoices.ApplyStored(Engine);
         SoundSource? music = Engine.CurrentScene.Find("UI")?.GetComponent<SoundSource>();
         if (music is not null)
         {

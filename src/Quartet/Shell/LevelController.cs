@@ -386,9 +386,14 @@ public abstract class LevelController : Component
     {
     }
 
-    /// <summary>The win handling, in order; acts only while the level is in play.</summary>
+    /// <summary>
+    /// The win handling, in order; acts only while the level is in play. Everything the win stores
+    /// (score, level, target, the game's bests and stars) is saved in one commit, so a kill at any
+    /// moment keeps all of it or none.
+    /// </summary>
     protected void HandleWin()
     {
+        using IDisposable together = Store.WriteTogether();
         _lastTimeRegistered = (int)MathF.Floor(countdown);
         _lastScoreRegistered = HolderScore;
         Store.WriteDecimal("lastscoreregistered", _lastScoreRegistered);
@@ -404,6 +409,7 @@ public abstract class LevelController : Component
             _ => HolderScore,
         };
         Store.WriteDecimal("score", HolderScore);
+        NewBest = Engine.Services.Get<LocalBests>()?.Note("score") ?? false;
 
         if (Rules.AnnounceScore)
         {
@@ -423,6 +429,9 @@ public abstract class LevelController : Component
         Queue?.ClearQueue();
         OnWon();
     }
+
+    /// <summary>Whether the last win raised this game's best on this computer.</summary>
+    public bool NewBest { get; private set; }
 
     // A score at the top of the range stays there instead of turning negative.
     private static int Saturated(long score) => (int)Math.Clamp(score, int.MinValue, int.MaxValue);

@@ -1,11 +1,14 @@
+using System.Globalization;
 using Quartet.Platform.Scenes;
+using Quartet.Platform.Storage;
 using Quartet.Platform.UI;
 
 namespace Quartet.Shell;
 
 /// <summary>
 /// Tells the player when progress is not being saved (for as long as that lasts: a full disk may
-/// clear), and once per run that unreadable saved progress was moved aside for a fresh start.
+/// clear), once per run that unreadable saved progress was moved aside (with how much of it was
+/// read back), and when stored numbers out of their range were changed.
 /// </summary>
 public sealed class SaveNotice : Component
 {
@@ -24,24 +27,78 @@ public sealed class SaveNotice : Component
     public static string RecoveredLine(string movedTo) =>
         "Your saved progress could not be read. It was kept as " + Path.GetFileName(movedTo) + " in the data folder, and a fresh start was made.";
 
+    /// <summary>The message about a damaged settings file, with how many saved values were read back and lost (-1: some, number unknown).</summary>
+    public static string RecoveredLine(string movedTo, int kept, int lost)
+    {
+        if (kept <= 0)
+        {
+            return RecoveredLine(movedTo);
+        }
+
+        string lostPart = lost == 0 ? "none was lost" : lost < 0 ? "some could not be read" : Count(lost) + " could not be read";
+        return "Your saved progress was damaged. It was kept as " + Path.GetFileName(movedTo) + "; " + Count(kept) + " read back, " + lostPart + ".";
+    }
+
+    /// <summary>The message about stored numbers that were out of their range.</summary>
+    public static string ChangedLine(int keys) =>
+        Count(keys) + (keys == 1 ? " was" : " were") + " out of range and set to the nearest allowed value (see quartet.log).";
+
+    private static string Count(int values) => values.ToString(CultureInfo.InvariantCulture) + (values == 1 ? " saved value" : " saved values");
+
+    private int _shownChanged;
+
     protected override void Start()
     {
+        _shownChanged = Engine.Services.Get<RecoveryTold>()?.ChangedKeys ?? 0;
         string movedTo = Engine.Store.MovedAsideTo;
-        if (movedTo.Length > 0 && Engine.Services.Get<RecoveryTold>() is null && recoveredPanel is not null)
+        if (movedTo.Length > 0 && Engine.Services.Get<RecoveryTold>() is null)
         {
-            recoveredText?.Text = RecoveredLine(movedTo);
-            recoveredPanel.SetActive(true);
+            ShowDialog();
         }
 
         Show();
     }
 
-    protected override void Update() => Show();
+    protected override void Update()
+    {
+        Show();
+
+        // A number put back in its range after the scene began (its controller read it) is told too.
+        if (StoredNumbers.ChangedCount(Engine.Store) > _shownChanged)
+        {
+            ShowDialog();
+        }
+    }
+
+    private void ShowDialog()
+    {
+        if (recoveredPanel is null)
+        {
+            return;
+        }
+
+        ISettingsStore store = Engine.Store;
+        int changed = _shownChanged = StoredNumbers.ChangedCount(store);
+        bool moved = store.MovedAsideTo.Length > 0 && Engine.Services.Get<RecoveryTold>() is null;
+        string text = moved ? RecoveredLine(store.MovedAsideTo, store.SalvagedKeys, store.LostKeys) : "";
+        if (changed > (Engine.Services.Get<RecoveryTold>()?.ChangedKeys ?? 0))
+        {
+            text = text.Length == 0 ? ChangedLine(changed) : text + " " + ChangedLine(changed);
+        }
+
+        if (text.Length == 0)
+        {
+            return;
+        }
+
+        recoveredText?.Text = text;
+        recoveredPanel.SetActive(true);
+    }
 
     /// <summary>The notice's close button: told once, it stays closed for the rest of the run.</summary>
     public void CloseRecovered()
     {
-        Engine.Services.Set(new RecoveryTold());
+        Engine.Services.Set(new RecoveryTold(StoredNumbers.ChangedCount(Engine.Store)));
         recoveredPanel?.SetActive(false);
     }
 
@@ -78,5 +135,6 @@ public sealed class SaveNotice : Component
         }
     }
 
-    private sealed class RecoveryTold;
+    /// <summary>The notice was read: the moved-aside file and this many changed numbers are not told again.</summary>
+    private sealed record RecoveryTold(int ChangedKeys);
 }

@@ -35,6 +35,7 @@ public sealed class ShowPanels : Component
     public SoundClip? SingleClickFishSound;
     public SoundClip? MultipleFishSound;
     public SoundClip? NiceWorkFishSound;
+    public SoundClip? unlockSound;
 
     private Action? _winPanelShown;
 
@@ -56,6 +57,8 @@ public sealed class ShowPanels : Component
     public void PlayMultipleSound() => Cue(MultipleFishSound);
 
     public void PlayNiceWorkSound() => Cue(NiceWorkFishSound);
+
+    public void PlayUnlock() => Cue(unlockSound);
 
     /// <summary>Every cue plays only while the stored sound switch is exactly "on".</summary>
     private void Cue(SoundClip? clip)
@@ -113,6 +116,12 @@ public sealed class ShowPanels : Component
         if (howToPlayPanel is { ActiveSelf: true })
         {
             HideHowToPlayPanel();
+            return true;
+        }
+
+        if (Engine.CurrentScene.FindComponent<QuitApplication>()?.Stay() == true
+            || Engine.CurrentScene.FindComponent<SettingsScreen>()?.KeepProgress() == true)
+        {
             return true;
         }
 

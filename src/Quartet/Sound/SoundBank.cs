@@ -52,6 +52,11 @@ public sealed class SoundBank : ISoundBank
         Add("bubbleBurst", BubbleCues.Burst, -13.5);
         Add("bubbleStick", BubbleCues.Stick, -16.5);
         Add("bubbleCeiling", BubbleCues.Ceiling, -14.5);
+        Add("golfLand", Golf.GolfCues.Land, -17);
+        Add("golfRoll", Golf.GolfCues.Roll, -18.5);
+        Add("golfCup", Golf.GolfCues.Cup, -14.5);
+        Add("bubbleDanger", BubbleCues.Danger, -14);
+        Add("bubbleTally", BubbleCues.Tally, -18);
         Add("music", MusicLoop.Make, MusicLoudness, music: true);
     }
 

@@ -32,6 +32,20 @@ public static class AppLocator
         throw new DirectoryNotFoundException($"no Quartet.sln above {here.FullName}");
     }
 
+    /// <summary>The checkout this test run is built from (the folder of Quartet.sln).</summary>
+    public static string RepositoryRoot()
+    {
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            if (File.Exists(Path.Combine(d.FullName, "Quartet.sln")))
+            {
+                return d.FullName;
+            }
+        }
+
+        throw new DirectoryNotFoundException($"no Quartet.sln above {AppContext.BaseDirectory}");
+    }
+
     /// <summary>The dotnet host that runs the app.</summary>
     public static string DotnetHost()
     {

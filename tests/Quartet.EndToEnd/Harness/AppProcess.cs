@@ -60,9 +60,10 @@ public sealed class AppProcess : IDisposable
     public AutomationClient Client => _client ?? throw new InvalidOperationException("the app was started without automation");
 
     /// <summary>Starts the app with automation on, waits until its channel answers and its window is up.</summary>
-    public static AppProcess Launch(IEnumerable<string>? args = null, IDictionary<string, string>? environment = null)
+    /// <param name="program">An app program to run instead of the built app (an unpacked download), in a bare environment.</param>
+    public static AppProcess Launch(IEnumerable<string>? args = null, IDictionary<string, string>? environment = null, string? program = null)
     {
-        AppProcess app = Start(args, environment, automation: true);
+        AppProcess app = Start(args, environment, automation: true, program);
         try
         {
             app.WaitForChannel();
@@ -76,21 +77,35 @@ public sealed class AppProcess : IDisposable
     }
 
     /// <summary>Starts the app without waiting for anything (bench runs, bad arguments).</summary>
-    public static AppProcess Start(IEnumerable<string>? args = null, IDictionary<string, string>? environment = null, bool automation = false)
+    public static AppProcess Start(IEnumerable<string>? args = null, IDictionary<string, string>? environment = null, bool automation = false, string? program = null)
     {
         string display = VirtualScreen.Display;
         string temp = Path.Combine(Path.GetTempPath(), "quartet-e2e-" + Guid.NewGuid().ToString("N")[..12]);
         string data = Path.Combine(temp, "data");
         Directory.CreateDirectory(data);
         int? port = automation ? FreePort() : null;
-        var info = new ProcessStartInfo(AppLocator.DotnetHost())
+        var info = new ProcessStartInfo(program ?? AppLocator.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = false,
             UseShellExecute = false,
         };
-        info.ArgumentList.Add(AppLocator.Dll());
+        if (program is null)
+        {
+            info.ArgumentList.Add(AppLocator.Dll());
+        }
+        else
+        {
+            // What a player's session gives a program it starts, and no more: no dotnet on the PATH,
+            // no variables of the SDK or of this test run.
+            info.Environment.Clear();
+            string bin = Path.Combine(temp, "bin");
+            Directory.CreateDirectory(bin);
+            info.Environment["PATH"] = bin;
+            info.Environment["HOME"] = temp;
+        }
+
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(data);
         if (port is int p)
@@ -227,6 +242,18 @@ public sealed class AppProcess : IDisposable
         }
 
         return Picture.Load(path);
+    }
+
+    /// <summary>Ends the process at once (SIGKILL): nothing of it runs after this, as in a power cut of the app alone.</summary>
+    public void KillNow()
+    {
+        if (_process.HasExited)
+        {
+            return;
+        }
+
+        _process.Kill();
+        _process.WaitForExit(10_000);
     }
 
     /// <summary>Asks the app to close and waits for it.</summary>

@@ -33,7 +33,7 @@ public class ArtBookTests
             Add(128, 128, $"hex{i}");
         }
 
-        for (int i = 1; i <= 6; i++)
+        for (int i = 1; i <= 8; i++)
         {
             Add(96, 96, $"bubble{i}");
         }

@@ -12,12 +12,12 @@ namespace Quartet.Tests.Bubbles;
 /// <summary>The bubble scene on the headless host, with helpers that aim and shoot through the pointer.</summary>
 internal sealed class BubbleGameHarness
 {
-    public BubbleGameHarness(string? levelText = null, int level = 1, Action<HeadlessHost>? before = null)
+    public BubbleGameHarness(string? levelText = null, int level = 1, Action<HeadlessHost>? before = null, Quartet.Platform.Storage.ISettingsStore? store = null)
     {
         IResources resources = levelText is null
             ? new EmbeddedResources(typeof(BubbleManager).Assembly)
             : new MemoryResources().Add(Levels.ResourceName, levelText);
-        Host = new HeadlessHost(resources: resources, seed: 5);
+        Host = new HeadlessHost(store, resources: resources, seed: 5);
         Host.Store.SetString("level", level.ToString(CultureInfo.InvariantCulture));
         before?.Invoke(Host);
         QuartetScenes.Register(Host.Engine);
@@ -26,6 +26,31 @@ internal sealed class BubbleGameHarness
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>A level text of the given levels, each its rows padded with empty ones to ten.</summary>
+    public static string Text(params string[][] levels) =>
+        string.Join("\n\n", levels.Select(rows => string.Join("\n", rows.Concat(Enumerable.Repeat("--------", 10 - rows.Length))))) + "\n";
+
+    /// <summary>An aim from the middle of the range of aims the flight takes into <paramref name="cell"/> over the board as it stands.</summary>
+    public float AngleTo(Index cell)
+    {
+        BubbleManager m = Manager;
+        var contacts = new FieldContacts(m._grid!.Field, m._boundRect);
+        var path = new AimPath();
+        Vector3 s = BubbleManager.GetShooterPosition();
+        var hits = new List<float>();
+        for (float a = 15f; a <= 165f; a += 0.25f)
+        {
+            path.Trace(m._boundRect, contacts, m._compressorLevel, m.collisionEpsilon, new Vector2(s.X, s.Y), a);
+            if (path.Found && !path.Loses && path.Cell == cell)
+            {
+                hits.Add(a);
+            }
+        }
+
+        Assert.True(hits.Count > 0, $"no aim reaches {cell.row},{cell.col}");
+        return hits[hits.Count / 2];
+    }
 
     public BubbleManager Manager => Host.Scene.Find("Bubbles")!.GetComponent<BubbleManager>()!;
 

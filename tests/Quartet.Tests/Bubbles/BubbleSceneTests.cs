@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quartet.Bubbles;
 using Quartet.Platform.Input;
+using Quartet.Platform.UI;
 using Index = Quartet.Bubbles.Index;
 
 namespace Quartet.Tests.Bubbles;
@@ -12,21 +13,14 @@ public class BubbleSceneTests
     private const string Empty = "--------";
 
     /// <summary>A text whose level 0 is a dummy and level 1 is the given rows (padded to ten).</summary>
-    private static string Text(params string[][] levels)
-    {
-        var blocks = new List<string>();
-        foreach (string[] rows in levels)
-        {
-            blocks.Add(string.Join("\n", rows.Concat(Enumerable.Repeat(Empty, 10 - rows.Length))));
-        }
-
-        return string.Join("\n\n", blocks) + "\n";
-    }
+    private static string Text(params string[][] levels) => BubbleGameHarness.Text(levels);
 
     private static readonly string[] Dummy = ["0"];
 
     // Two-colour stripes: a shot of either colour bursts somewhere.
     private static readonly string[] Stripes = ["00110011", "0011001-", "11001100"];
+
+    private static readonly string[] Rainbow = ["01234567", "7654321-", "2345670-"];
 
     [Theory]
     [InlineData(90f)]
@@ -37,24 +31,50 @@ public class BubbleSceneTests
     [InlineData(160f)]
     public void An_aimed_shot_parks_in_the_cell_the_guide_showed(float angle)
     {
-        var game = new BubbleGameHarness(Text(Dummy, ["01234567", "7654321-", "2345670-"]));
+        AimPath path = ShootAlongTheGuide(angle, out _);
+        if (angle is 20f or 160f)
+        {
+            Assert.True(path.BounceCount > 0);
+        }
+    }
+
+    [Theory]
+    [InlineData(22f, 3)]
+    [InlineData(24f, 3)]
+    [InlineData(155f, 3)]
+    [InlineData(158f, 3)]
+    [InlineData(17f, 4)]
+    [InlineData(19f, 4)]
+    [InlineData(161f, 4)]
+    [InlineData(163f, 4)]
+    [InlineData(15f, 5)]
+    [InlineData(165f, 5)]
+    public void A_bank_shot_parks_in_the_cell_at_the_end_of_the_whole_dotted_path(float angle, int bounces)
+    {
+        AimPath path = ShootAlongTheGuide(angle, out AimGuide guide);
+        Assert.Equal(bounces, path.BounceCount);
+        Assert.True(Vector2.Distance(guide.LastDot, path.End) <= AimGuide.DotSpacing, $"the dots end {Vector2.Distance(guide.LastDot, path.End):F0} units short");
+    }
+
+    /// <summary>Aims with the pointer, reads the guide, shoots, and checks the shot parked where the guide said.</summary>
+    private static AimPath ShootAlongTheGuide(float angle, out AimGuide guide)
+    {
+        var game = new BubbleGameHarness(Text(Dummy, Rainbow));
         game.WaitForPlay();
         game.Host.Input.PointerDown(game.AimPoint(angle));
         game.Host.Step();
-        game.Guide.Refresh();
-        Index predicted = game.Guide.Path.Cell;
+        guide = game.Guide;
+        guide.Refresh();
+        Index predicted = guide.Path.Cell;
         Bubble shot = game.Manager._shooter!;
         Assert.Equal(angle, game.Manager._shootingAngle, 0.01f);
-        if (angle is 20f or 160f)
-        {
-            Assert.True(game.Guide.Path.BounceCount > 0);
-        }
 
         game.Host.Input.PointerUp();
         game.Host.Step();
         game.WaitUntilParked();
 
         Assert.Same(shot, game.Manager._grid!.Get(predicted));
+        return guide.Path;
     }
 
     [Fact]
@@ -108,8 +128,19 @@ public class BubbleSceneTests
         Assert.Equal("WIN", values[2].Value);
         Assert.Null(game.Manager._shooter);
 
+        // The waiting bubble drops away with the last of the board: nothing is left to shoot on screen.
+        Assert.Null(game.Manager._next);
+        game.Host.RunFor(FallEffect.MaxLifetime);
+        Assert.DoesNotContain(game.Host.Scene.Objects, o => o.GetComponent<Bubble>() is not null);
+
         Assert.True(game.Host.RunUntil(() => game.IsActive("WinPanel"), 3f));
         Assert.Equal(1, game.Host.Audio.Count("win"));
+
+        // Level 1 took the planning bot 5 shots: the stars won are kept and shown.
+        Assert.Equal(5, game.Manager.BotShots);
+        int stars = game.Host.Store.GetInt(BubbleManager.StarsKey(1));
+        Assert.Equal(LevelStars.For(shots, 5), stars);
+        Assert.Equal(stars, game.Host.Scene.FindComponent<BubbleLevelPanels>()!.winStars.Count(s => s.Picture == "starGold"));
         game.Host.Click("WinNext");
         Assert.False(game.IsActive("WinPanel"));
         Assert.Equal(2, game.Manager._levelNumber);
@@ -119,12 +150,14 @@ public class BubbleSceneTests
         game.WaitForPlay();
     }
 
-    [Fact]
-    public void The_ceiling_comes_down_until_the_bubbles_reach_the_lose_row_then_retry_lays_out_the_same_level()
+    [Theory]
+    [InlineData("1")]
+    [InlineData("0")]
+    public void The_ceiling_comes_down_until_the_bubbles_reach_the_lose_row_then_retry_lays_out_the_same_level(string storedLevel)
     {
         // Eight colours with no two alike side by side: shots rarely burst.
         string[] tall = ["01234567", "4567012-", "23456701", "6701234-", "45670123", "0123456-", "67012345", "2345670-", "01234567", "4567012-"];
-        var game = new BubbleGameHarness(Text(Dummy, tall));
+        var game = new BubbleGameHarness(Text(Dummy, tall), before: h => h.Store.SetString("level", storedLevel));
         game.Host.Store.SetString("score", "300");
         game.WaitForPlay();
         game.Manager.timeBeforeNewRoot = 0;
@@ -144,9 +177,12 @@ public class BubbleSceneTests
         Assert.Equal("gameOver", name);
         Assert.Equal("LOSE", values[2].Value);
         Assert.Equal("300", game.Host.Store.GetString("score"));
-        Assert.Equal("1", game.Host.Store.GetString("level"));
+        Assert.Equal(storedLevel, game.Host.Store.GetString("level"));
         Assert.Equal("6000", game.Host.Store.GetString("levelMinValueToCross"));
 
+        // No shot is left hanging over the cannon: every bubble on screen is on the board or waits as the next one.
+        game.Host.RunFor(FallEffect.MaxLifetime);
+        Assert.Equal(game.Manager._grid.Count + 1, game.Host.Scene.Objects.Count(o => o.GetComponent<Bubble>() is not null));
         Assert.True(game.Host.RunUntil(() => game.IsActive("LosePanel"), 3f));
         game.Host.Click("LoseRetry");
         Assert.Equal(1, game.Manager._levelNumber);
@@ -255,14 +291,95 @@ public class BubbleSceneTests
     }
 
     [Fact]
-    public void A_broken_level_text_shows_why_and_the_way_back()
+    public void A_broken_level_is_held_behind_its_reason_and_the_levels_around_it_play()
     {
-        var game = new BubbleGameHarness(Text(Dummy) + "\n012345670\n");
+        // Level 1's second row, line 13 of the text, has nine cells.
+        string text = Text(Dummy, ["0101", "012345670"], Stripes);
+        var game = new BubbleGameHarness(text, level: 1);
         Assert.True(game.IsActive("LoadFailedPanel"));
-        Assert.Contains("line 12", game.Manager.LevelError);
-        game.Host.Click("FailedMenu");
+        Assert.Equal("Level 1 could not be read: line 13 has 9 cells; a row holds at most 8.", game.Host.Scene.FindComponent<BubbleLevelPanels>()!.failedText!.Text);
+        Assert.Equal(0, game.Manager._grid!.Count);
+
+        // Held: no start messages, no clock, no ceiling warning, and a click starts nothing.
+        game.Host.RunFor(20f);
+        game.Host.Tap(game.AimPoint(90f));
+        Assert.Equal(BubbleManager.GameState.DEFAULT, BubbleGameHarness.State);
+        Assert.True(game.Manager._paused);
+        Assert.False(game.IsActive("NotificationPanel"));
+        Assert.Equal(100f, game.Manager.countdown);
+        Assert.Equal("", game.Host.Scene.FindComponent<BubbleHud>()!.shotsText!.Text);
+        Assert.Equal("1:40", game.Manager._TimeText!.Text);
+
+        // Escape leads away instead of pausing over the panel.
+        game.Host.PressKey(Key.Escape);
         game.Host.Step();
         Assert.Equal("MainMenu", game.Host.Scene.Name);
+        Assert.Equal("1", game.Host.Store.GetString("level"));
+
+        var next = new BubbleGameHarness(text, level: 2);
+        Assert.False(next.IsActive("LoadFailedPanel"));
+        Assert.Equal(Stripes.Concat(Enumerable.Repeat(Empty, 7)), next.Rows());
+        next.WaitForPlay();
+    }
+
+    [Fact]
+    public void The_top_bar_shows_what_the_level_starts_with_behind_the_win_panel_and_through_the_next_start()
+    {
+        var game = new BubbleGameHarness(Text(Dummy, [Empty], Stripes));
+        game.Host.Store.SetString("score", "1200");
+        Assert.True(game.Host.RunUntil(() => game.IsActive("WinPanel"), 20f));
+        UiLabel shots = game.Host.Scene.FindComponent<BubbleHud>()!.shotsText!;
+        Assert.Equal(("1700", "2", "1:40", ""), (game.Manager._ScoreText!.Text, game.Manager._leveltext!.Text, game.Manager._TimeText!.Text, shots.Text));
+
+        game.Host.Click("WinNext");
+        game.Host.Step();
+        Assert.Equal(BubbleManager.GameState.NOTIFICATION, BubbleGameHarness.State);
+        Assert.Equal(("1700", "2", "1:40", "Ceiling drops in 4 shots"), (game.Manager._ScoreText!.Text, game.Manager._leveltext!.Text, game.Manager._TimeText!.Text, shots.Text));
+        Assert.Equal(100f, game.Manager._slider!.Value);
+    }
+
+    [Fact]
+    public void The_seconds_left_on_a_win_count_up_into_the_level_points_at_ten_a_second_and_the_score_keeps_its_rule()
+    {
+        var game = new BubbleGameHarness(Text(Dummy, [Empty], Stripes), before: h => h.Store.SetFloat("levelTimeToCross", 37.9f));
+        game.Host.Store.SetString("score", "1200");
+        Assert.True(game.Host.RunUntil(() => game.IsActive("WinPanel"), 20f));
+        BubbleLevelPanels panels = game.Host.Scene.FindComponent<BubbleLevelPanels>()!;
+        Assert.Equal(37, game.Manager.WinSeconds);
+        Assert.Equal(("0:37", "0"), (panels.winTime!.Text, panels.winPoints!.Text));
+
+        game.Host.RunFor(BubbleWinTally.Delay + BubbleWinTally.Length + 0.1f);
+        Assert.Equal(("0:00", "370"), (panels.winTime.Text, panels.winPoints.Text));
+        Assert.InRange(game.Host.Audio.Count("bubbleTally"), 5, 20);
+        Assert.Equal(370, game.Host.Store.GetInt(BubbleManager.BestKey(1)));
+        Assert.Equal("1700", game.Host.Store.GetString("score"));
+        Assert.Contains("New best", panels.winBest!.Text);
+    }
+
+    [Theory]
+    [InlineData(10, 10, 3)]
+    [InlineData(4, 10, 3)]
+    [InlineData(11, 10, 2)]
+    [InlineData(15, 10, 2)]
+    [InlineData(16, 10, 1)]
+    [InlineData(8, 5, 2)]
+    [InlineData(9, 5, 1)]
+    [InlineData(3, 0, 1)]
+    public void Stars_come_from_the_shots_against_the_bot(int shots, int botShots, int stars) =>
+        Assert.Equal(stars, LevelStars.For(shots, botShots));
+
+    [Fact]
+    public void A_stored_level_below_one_is_shown_and_laid_out_as_level_one_and_stays_stored_until_a_win()
+    {
+        var game = new BubbleGameHarness(Text(Dummy, [Empty], Stripes), level: 0);
+        Assert.Equal(1, game.Manager._levelNumber);
+        Assert.Equal("Level 1", game.Host.Scene.FindComponent<Quartet.Shell.NotificationController>()!.GetNotification());
+        game.Host.Step();
+        Assert.Equal("1", game.Manager._leveltext!.Text);
+        Assert.Equal("0", game.Host.Store.GetString("level"));
+
+        Assert.True(game.Host.RunUntil(() => game.IsActive("WinPanel"), 20f));
+        Assert.Equal("2", game.Host.Store.GetString("level"));
     }
 
     [Fact]
@@ -307,7 +424,7 @@ public class BubbleSceneTests
 
     private static string[] LevelRows(int level)
     {
-        LevelData data = LevelText.Parse(new Quartet.Platform.Resources.EmbeddedResources(typeof(BubbleManager).Assembly).LoadText(Levels.ResourceName)!, out _)![level];
+        LevelData data = LevelText.Parse(new Quartet.Platform.Resources.EmbeddedResources(typeof(BubbleManager).Assembly).LoadText(Levels.ResourceName)!)[level];
         return Enumerable.Range(0, 10).Select(r => new string(Enumerable.Range(0, 8).Select(c => data.data[r, c]).ToArray())).ToArray();
     }
 

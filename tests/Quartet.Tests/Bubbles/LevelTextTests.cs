@@ -39,16 +39,16 @@ public class LevelTextTests
     public void Levels_are_ten_lines_and_a_separator(int lines, bool breakAtEnd, int levels)
     {
         string text = string.Join("\n", Enumerable.Range(0, lines).Select(i => i == 10 ? "01234567" : "0-0-0-0-")) + (breakAtEnd ? "\n" : "");
-        List<LevelData>? parsed = LevelText.Parse(text, out string? error);
-        Assert.Null(error);
-        Assert.Equal(levels, parsed!.Count);
+        List<LevelData> parsed = LevelText.Parse(text);
+        Assert.All(parsed, l => Assert.Null(l.error));
+        Assert.Equal(levels, parsed.Count);
     }
 
     [Fact]
     public void A_row_is_trimmed_and_loses_its_spaces_but_keeps_other_inner_white_space()
     {
         string text = "  0 1 2 3\t\n" + "\n" + "0\t1\n" + string.Concat(Enumerable.Repeat("-\n", 7));
-        LevelData level = Assert.Single(LevelText.Parse(text, out _)!);
+        LevelData level = Assert.Single(LevelText.Parse(text));
         Assert.Equal("0123----", Row(level, 0));
         Assert.Equal("--------", Row(level, 1));
         Assert.Equal("0\t1-----", Row(level, 2));
@@ -63,17 +63,25 @@ public class LevelTextTests
     public void Carriage_returns_alone_load_the_same_as_line_feeds()
     {
         string lf = Block('1') + "sep\n" + Block('2');
-        List<LevelData> a = LevelText.Parse(lf, out _)!;
-        List<LevelData> b = LevelText.Parse(lf.Replace('\n', '\r'), out _)!;
+        List<LevelData> a = LevelText.Parse(lf);
+        List<LevelData> b = LevelText.Parse(lf.Replace('\n', '\r'));
         Assert.Equal(2, a.Count);
         Assert.Equal(a.Select(l => Row(l, 0)), b.Select(l => Row(l, 0)));
     }
 
     [Fact]
-    public void A_row_longer_than_the_field_stops_the_parse_with_its_place()
+    public void A_row_longer_than_the_field_refuses_its_level_alone_and_names_its_line()
     {
-        Assert.Null(LevelText.Parse(Block() + "\n" + "012345670\n" + Block(), out string? error));
-        Assert.Contains("line 12", error);
+        // Level 1's sixth row (line 17) has nine cells; level 2 follows with its own number.
+        string broken = string.Concat(Enumerable.Range(0, 10).Select(r => r == 5 ? "0123 4567 0\n" : "2222\n"));
+        List<LevelData> levels = LevelText.Parse(Block('1') + "sep\n" + broken + "sep\n" + Block('3'));
+
+        Assert.Equal(3, levels.Count);
+        Assert.Null(levels[0].error);
+        Assert.Equal("line 17 has 9 cells; a row holds at most 8", levels[1].error);
+        Assert.Null(levels[2].error);
+        Assert.Equal("11111111", Row(levels[0], 9));
+        Assert.Equal("33333333", Row(levels[2], 0));
     }
 
     private static string Row(LevelData level, int row) => new(Enumerable.Range(0, 8).Select(c => level.data[row, c]).ToArray());

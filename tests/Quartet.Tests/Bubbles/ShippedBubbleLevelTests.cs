@@ -1,5 +1,7 @@
 using System.Globalization;
+using Quartet.Art;
 using Quartet.Bubbles;
+using Quartet.Platform.Drawing;
 using Quartet.Platform.Resources;
 using Quartet.Tools.Bubbles;
 
@@ -11,7 +13,7 @@ public class ShippedBubbleLevelTests
 {
     private static readonly EmbeddedResources Shipped = new(typeof(BubbleManager).Assembly);
 
-    private static readonly List<LevelData> Parsed = LevelText.Parse(Shipped.LoadText(Levels.ResourceName)!, out _)!;
+    private static readonly List<LevelData> Parsed = LevelText.Parse(Shipped.LoadText(Levels.ResourceName)!);
 
     private static readonly List<BubbleLevelPlan> Plan = (Shipped.LoadText("Bubbles/plan") ?? "")
         .Split('\n', StringSplitOptions.RemoveEmptyEntries)
@@ -36,6 +38,85 @@ public class ShippedBubbleLevelTests
         Assert.True(late > early * 1.5, $"bot shots {early:F1} early, {late:F1} late");
     }
 
+    [Fact]
+    public void Every_shipped_level_parses_on_its_own_and_one_broken_among_them_leaves_the_others_as_they_were()
+    {
+        string[] lines = Shipped.LoadText(Levels.ResourceName)!.Split('\n');
+        for (int n = 0; n < Parsed.Count; n++)
+        {
+            Assert.Null(Parsed[n].error);
+            LevelData alone = Assert.Single(LevelText.Parse(string.Join("\n", lines.Skip(n * 11).Take(10))));
+            Assert.Null(alone.error);
+            Assert.Equal(Parsed[n].data, alone.data);
+        }
+
+        // Level 5's fourth row is line 59.
+        lines[58] = "0 1 2 3 4 5 6 7 0";
+        List<LevelData> broken = LevelText.Parse(string.Join("\n", lines));
+        Assert.Equal(Parsed.Count, broken.Count);
+        Assert.Equal("line 59 has 9 cells; a row holds at most 8", broken[5].error);
+        for (int n = 0; n < Parsed.Count; n++)
+        {
+            if (n != 5)
+            {
+                Assert.Null(broken[n].error);
+                Assert.Equal(Parsed[n].data, broken[n].data);
+            }
+        }
+    }
+
+    [Fact]
+    public void Every_colour_of_every_shipped_level_is_drawn_by_a_picture_with_a_symbol_of_its_own()
+    {
+        var book = new ArtBook();
+        var used = new SortedSet<int>();
+        foreach (LevelData level in Parsed)
+        {
+            foreach (char ch in level.data)
+            {
+                if (LevelData.ColourOf(ch) > 0)
+                {
+                    used.Add(LevelData.ColourOf(ch));
+                }
+            }
+        }
+
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8], used);
+        var masks = new Dictionary<int, bool[]>();
+        foreach (int colour in used)
+        {
+            Sprite? sprite = BubbleManager.getBubbleSprite(colour);
+            Assert.NotNull(sprite);
+            PictureInfo info = Assert.Single(book.Pictures, p => p.Name == sprite.Picture);
+            var rgba = new byte[info.Width * info.Height * 4];
+            book.Paint(info, rgba);
+            masks[colour] = GlyphMask(rgba);
+        }
+
+        // Told apart without colour: the light symbols differ at least by a square's corners against a circle.
+        foreach (int a in used)
+        {
+            foreach (int b in used.Where(b => b > a))
+            {
+                int differing = masks[a].Zip(masks[b]).Count(p => p.First != p.Second);
+                Assert.True(differing > masks[a].Length / 60, $"bubbles {a} and {b} differ in only {differing} pixels without colour");
+            }
+        }
+    }
+
+    // Where the picture is near white in grey: the symbol, as a colour-blind player sees it.
+    private static bool[] GlyphMask(byte[] rgba)
+    {
+        var mask = new bool[rgba.Length / 4];
+        for (int i = 0; i < mask.Length; i++)
+        {
+            double grey = (0.299 * rgba[i * 4]) + (0.587 * rgba[(i * 4) + 1]) + (0.114 * rgba[(i * 4) + 2]);
+            mask[i] = rgba[(i * 4) + 3] > 128 && grey > 225;
+        }
+
+        return mask;
+    }
+
     [Theory]
     [MemberData(nameof(LevelNumbers))]
     public void A_level_is_its_planned_grid_and_the_bot_clears_it_on_the_headless_game(int level)
@@ -43,7 +124,7 @@ public class ShippedBubbleLevelTests
         BubbleLevelPlan plan = Plan[level];
         string intended = BubbleLevelGenerator.Make(plan.Seed, plan.Colours, plan.Rows, plan.Shape);
         LevelData data = Parsed[level];
-        Assert.Equal(LevelText.Parse(intended, out _)![0].data, data.data);
+        Assert.Equal(LevelText.Parse(intended)[0].data, data.data);
 
         for (int r = 0; r < G.rows; r++)
         {

@@ -14,6 +14,7 @@ internal sealed class GolfHarness : IDisposable
     public GolfHarness(ISettingsStore? store = null, int seed = 1, float frameStep = 0f)
     {
         GameManager.isRestart = false;
+        GameManager.hardMode = false;
         Host = new HeadlessHost(store, new EmbeddedResources(typeof(GameManager).Assembly), seed: seed);
         Host.Engine.ScreenSize = new Vector2(540, 960);
         QuartetScenes.Register(Host.Engine);
@@ -32,6 +33,7 @@ internal sealed class GolfHarness : IDisposable
         Host.Engine.Scenes.Register("Empty", _ => { });
         Host.Engine.LoadSceneNow("Empty");
         GameManager.isRestart = false;
+        GameManager.hardMode = false;
     }
 
     public GameManager Manager => GameManager.For(Host.Scene)!;
@@ -50,9 +52,11 @@ internal sealed class GolfHarness : IDisposable
 
     public Vector3 BallAt => Ball.Transform.Position;
 
-    public void Play()
+    public HoleResult Result => Host.Scene.Find("HUD")!.GetComponent<HoleResult>()!;
+
+    public void Play(bool hard = false)
     {
-        Host.Click("PlayButton");
+        Host.Click(hard ? "HardButton" : "PlayButton");
         Host.Step(2);
     }
 

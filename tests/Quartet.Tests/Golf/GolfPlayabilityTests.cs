@@ -38,7 +38,7 @@ public sealed class GolfPlayabilityTests(ITestOutputHelper output)
         }
 
         output.WriteLine($"{pieces} holes; fewest strokes found 1..5: {string.Join(", ", fewest[1..])}; strokes played 1..5: {string.Join(", ", played[1..])}");
-        Assert.True(pieces >= 200);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+        Assert.True(pieces >= 200);
     }
 }

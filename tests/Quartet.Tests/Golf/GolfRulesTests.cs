@@ -113,6 +113,28 @@ public sealed class GolfRulesTests
     }
 
     [Theory]
+    [InlineData(0f, 0f, 6f, 0f, 2)]
+    [InlineData(0f, 0f, 8f, 0f, 2)]
+    [InlineData(0f, 0f, 8.5f, 0f, 3)]
+    [InlineData(5f, 1f, -4f, 1.9f, 4)]
+    [InlineData(0f, 0f, 6f, 0.8f, 2)]
+    [InlineData(0f, 0f, 6f, 0.9f, 3)]
+    public void Par_grows_with_a_long_hole_and_a_high_cup(float ballX, float ballY, float cupX, float cupY, int par) =>
+        Assert.Equal(par, GolfPar.For(new Vector2(ballX, ballY), new Vector2(cupX, cupY)));
+
+    [Theory]
+    [InlineData(1, 2, "Hole in one!")]
+    [InlineData(1, 3, "Hole in one!")]
+    [InlineData(2, 4, "Eagle!")]
+    [InlineData(2, 3, "Birdie!")]
+    [InlineData(3, 3, "Par")]
+    [InlineData(3, 2, "Bogey")]
+    [InlineData(4, 2, "Double bogey")]
+    [InlineData(7, 3, "+4")]
+    public void The_result_word_reads_the_strokes_against_par(int strokes, int par, string word) =>
+        Assert.Equal(word, GolfPar.Word(strokes, par));
+
+    [Theory]
     [InlineData(0f, "calm")]
     [InlineData(1.26f, "← 1.3")]
     [InlineData(-2f, "2.0 →")]

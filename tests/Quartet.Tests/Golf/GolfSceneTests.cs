@@ -3,6 +3,7 @@ using Quartet.Golf;
 using Quartet.Platform.Drawing;
 using Quartet.Platform.Input;
 using Quartet.Platform.Physics;
+using Quartet.Platform.Scenes;
 using Quartet.Scenes;
 using Quartet.Services;
 using Quartet.Shell;
@@ -41,6 +42,17 @@ public sealed class GolfSceneTests
         Assert.True(finished.isCheck);
         Assert.Equal(1, g.Hud.Holes);
         Assert.Equal("1", g.Host.Store.GetString(GolfHud.BestKey));
+        // One stroke: a hole in one, with the cheer and the sparks in the cup.
+        Assert.Equal([1], g.Result.HoleStrokes);
+        Assert.Equal("Hole in one!", g.Result.LastWord);
+        Assert.NotNull(g.Host.Scene.Find("HoleWord"));
+        Assert.Equal(1, g.Host.Audio.Count("niceWork"));
+        Assert.Equal(1, g.Host.Audio.Count("golfCup"));
+        Assert.True(g.Host.Audio.Count("golfLand") >= 1, "no landing sound");
+        ParticleEffect sparks = g.Host.Scene.Find("CupSparks")!.GetComponent<ParticleEffect>()!;
+        Assert.True(sparks.EmissionRate > 0f);
+        Assert.Equal(2, g.Result.Hole);
+        Assert.StartsWith("HOLE 2  ·  PAR ", g.Host.Scene.Find("HoleLine")!.GetComponent<Quartet.Platform.UI.UiLabel>()!.Text);
         Assert.Equal((theme + 1) % GolfScene.Themes.Length, themes.rand);
 
         // The new piece's first edge bridges the finished hole from rim to rim; the ball lies on it.
@@ -57,6 +69,7 @@ public sealed class GolfSceneTests
         Assert.Equal((bottom.X, bottom.Y - g.Manager.checkPointBelow), (flag.X, flag.Y));
 
         Assert.True(g.Host.RunUntil(() => g.Follow.PanCount == 1, 10f), "the pan never ended");
+        Assert.Equal(0f, sparks.EmissionRate);
         var cam = g.Host.Scene.MainCamera!;
         float left = cam.Transform.Position.X - (cam.OrthographicSize * cam.Aspect);
         // Give or take the last frame of the sideways pan, which ends short of its goal.
@@ -65,6 +78,8 @@ public sealed class GolfSceneTests
         Assert.Equal(centre + g.Manager.distanceBottoCam, cam.Transform.Position.Y, 4);
         Assert.True(g.Ball.canHit);
         Assert.True(g.WaitUntilReady(), "the ball cannot be struck on the new piece");
+        g.Host.RunFor(1f);
+        Assert.Null(g.Host.Scene.Find("HoleWord"));
 
         // Half a pan after the hand-over, ground 3 took a copy of the finished piece with its hole filled.
         MeshRenderer copy = g.Host.Scene.FindWithTag("Ground3")!.GetComponent<MeshRenderer>()!;
@@ -148,7 +163,15 @@ public sealed class GolfSceneTests
         try
         {
             Assert.True(g.Ball.Strike(12f, 5f));
-            Assert.True(g.Host.RunUntil(() => resets > 0, 6f), "the ball never left the view");
+            // It is seen to go, with a word, and comes back a little later.
+            var cam = g.Host.Scene.MainCamera!;
+            Assert.True(g.Host.RunUntil(() => cam.WorldToViewport(g.BallAt).X >= 1f, 6f), "the ball never left the view");
+            double gone = g.Host.Engine.Clock.Time;
+            g.Host.Step();
+            Assert.Equal(GroundPiece.LeftRight, g.Host.Scene.Find("HoleWordText")!.GetComponent<Quartet.Platform.UI.UiLabel>()!.Text);
+            Assert.False(g.Ball.Strike(90f, 1f), "a strike while the ball is away");
+            Assert.True(g.Host.RunUntil(() => resets > 0, 6f), "the ball never came back");
+            Assert.InRange(g.Host.Engine.Clock.Time - gone, 0.85, 1.0);
             Assert.Equal(start.X, g.BallAt.X, 3);
             Assert.Equal(4, g.Ball.hitcount);
             TrailRenderer trail = g.Ball.GetComponent<TrailRenderer>()!;
@@ -266,6 +289,229 @@ public sealed class GolfSceneTests
         Assert.Equal(1f, h.Host.Engine.Clock.TimeScale);
         Assert.Null(h.Host.Scene.Find("PausePanel"));
     }
+
+    [Fact]
+    public void The_start_panel_shows_the_strokes_the_game_will_give_and_the_keyboard_arrow_stays_on_screen()
+    {
+        using var g = new GolfHarness(seed: 9);
+        g.Host.Step(2);
+        Assert.Equal("5", Label(g, "StrokesValue"));
+        g.Play();
+        Assert.True(g.WaitUntilReady());
+        Assert.Equal("5", Label(g, "StrokesValue"));
+
+        // The ball starts half a unit from the left edge; a full-power keyboard aim up and right
+        // draws the arrow down and left of it, which must still show whole.
+        var cam = g.Host.Scene.MainCamera!;
+        float left = cam.Transform.Position.X - (cam.OrthographicSize * cam.Aspect);
+        Assert.InRange(g.BallAt.X - left, 0.4f, 0.6f);
+        g.Host.Input.Hold(Key.Up);
+        g.Host.RunFor(3f);
+        g.Host.Input.Release(Key.Up);
+        g.Host.Step();
+        Assert.Equal(5f, g.Ball.aimPower);
+        SceneObject arrow = g.Host.Scene.Find("DragArrow")!;
+        Vector3 head = arrow.Transform.Find("Head")!.Position;
+        foreach (Vector3 p in (Vector3[])[arrow.Transform.Position, head])
+        {
+            Vector3 vp = cam.WorldToViewport(p);
+            Assert.True(vp.X is > 0f and < 1f && vp.Y is > 0f and < 1f, $"the arrow runs off screen at {p} ({vp})");
+        }
+    }
+
+    [Theory]
+    [InlineData(2f, WindArrow.WindLeft, 1.2f)]
+    [InlineData(-2f, WindArrow.WindRight, 1.2f)]
+    [InlineData(0f, null, 0f)]
+    public void The_wind_arrow_points_the_way_the_wind_pushes_the_ball(float wind, string? state, float bodyLength)
+    {
+        using var g = new GolfHarness(seed: 10);
+        WindArrow arrow = g.Host.Scene.Find("WindArrow")!.GetComponent<WindArrow>()!;
+        g.Manager.windForce = wind;
+        g.Host.Step();
+        Assert.Equal(bodyLength, arrow.body!.Transform.LocalScale.X, 4);
+        if (state is null)
+        {
+            Assert.Equal(Vector3.Zero, arrow.head!.Transform.LocalScale);
+            return;
+        }
+
+        Assert.Equal(Vector3.One, arrow.head!.Transform.LocalScale);
+        Assert.Equal(state, arrow.anim);
+        // The head is drawn right of the body; a left wind turns the whole arrow half round, so it points left.
+        Assert.Equal(wind > 0f, arrow.Transform.TransformPoint(Vector3.UnitX).X < arrow.Transform.Position.X);
+    }
+
+    [Fact]
+    public void A_ball_rolling_through_the_hole_starts_no_hand_over_until_it_rests_there()
+    {
+        using var g = new GolfHarness(seed: 11);
+        g.Play();
+        Assert.True(g.WaitUntilReady());
+        GroundPiece piece = g.Current;
+        Vector3 bottom = piece.Transform.TransformPoint(piece.vertices[piece.middlePoint]);
+        // Dropped into the cup with a sideways roll: it rocks in the bowl before it settles.
+        g.Ball.Transform.Position = new Vector3(bottom.X, bottom.Y + 0.3f, 5f);
+        g.Ball.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(2.5f, 0f);
+        g.Host.Step();
+        bool sawMovingInHole = false;
+        while (g.Hud.Holes == 0 && g.Host.Engine.Clock.Time < 20)
+        {
+            bool moving = g.Ball.GetComponent<Rigidbody2D>()!.Velocity.Length() > 0.05f;
+            bool inHole = g.BallInHole();
+            g.Host.Step();
+            if (moving && inHole)
+            {
+                sawMovingInHole = true;
+                Assert.False(g.Ball.canHit, "a ball in the hole can be struck");
+            }
+
+            Assert.True(g.Hud.Holes == 0 || !moving, "a hand-over while the ball still moved");
+        }
+
+        Assert.True(sawMovingInHole);
+        Assert.Equal(1, g.Hud.Holes);
+    }
+
+    [Theory]
+    [InlineData("back onto the ball")]
+    [InlineData("right button")]
+    [InlineData("escape")]
+    [InlineData("click")]
+    public void A_shot_called_off_while_dragging_costs_no_stroke_and_does_not_pause(string how)
+    {
+        using var g = new GolfHarness(seed: 12);
+        g.Play();
+        Assert.True(g.WaitUntilReady());
+        Vector3 start = g.BallAt;
+        Vector2 from = new(300, 500), away = new(200, 650);
+        ScriptedInput input = g.Host.Input;
+        input.PointerDown(from);
+        g.Host.Step();
+        if (how != "click")
+        {
+            for (int i = 1; i <= 6; i++)
+            {
+                input.MoveTo(Vector2.Lerp(from, away, i / 6f));
+                g.Host.Step();
+            }
+
+            Assert.NotNull(g.Host.Scene.Find("DragArrow"));
+        }
+
+        switch (how)
+        {
+            case "back onto the ball":
+                input.MoveTo(g.Host.WorldToScreen(start) + new Vector2(4, -3));
+                g.Host.Step();
+                // The arrow says so before the button comes up.
+                Assert.Equal(g.Manager.isNotMoving, g.Host.Scene.Find("Body")!.GetComponent<SpriteRenderer>()!.Color);
+                break;
+            case "right button":
+                input.SecondaryHeld = true;
+                g.Host.Step();
+                input.SecondaryHeld = false;
+                break;
+            case "escape":
+                input.Tap(Key.Escape);
+                g.Host.Step();
+                break;
+        }
+
+        input.PointerUp();
+        g.Host.Step();
+        g.Host.RunFor(1f);
+        Assert.Equal(5, g.Ball.hitcount);
+        Assert.Equal(1, g.Ball.CancelCount);
+        Assert.Equal(start.X, g.BallAt.X, 3);
+        Assert.Null(g.Host.Scene.Find("DragArrow"));
+        Assert.Equal(1f, g.Host.Engine.Clock.TimeScale);
+        Assert.Null(g.Host.Scene.Find("PausePanel"));
+        Assert.Equal(0, g.Host.Audio.Count("hit"));
+        // A real shot right after is taken as usual.
+        g.DragBy(new Vector2(-2f, -1.5f));
+        Assert.Equal(4, g.Ball.hitcount);
+    }
+
+    [Theory]
+    [InlineData(2f, false)]
+    [InlineData(4.9f, false)]
+    [InlineData(5f, true)]
+    [InlineData(8f, true)]
+    public void The_arrow_turns_colour_at_full_power(float drag, bool full)
+    {
+        using var g = new GolfHarness(seed: 13);
+        g.Play();
+        Assert.True(g.WaitUntilReady());
+        Vector2 from = new(300, 500);
+        float pixelsPerUnit = 960f / 20f;
+        g.Host.Input.PointerDown(from);
+        g.Host.Step();
+        g.Host.Input.MoveTo(from + (new Vector2(-0.6f, 0.8f) * drag * pixelsPerUnit));
+        g.Host.Step(2);
+        SpriteRenderer body = g.Host.Scene.Find("Body")!.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(full ? g.Ball.fullPower : g.Manager.isMoving, body.Color);
+        Assert.Equal(MathF.Min(drag, 5f), body.Transform.LocalScale.X, 2);
+    }
+
+    [Fact]
+    public void The_hard_choice_gives_fewer_strokes_and_keeps_a_best_of_its_own()
+    {
+        using (var g = new GolfHarness(seed: 1))
+        {
+            g.Host.Store.SetString(GolfHud.BestKey, "7");
+            g.Play(hard: true);
+            Assert.True(g.WaitUntilReady());
+            Assert.Equal(3, g.Ball.hitcount);
+            Assert.Equal(0, g.Hud.Best);
+            BotShot shot = SteadySink(g);
+            Assert.True(g.Ball.Strike(shot.Angle, shot.Drag));
+            Assert.True(g.Host.RunUntil(() => g.Hud.Holes == 1, 20f), "no hand-over");
+            Assert.Equal(2 + 2, g.Ball.hitcount);
+            Assert.Equal("1", g.Host.Store.GetString(GolfHud.HardBestKey));
+            Assert.Equal("7", g.Host.Store.GetString(GolfHud.BestKey));
+
+            // Play again keeps the choice.
+            g.Ball.hitcount = 0;
+            Assert.True(g.Host.RunUntil(() => g.Manager.GameState == GameState.GameOver, 30f), "the game never ended");
+            Assert.Equal("1", g.Host.Scene.Find("StrokesPlayed")!.GetComponent<Quartet.Platform.UI.UiLabel>()!.Text);
+            g.Host.Click("PlayAgain");
+            Assert.True(g.Host.RunUntil(() => g.Manager.GameState == GameState.Playing && g.Ball.hitcount == 3, 5f), "the hard game was not kept");
+        }
+
+        // The start panel shows both bests.
+        using var h = new GolfHarness(seed: 2);
+        h.Host.Store.SetString(GolfHud.BestKey, "7");
+        h.Host.Store.SetString(GolfHud.HardBestKey, "2");
+        h.Host.Load(GolfScene.Name);
+        h.Host.Step(2);
+        Assert.Equal("Best 7 holes  ·  hard 2", Label(h, "StartBest"));
+    }
+
+    [Fact]
+    public void A_harder_landing_sounds_louder_and_a_rolling_ball_rustles()
+    {
+        float FirstLanding(float angle, float drag, out int rolls)
+        {
+            using var g = new GolfHarness(seed: 14);
+            g.Play();
+            Assert.True(g.WaitUntilReady());
+            g.Host.Audio.Clear();
+            Assert.True(g.Ball.Strike(angle, drag));
+            g.Host.RunFor(4f);
+            int at = g.Host.Audio.OneShots.ToList().IndexOf("golfLand");
+            Assert.True(at >= 0, $"no landing sound for {angle}° {drag}");
+            rolls = g.Host.Audio.Count("golfRoll");
+            return g.Host.Audio.Volumes[at];
+        }
+
+        // A high lob comes down hard; a low chip barely drops.
+        float hard = FirstLanding(80f, 4f, out _), soft = FirstLanding(30f, 1.2f, out int rolls);
+        Assert.True(hard > soft * 1.5f, $"hard {hard}, soft {soft}");
+        Assert.True(rolls >= 1, "no rolling sound");
+    }
+
+    private static string? Label(GolfHarness g, string name) => g.Host.Scene.Find(name)?.GetComponent<Quartet.Platform.UI.UiLabel>()?.Text;
 
     private static BotShot SteadySink(GolfHarness g)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quartet.Hex;
+using Quartet.Platform.Drawing;
 
 namespace Quartet.Tests.Hex;
 
@@ -194,5 +195,86 @@ public class HexRulesTests
 
         Assert.True(Math.Sign(coast) == Math.Sign(drag.DegreesPerPixel) && coast != 0, $"coasted {coast}");
         Assert.Equal(0, drag.Coast(1 / 60f));
+    }
+
+    [Fact]
+    public void Every_kind_stands_3_to_1_against_the_core_and_stays_distinct_from_its_template_mates_lit_or_not()
+    {
+        for (int kind = 0; kind < HexKinds.Count; kind++)
+        {
+            Assert.True(HexKinds.Contrast(HexKinds.Colors[kind], HexKinds.Core) >= 3.0, $"kind {kind} is only {HexKinds.Contrast(HexKinds.Colors[kind], HexKinds.Core):F2}:1 against the core");
+        }
+
+        foreach (int[] template in HexKinds.Templates)
+        {
+            foreach (int a in template)
+            {
+                foreach (int b in template.Where(b => b > a))
+                {
+                    foreach (Rgba ca in new[] { HexKinds.Colors[a], HexKinds.Lit(HexKinds.Colors[a]) })
+                    {
+                        foreach (Rgba cb in new[] { HexKinds.Colors[b], HexKinds.Lit(HexKinds.Colors[b]) })
+                        {
+                            Assert.True(DeltaE(ca, cb) >= 20, $"kinds {a} and {b} are too alike: {ca} and {cb}");
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void The_old_black_kind_fails_the_contrast_it_replaces()
+    {
+        Assert.True(HexKinds.Contrast(new Rgba(58, 53, 80), HexKinds.Core) < 3.0);
+        Assert.Equal(21.0, HexKinds.Contrast(new Rgba(0, 0, 0), new Rgba(255, 255, 255)), 3);
+    }
+
+    // CIE 1976 colour difference: about 2 is just noticeable, 20 clearly another colour.
+    private static double DeltaE(Rgba a, Rgba b)
+    {
+        (double l1, double a1, double b1) = Lab(a);
+        (double l2, double a2, double b2) = Lab(b);
+        return Math.Sqrt(((l1 - l2) * (l1 - l2)) + ((a1 - a2) * (a1 - a2)) + ((b1 - b2) * (b1 - b2)));
+    }
+
+    private static (double L, double A, double B) Lab(Rgba c)
+    {
+        static double Lin(byte v)
+        {
+            double x = v / 255.0;
+            return x <= 0.04045 ? x / 12.92 : Math.Pow((x + 0.055) / 1.055, 2.4);
+        }
+
+        static double F(double t) => t > 0.008856 ? Math.Cbrt(t) : (7.787 * t) + (16.0 / 116);
+        double r = Lin(c.R), g = Lin(c.G), bl = Lin(c.B);
+        double x = ((0.4124 * r) + (0.3576 * g) + (0.1805 * bl)) / 0.95047;
+        double y = (0.2126 * r) + (0.7152 * g) + (0.0722 * bl);
+        double z = ((0.0193 * r) + (0.1192 * g) + (0.9505 * bl)) / 1.08883;
+        return ((116 * F(y)) - 16, 500 * (F(x) - F(y)), 200 * (F(y) - F(z)));
+    }
+
+    [Theory]
+    // The tile's hexagon: corners 0.554 out, narrowed to 0.8 across and 0.94 along the line.
+    [InlineData(0f, 0f, true)]
+    [InlineData(0f, 0.44f, true)]
+    [InlineData(0f, 0.47f, false)]
+    [InlineData(0.43f, 0f, true)]
+    [InlineData(0.46f, 0f, false)]
+    public void A_point_is_on_the_top_face_inside_the_narrowed_hexagon(float x, float z, bool inside)
+    {
+        var scene = new Quartet.Platform.Hosting.HeadlessHost().Scene;
+        Quartet.Platform.Physics.PrismCollider3D prism = scene.Create("T").AddComponent<Quartet.Platform.Physics.PrismCollider3D>();
+        prism.Radius = HexTemplates.Radius;
+        prism.Height = HexTemplates.Height;
+        prism.Stretch = HexTemplates.Stretch;
+        Assert.Equal(inside, HexFacePick.OutsideBy(prism, x, z) <= 0);
+        Assert.Equal(inside, HexFacePick.OnTop(prism, new Vector3(x, HexTemplates.Height, z)));
+        Assert.False(HexFacePick.OnTop(prism, new Vector3(x, HexTemplates.Height / 2, z)));
+
+        // A ray straight down beside the face is as far from it as the point is outside.
+        Assert.True(HexFacePick.TopFaceDistance(prism, new Quartet.Platform.Cameras.Ray(new Vector3(x, 5, z), -Vector3.UnitY), out float d));
+        Assert.Equal(Math.Max(0f, HexFacePick.OutsideBy(prism, x, z)), d, 4);
+        Assert.False(HexFacePick.TopFaceDistance(prism, new Quartet.Platform.Cameras.Ray(new Vector3(x, -5, z), Vector3.UnitY), out _));
     }
 }

@@ -174,7 +174,7 @@ public class HexSceneTests
     }
 
     [Fact]
-    public void Points_that_reach_the_target_as_the_time_runs_out_win_and_level_1_counts_the_whole_score()
+    public void Points_that_reach_the_target_as_the_time_runs_out_win_and_level_1_counts_only_its_own_points()
     {
         var store = new MemorySettingsStore();
         store.SetString("level", "2");
@@ -186,15 +186,15 @@ public class HexSceneTests
         game.Host.Step();
         Assert.Equal(LevelManager.GameState.WIN, HexGameHarness.State);
 
-        // On level 1 a running score already over the target wins in the first step of play.
+        // On level 1 a running score already over the target is not a free win: only the level's points count.
         var first = new MemorySettingsStore();
         first.SetString("level", "1");
         first.SetString("score", "7000");
         var again = new HexGameHarness(first);
         Assert.True(again.Host.RunUntil(() => HexGameHarness.State != LevelManager.GameState.NOTIFICATION, 30f));
         again.Host.Step();
-        Assert.Equal(LevelManager.GameState.WIN, HexGameHarness.State);
-        Assert.Equal("2", first.GetString("level"));
+        Assert.Equal(LevelManager.GameState.INGAME, HexGameHarness.State);
+        Assert.Equal("1", first.GetString("level"));
     }
 
     [Fact]
@@ -223,7 +223,7 @@ public class HexSceneTests
     }
 
     [Fact]
-    public void Taps_turns_and_boosters_wait_for_play()
+    public void Taps_and_boosters_wait_for_play_while_the_tube_turns_already()
     {
         var game = new HexGameHarness();
         Assert.Equal(LevelManager.GameState.NOTIFICATION, HexGameHarness.State);
@@ -236,7 +236,7 @@ public class HexSceneTests
         game.Host.RunFor(4f);
 
         Assert.Equal(0, game.Score.Score);
-        Assert.Equal(turn, game.Grid.Transform.LocalRotation);
+        Assert.NotEqual(turn, game.Grid.Transform.LocalRotation);
         Assert.Equal(5, game.Boosters.RubyCount);
         Assert.Equal(LevelManager.GameState.NOTIFICATION, HexGameHarness.State);
 

@@ -85,7 +85,7 @@ public sealed class OnlineSceneTests
     }
 
     [Theory]
-    [InlineData(0, "The board cannot be reached at")]
+    [InlineData(0, "No score board at 127.0.0.1:5080 — start one or change the address")]
     [InlineData(403, "The board refused the post")]
     [InlineData(429, "The board is busy")]
     public void A_failed_post_says_why_and_the_buttons_come_back(int status, string message)
@@ -105,8 +105,21 @@ public sealed class OnlineSceneTests
 
         _host.Step();
         Assert.StartsWith(message, Label("Status"), StringComparison.Ordinal);
+        Assert.DoesNotContain("refused (", Label("Status"), StringComparison.Ordinal);
         Assert.True(_host.Scene.Find("PostScore")!.GetComponent<UiButton>()!.Interactable);
         Assert.Equal("1500", _host.Store.GetString("score"));
+    }
+
+    [Theory]
+    [InlineData(37, "The board is busy; try again in 37 s.")]
+    [InlineData(null, "The board is busy; try again in a minute.")]
+    public void A_busy_board_says_when_to_try_again_in_the_top_list_and_the_status(int? seconds, string message)
+    {
+        _host.Load(OnlineScene.Name);
+        _web.Answer("too many requests", 429, seconds is int s ? TimeSpan.FromSeconds(s) : null);
+        _host.Step();
+        Assert.Equal(message, Label("Top1"));
+        Assert.Equal(message, Label("Status"));
     }
 
     [Fact]

@@ -14,7 +14,8 @@ internal sealed class ScriptedWebRequests : IWebRequests
         return request;
     }
 
-    public void Answer(string text, int status = 200) => Sent[^1].Complete(status, text, status is >= 200 and < 300 ? "" : $"HTTP {status}");
+    public void Answer(string text, int status = 200, TimeSpan? retryAfter = null) =>
+        Sent[^1].Complete(status, text, status is >= 200 and < 300 ? "" : $"HTTP {status}", retryAfter);
 
     public void Fail(string error) => Sent[^1].Complete(0, "", error);
 }

@@ -6,6 +6,8 @@ internal sealed class RecordingClipboard : IClipboard
 {
     public string? Text { get; private set; }
 
+    public string? GetText() => Text;
+
     public bool SetText(string text)
     {
         Text = text;

@@ -30,6 +30,11 @@ public class SoundBankTests
         { "bubbleBurst", 0.3, 0.7 },
         { "bubbleStick", 0.06, 0.25 },
         { "bubbleCeiling", 0.4, 0.9 },
+        { "golfLand", 0.08, 0.25 },
+        { "golfRoll", 0.2, 0.4 },
+        { "golfCup", 0.3, 0.6 },
+        { "bubbleDanger", 0.35, 0.7 },
+        { "bubbleTally", 0.03, 0.12 },
         { "music", 36, 64 },
     };
 

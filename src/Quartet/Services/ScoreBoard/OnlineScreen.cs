@@ -146,7 +146,7 @@ public sealed class OnlineScreen : Component
         yield return board!.GetTopScores(Math.Max(1, topRows.Length), top);
         if (!top.Succeeded)
         {
-            ShowRows("The board cannot be reached right now.");
+            ShowRows(top.StatusCode == 429 ? Busy(top) : "The board cannot be reached right now.");
             if (!IsBusy)
             {
                 Say(Explain(top));
@@ -217,15 +217,26 @@ public sealed class OnlineScreen : Component
         });
     }
 
+    // In words a player can act on; the library's own message is in the log (the board client writes it there).
     private string Explain(ScoreBoardCall call) => call.StatusCode switch
     {
-        0 => "The board cannot be reached at " + ScoreBoardSettings.Address(Engine.Store) + " (" + call.Error + ").",
+        0 => NoBoardAt(ScoreBoardSettings.Address(Engine.Store)),
         403 => "The board refused the post: its key is not this app's key.",
-        429 => "The board is busy; try again in a minute.",
+        429 => Busy(call),
         400 => "The board refused the name or e-mail address.",
-        >= 500 => "The board has a problem of its own (" + call.Error + "); try again later.",
-        _ => call.Error.Length > 0 ? call.Error : "The board's answer could not be read.",
+        >= 500 => "The score board has a problem of its own; try again later.",
+        _ => "The score board's answer could not be read; try again later.",
     };
+
+    private static string Busy(ScoreBoardCall call) => call.RetryAfterSeconds is int seconds
+        ? string.Create(CultureInfo.InvariantCulture, $"The board is busy; try again in {Math.Max(1, seconds)} s.")
+        : "The board is busy; try again in a minute.";
+    /// <summary>What the screen says when nothing answers at the board's address.</summary>
+    public static string NoBoardAt(string address)
+    {
+        string where = Uri.TryCreate(address, UriKind.Absolute, out Uri? uri) ? uri.Authority : address;
+        return "No score board at " + where + " — start one or change the address";
+    }
 
     private void ShowProgress()
     {

@@ -56,7 +56,7 @@ public sealed class PostEmailIds : Component
         if (!request.Succeeded)
         {
             Engine.Log.Warn("There was an error posting the high score: " + request.Error);
-            call?.Fail(request.StatusCode, request.Error);
+            call?.Fail(request.StatusCode, request.Error, request.RetryAfter);
             yield break;
         }
 
@@ -73,7 +73,7 @@ public sealed class PostEmailIds : Component
         if (!request.Succeeded)
         {
             Engine.Log.Warn("There was an error getting the high score: " + request.Error);
-            call?.Fail(request.StatusCode, request.Error);
+            call?.Fail(request.StatusCode, request.Error, request.RetryAfter);
             yield break;
         }
 
@@ -117,7 +117,7 @@ public sealed class PostEmailIds : Component
         if (!request.Succeeded)
         {
             Engine.Log.Warn("There was an error getting the top scores: " + request.Error);
-            call.Fail(request.StatusCode, request.Error);
+            call.Fail(request.StatusCode, request.Error, request.RetryAfter);
             yield break;
         }
 

@@ -12,6 +12,9 @@ public sealed class ScoreBoardCall
 
     public int StatusCode { get; internal set; }
 
+    /// <summary>Whole seconds the board asked to wait before trying again, when it said (a 429's Retry-After).</summary>
+    public int? RetryAfterSeconds { get; internal set; }
+
     /// <summary>The record a fetch read, when it read one.</summary>
     public ScoreRecord Record { get; internal set; }
 
@@ -20,9 +23,10 @@ public sealed class ScoreBoardCall
     /// <summary>The board's top entries, for a top-of-board request.</summary>
     public IReadOnlyList<ScoreRecord> Top { get; internal set; } = [];
 
-    internal void Fail(int status, string error)
+    internal void Fail(int status, string error, TimeSpan? retryAfter = null)
     {
         StatusCode = status;
+        RetryAfterSeconds = retryAfter is TimeSpan wait ? (int)Math.Ceiling(Math.Max(0, wait.TotalSeconds)) : null;
         Error = error;
         Succeeded = false;
         IsDone = true;

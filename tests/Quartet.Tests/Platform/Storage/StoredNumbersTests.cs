@@ -19,7 +19,8 @@ public sealed class StoredNumbersTests : IDisposable
     [InlineData("abc", 1, "1", true)]
     [InlineData("12abc", 1, "1", true)]
     [InlineData("1.5", 1, "1", true)]
-    [InlineData("99999999999", 1, "1", true)]
+    [InlineData("99999999999", int.MaxValue, "2147483647", true)]
+    [InlineData("-99999999999999999999", int.MinValue, "-2147483648", true)]
     public void A_decimal_key_reads_its_number_or_falls_back_and_writes_the_default(string? stored, int expected, string storedAfter, bool logged)
     {
         string path = _dir.File("settings.db");

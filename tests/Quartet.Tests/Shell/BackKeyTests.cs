@@ -1,0 +1,101 @@
+using Quartet.Platform.Hosting;
+using Quartet.Platform.Input;
+using Quartet.Tests.Bubbles;
+using Quartet.Tests.Golf;
+using Quartet.Tests.Hex;
+using Quartet.Tests.Pipes;
+
+namespace Quartet.Tests.Shell;
+
+/// <summary>Escape in play is the same in every game: it pauses, Escape again resumes, leaving is the pause panel's button.</summary>
+[Collection(PipeSceneCollection.Name)]
+public class BackKeyTests
+{
+    public static TheoryData<string> Games => new() { "Game1", "Game2", "Game3", "Game4" };
+
+    private static (HeadlessHost Host, IDisposable? Owner) InPlay(string game)
+    {
+        switch (game)
+        {
+            case "Game1":
+                var pipes = new PipeGameHarness();
+                pipes.OpenLevel(1);
+                pipes.WaitForPlay();
+                return (pipes.Host, null);
+            case "Game2":
+                var hex = new HexGameHarness();
+                hex.WaitForPlay();
+                return (hex.Host, null);
+            case "Game3":
+                var bubbles = new BubbleGameHarness();
+                bubbles.WaitForPlay();
+                return (bubbles.Host, null);
+            default:
+                var golf = new GolfHarness(seed: 8);
+                golf.Play();
+                Assert.True(golf.WaitUntilReady());
+                return (golf.Host, golf);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Games))]
+    public void Escape_in_play_pauses_and_resumes_and_the_main_menu_button_leaves(string game)
+    {
+        var (host, owner) = InPlay(game);
+        using (owner)
+        {
+            host.PressKey(Key.Escape);
+            Assert.Equal(game, host.Scene.Name);
+            Assert.Equal(0f, host.Engine.Clock.TimeScale);
+            Assert.NotNull(host.Scene.Find("PausePanel"));
+
+            host.PressKey(Key.Escape);
+            Assert.Equal(1f, host.Engine.Clock.TimeScale);
+            Assert.Null(host.Scene.Find("PausePanel"));
+
+            host.PressKey(Key.Escape);
+            host.Click("Resume");
+            Assert.Equal(1f, host.Engine.Clock.TimeScale);
+            Assert.Null(host.Scene.Find("PausePanel"));
+
+            host.PressKey(Key.Escape);
+            host.Click("PauseMainMenu");
+            host.Step(2);
+            Assert.Equal("MainMenu", host.Scene.Name);
+            Assert.Equal(1f, host.Engine.Clock.TimeScale);
+        }
+    }
+
+    [Theory]
+    [InlineData("Game1")]
+    [InlineData("Game2")]
+    [InlineData("Game3")]
+    public void Escape_during_the_start_messages_neither_leaves_nor_stops_them(string game)
+    {
+        HeadlessHost host;
+        Func<bool> playing;
+        switch (game)
+        {
+            case "Game1":
+                var pipes = new PipeGameHarness();
+                pipes.OpenLevel(1);
+                (host, playing) = (pipes.Host, () => pipes.Board.IsPlaying);
+                break;
+            case "Game2":
+                var hex = new HexGameHarness();
+                (host, playing) = (hex.Host, () => HexGameHarness.State == Quartet.Hex.LevelManager.GameState.INGAME && !hex.Manager._paused);
+                break;
+            default:
+                var bubbles = new BubbleGameHarness();
+                (host, playing) = (bubbles.Host, () => bubbles.Manager.CanShoot);
+                break;
+        }
+
+        host.Step(10);
+        host.PressKey(Key.Escape);
+        Assert.Equal(game, host.Scene.Name);
+        Assert.Null(host.Scene.Find("PausePanel"));
+        Assert.True(host.RunUntil(playing, 30f), "play never began");
+    }
+}
