@@ -154,6 +154,7 @@ public static class BoardServer
                 // Counted and logged once per kind per interval, not a trace per request.
                 events.StoreFailed(e);
                 ctx.Response.Clear();
+                ctx.Response.Headers.XContentTypeOptions = "nosniff";
                 ctx.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
                 ctx.Response.ContentType = "text/plain; charset=utf-8";
                 await ctx.Response.WriteAsync("the board's database is unavailable").ConfigureAwait(false);
@@ -179,7 +180,11 @@ public static class BoardServer
         }
 
         app.UseRouting();
-        app.UseHttpMetrics();
+        if (options.MetricsFrom is not null)
+        {
+            app.Use(RequestMetrics.Measure);
+        }
+
         app.UseRateLimiter();
         BoardEndpoints.Map(app);
         app.MapOpenApi();

@@ -28,6 +28,9 @@ public static partial class Program
               Quartet.icns and quartet-window.bmp (the window's own icon)
           hex simulate [--runs N] [--seed S]
               the hex balance from the game's rules: booster runs, boosters alone and a player, by kind count
+          golf measure [--games N]
+              a bot that aims with a hand's error plays N golf games (20 by default) of each choice;
+              prints the holes reached before each game ended and their median
         """;
 
     public static int Main(string[] args)
@@ -43,6 +46,8 @@ public static partial class Program
                 ["sound", "measure", string wav, string from, string to] when double.TryParse(from, NumberStyles.Float, CultureInfo.InvariantCulture, out double f) && double.TryParse(to, NumberStyles.Float, CultureInfo.InvariantCulture, out double t) => SoundMeter.Measure(wav, f, t),
                 ["icons", "generate", "--out", string dir] => IconSet.Generate(dir),
                 ["hex", "simulate", .. string[] rest] => SimulateHex(rest),
+                ["golf", "measure"] => MeasureGolf(20),
+                ["golf", "measure", "--games", string n] when int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int g) && g is >= 1 and <= 999 => MeasureGolf(g),
                 ["bubbles", "generate", "--out", string dir] => GenerateBubbles(dir, Quartet.Tools.Bubbles.BubbleLevelGenerator.DefaultLevelCount),
                 ["bubbles", "generate", "--out", string dir, "--count", string n] when int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int c) && c is >= 1 and <= 999 => GenerateBubbles(dir, c),
                 _ => Fail(Usage),
@@ -64,6 +69,19 @@ public static partial class Program
         {
             return Fail(e.Message);
         }
+    }
+
+    private static int MeasureGolf(int games)
+    {
+        var clock = Stopwatch.StartNew();
+        foreach (bool hard in (bool[])[false, true])
+        {
+            List<int> holes = Quartet.Tools.Golf.GolfMeasure.Play(hard, games, Console.WriteLine);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{(hard ? "hard" : "normal")}: median {Quartet.Tools.Golf.GolfMeasure.Median(holes)} holes over {games} games (min {holes.Min()}, max {holes.Max()})"));
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{clock.Elapsed.TotalSeconds:0.0} s"));
+        return 0;
     }
 
     private static int Generate(string[] args)

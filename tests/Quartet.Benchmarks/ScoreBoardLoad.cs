@@ -16,8 +16,11 @@ public static class ScoreBoardLoad
 {
     private const int Players = 10_000;
 
+    private static string[] Args = [];
+
     public static int Run(string[] args)
     {
+        Args = args;
         int seconds = IntOption(args, "--seconds", 20);
         int connections = IntOption(args, "--connections", 64);
         int slice = IntOption(args, "--slice", 2);
@@ -38,6 +41,13 @@ public static class ScoreBoardLoad
         string folder = Path.Combine(Path.GetTempPath(), "quartet-load-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(folder);
         var settings = new Dictionary<string, string> { ["ScoreBoard:RateLimit:PermitLimit"] = "0" };
+
+        // "--set ScoreBoard:Name=value" (repeatable) runs the board with another setting, to compare.
+        for (int i = Array.IndexOf(Args, "--set"); i >= 0 && i + 1 < Args.Length; i = Array.IndexOf(Args, "--set", i + 2))
+        {
+            string[] pair = Args[i + 1].Split('=', 2);
+            settings[pair[0]] = pair.Length > 1 ? pair[1] : "";
+        }
         string? connection = null;
         if (store.StartsWith("postgres", StringComparison.Ordinal))
         {

@@ -64,7 +64,9 @@ public sealed class BubbleWindowTests
             if (!burstChecked && Field(app, "LevelPoints")!.GetValue<int>() > points)
             {
                 burstChecked = true;
-                Thread.Sleep(1200);
+
+                // The burst and the bubbles it let fall play out; the board is still again after them.
+                app.WaitStill();
                 Picture after = app.Screenshot("bubble-after");
                 (int bx, int by) = ToClient(app, Call(app, "LastBurstCanvasPoint")!.AsArray());
                 Assert.True(Difference(before, after, bx, by, 18) > 40, $"the group at {bx},{by} still looks the same");
@@ -74,7 +76,7 @@ public sealed class BubbleWindowTests
 
         Assert.True(burstChecked, "no shot burst a group");
         Assert.True(WaitFor(() => app.Find("WinPanel") is not null, 8), "no win panel");
-        Thread.Sleep(400);
+        app.WaitStill();
         Picture won = app.Screenshot("bubble-win");
         ClientRect panel = app.Find("WinPanel")!.Value;
         Assert.True(won.InkShare(panel.X, panel.Y, panel.Width, panel.Height) > 0.05, "nothing drawn on the win panel");
@@ -96,7 +98,7 @@ public sealed class BubbleWindowTests
         Store(app, "level", "500");
         OpenBubbles(app);
         Assert.True(WaitFor(() => app.Find("DonePanel") is not null, 5), "no panel for the end of the levels");
-        Thread.Sleep(300);
+        app.WaitStill();
         AssertDrawn(app, "DonePanel", "bubble-done");
 
         app.ClickObject("DoneLast");
@@ -106,15 +108,24 @@ public sealed class BubbleWindowTests
 
         app.PressKey("Escape");
         Assert.True(WaitFor(() => app.Find("PausePanel") is not null, 3), "Escape did not pause");
-        Thread.Sleep(300);
+        app.WaitStill();
         AssertDrawn(app, "PausePanel", "bubble-pause");
         app.PressKey("Escape");
         Assert.True(WaitFor(() => app.Find("PausePanel") is null && Field(app, "CanShoot")?.GetValue<bool>() == true, 3), "Escape did not resume");
 
         // Straight up, again and again: the shots stack under the field until they reach the cannon.
         (int x, int y) = ToClient(app, Call(app, "AimCanvasPoint", 90f)!.AsArray());
+        bool dangerSeen = false;
         for (int shot = 0; shot < 60 && app.Find("LosePanel") is null; shot++)
         {
+            if (!dangerSeen && Field(app, "InDanger")?.GetValue<bool>() == true)
+            {
+                dangerSeen = true;
+                Picture danger = app.Screenshot("bubble-danger");
+                ClientRect line = app.Find("DangerLine")!.Value;
+                Assert.True(RedShare(danger, line) > 0.15, $"the danger line at {line.X},{line.Y} is not lit red");
+            }
+
             // Once the level is lost the lose panel comes up under the pointer: no more clicks then.
             bool lost = WaitFor(() => Field(app, "_paused")?.GetValue<bool>() == true || Field(app, "CanShoot")?.GetValue<bool>() == true, 5)
                 && Field(app, "_paused")?.GetValue<bool>() == true;
@@ -126,8 +137,9 @@ public sealed class BubbleWindowTests
             Click(app, x, y, holdMs: 90);
         }
 
+        Assert.True(dangerSeen, "the danger line never lit before the loss");
         Assert.True(WaitFor(() => app.Find("LosePanel") is not null, 5), "no lose panel");
-        Thread.Sleep(300);
+        app.WaitStill();
         AssertDrawn(app, "LosePanel", "bubble-lose");
         Assert.True(Field(app, "_compressorLevel")!.GetValue<int>() >= 1, "the ceiling never came down");
 
@@ -136,6 +148,47 @@ public sealed class BubbleWindowTests
         Assert.Equal(last, Field(app, "_levelNumber")!.GetValue<int>());
         Assert.Equal(0, Field(app, "_compressorLevel")!.GetValue<int>());
         Assert.True(WaitFor(() => Field(app, "CanShoot")?.GetValue<bool>() == true, 20), "the level did not start again");
+    }
+
+    [WindowFact]
+    public void The_level_list_shows_the_levels_reached_and_plays_one_without_touching_the_progress()
+    {
+        using AppProcess app = AppProcess.Launch([], new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null" });
+        Assert.True(app.WaitForScene("MainMenu"), app.ToString());
+        Store(app, "level", "12");
+        app.Client.Ok(new { cmd = "set", key = "bubbleStars2", type = "int", value = 3 });
+        app.Client.Ok(new { cmd = "set", key = "bubbleBest2", type = "int", value = 710 });
+        OpenBubbles(app);
+        Assert.True(WaitFor(() => Field(app, "CanShoot")?.GetValue<bool>() == true, 20), "play never began");
+
+        app.PressKey("Escape");
+        Assert.True(WaitFor(() => app.Find("PausePanel") is not null, 3), "Escape did not pause");
+        app.ClickObject("PauseLevels");
+        Assert.True(WaitFor(() => app.Find("LevelSelect") is not null && app.Find("PausePanel") is null, 3), "no level list");
+        AssertDrawn(app, "LevelSelect", "bubble-levels");
+
+        app.ClickObject("Level2");
+        Assert.True(WaitFor(() => app.Find("LevelSelect") is null, 3), "the level list stayed");
+        Assert.Equal(2, Field(app, "_levelNumber")!.GetValue<int>());
+        Assert.True(WaitFor(() => Field(app, "CanShoot")?.GetValue<bool>() == true, 20), "level 2 never began");
+        Assert.Equal("12", Stored(app, "level"));
+    }
+
+    /// <summary>The share of a rectangle drawn in the danger line's alarm red.</summary>
+    private static double RedShare(Picture shot, ClientRect r)
+    {
+        int red = 0, all = 0;
+        for (int y = Math.Max(0, r.Y); y < Math.Min(shot.Height, r.Y + r.Height); y++)
+        {
+            for (int x = Math.Max(0, r.X); x < Math.Min(shot.Width, r.X + r.Width); x++)
+            {
+                var (cr, cg, cb) = shot.At(x, y);
+                red += cr > 180 && cg < 140 && cb < 140 ? 1 : 0;
+                all++;
+            }
+        }
+
+        return all == 0 ? 0 : red / (double)all;
     }
 
     // Hues of the eight bubble colours (red, orange, yellow, green, blue, purple, teal, pink), in degrees.
@@ -226,7 +279,7 @@ public sealed class BubbleWindowTests
         Assert.True(WaitFor(() => Field(app, "_fired")?.GetValue<bool>() == true, 20), "no shot in flight");
         for (int i = 0; i < 4; i++)
         {
-            Thread.Sleep(130);
+            app.WaitDrawn(8);
             string partial = Path.Combine(app.TempFolder, $"fly{i}-partial.png"), whole = Path.Combine(app.TempFolder, $"fly{i}-whole.png");
             app.Client.Ok(new { cmd = "screenshot", path = partial, whole_path = whole });
             Picture a = Picture.Load(partial), b = Picture.Load(whole);

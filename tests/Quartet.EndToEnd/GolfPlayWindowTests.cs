@@ -80,8 +80,113 @@ public sealed class GolfPlayWindowTests
 
         Assert.Equal(1, HolesDone(app));
         Assert.True(WaitFor(() => Stored(app, "WordsFound") == "1", 5), "the hole was not scored");
-        Keep(app.Screenshot("golf-sunk"), "golf-sunk");
+        // The word for the result shows over the view, on its dark panel.
+        string word = Field(app, "HUD", "HoleResult", "LastWord")!.GetValue<string>();
+        Assert.True(WaitFor(() => app.Find("HoleWord") is not null, 3), "no result word");
+        Assert.Equal(word, Field(app, "HoleWordText", "UiLabel", "Text")?.GetValue<string>());
+        Picture sunk = app.Screenshot("golf-sunk");
+        Keep(sunk, "golf-sunk");
+        ClientRect panel = app.Find("HoleWord")!.Value;
+        Assert.True(Contrast.Ratio(sunk, panel) >= 4.5, $"the result word reads at {Contrast.Ratio(sunk, panel):0.0}:1");
     }
+
+    [WindowFact]
+    public void The_start_panel_offers_both_games_and_a_drag_shows_where_the_shot_lands_and_escape_calls_it_off()
+    {
+        using AppProcess app = AppProcess.Launch(["--scene", "Game4"], new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null" });
+        Assert.True(app.WaitForScene("Game4"), app.ToString());
+        Assert.True(WaitFor(() => app.Find("HardButton") is not null, 10), "no hard choice on the start panel");
+        Assert.Equal("5", Field(app, "StrokesValue", "UiLabel", "Text")?.GetValue<string>());
+        Keep(app.Screenshot("golf-start"), "golf-start");
+        app.ClickObject("HardButton");
+        Assert.True(WaitReady(app), "the ball never came to rest");
+        Assert.True(WaitFor(() => Field(app, "StrokesValue", "UiLabel", "Text")?.GetValue<string>() == "3", 5), "the hard game does not start with 3 strokes");
+
+        // The Frost theme: its ground stands apart from its sky on screen.
+        for (int i = 0; i < 5 && Field(app, "BackgroundGenerator", "BackgroundGenerator", "rand")?.GetValue<int>() != 4; i++)
+        {
+            Call(app, "BackgroundGenerator", "BackgroundGenerator", "Next");
+        }
+
+        Assert.Equal(4, Field(app, "BackgroundGenerator", "BackgroundGenerator", "rand")!.GetValue<int>());
+        int shown = Frames(app);
+        Assert.True(WaitFor(() => Frames(app) > shown + 2, 3), "no frames drawn");
+        Picture frost = app.Screenshot("golf-frost");
+        Keep(frost, "golf-frost");
+        double sky = Median(app, frost, 150, 250), ground = Median(app, frost, 850, 900);
+        double ratio = (Math.Max(sky, ground) + 0.05) / (Math.Min(sky, ground) + 0.05);
+        Assert.True(ratio >= 3.0, $"Frost ground against sky on screen: {ratio:0.00}:1");
+
+        // Hold a short drag down and left: a lob that comes down within the dots' reach shows where it lands.
+        (int X, int Y) a = ToClient(app, 270, 560), near = ToClient(app, 270 - 34, 560 + 34), far = ToClient(app, 270 - 180, 560 + 180);
+        Mouse.Xdotool(app, "mousemove", Mouse.Str(app.Window().X + a.X), Mouse.Str(app.Window().Y + a.Y));
+        Mouse.Xdotool(app, "mousedown", "1");
+        try
+        {
+            MoveInSteps(app, a, near);
+            Assert.True(WaitFor(() => Field(app, "ShotPreview", "ShotPreview", "Contact") is JsonArray, 3), "no landing point while aiming");
+            Assert.True(WaitFor(() => Field(app, "ContactMark", "SpriteRenderer", "Color")?.AsArray()[3]?.GetValue<int>() > 0, 3), "the landing mark is not shown");
+            Keep(app.Screenshot("golf-aim-short"), "golf-aim-short");
+
+            // Pulled past the limit, the arrow turns colour.
+            MoveInSteps(app, near, far);
+            Keep(app.Screenshot("golf-aim"), "golf-aim");
+            JsonArray colour = Field(app, "Body", "SpriteRenderer", "Color")!.AsArray();
+            Assert.Equal([255, 176, 60], colour.Take(3).Select(c => c!.GetValue<int>()).ToArray());
+            Mouse.Xdotool(app, "key", "Escape");
+            Assert.True(WaitFor(() => Field(app, "Player", "PlayerController", "CancelCount")?.GetValue<int>() == 1, 3), "Escape did not call the shot off");
+        }
+        finally
+        {
+            Mouse.Xdotool(app, "mouseup", "1");
+        }
+
+        Assert.True(WaitFor(() => app.Find("DragArrow") is null, 3), "the arrow stayed");
+        Assert.Null(app.Find("PausePanel"));
+        Assert.Equal(3, Field(app, "Player", "PlayerController", "hitcount")!.GetValue<int>());
+
+        // A drive far past the right edge: the player is told before the ball comes back.
+        LabSetup here = Setup(app);
+        GolfLab lab = NewLab();
+        BotShot? drive = Enumerable.Range(0, 15).Select(i => (BotShot?)new BotShot(8f + (i * 3f), 5f)).FirstOrDefault(shot => lab.Shoot(here, shot!.Value, 4f) is { Out: true } r && r.Rest.X >= here.RightX);
+        Assert.True(drive is not null, "no drive leaves past the right edge");
+        Strike(app, drive.Value);
+        Assert.True(WaitFor(() => Field(app, "HoleWordText", "UiLabel", "Text")?.GetValue<string>() == "Too long!" && app.Find("HoleWord") is not null, 6), "no word for the ball gone out");
+        Keep(app.Screenshot("golf-out"), "golf-out");
+        Assert.True(WaitReady(app), "the ball did not come back");
+        Assert.Equal(2, Field(app, "Player", "PlayerController", "hitcount")!.GetValue<int>());
+    }
+
+    /// <summary>The typical luminance of a band of canvas rows across the view.</summary>
+    private static double Median(AppProcess app, Picture shot, int top, int bottom)
+    {
+        (int X, int Y) a = ToClient(app, 20, top), b = ToClient(app, 520, bottom);
+        var lums = new List<double>();
+        for (int y = a.Y; y < b.Y; y += 2)
+        {
+            for (int x = a.X; x < b.X; x += 2)
+            {
+                var c = shot.At(x, y);
+                lums.Add(Contrast.Luminance(c.R, c.G, c.B));
+            }
+        }
+
+        lums.Sort();
+        return lums[lums.Count / 2];
+    }
+
+    private static void MoveInSteps(AppProcess app, (int X, int Y) from, (int X, int Y) to)
+    {
+        ClientRect w = app.Window();
+        for (int i = 1; i <= 8; i++)
+        {
+            int frames = Frames(app);
+            Mouse.Xdotool(app, "mousemove", Mouse.Str(w.X + from.X + ((to.X - from.X) * i / 8)), Mouse.Str(w.Y + from.Y + ((to.Y - from.Y) * i / 8)));
+            WaitFor(() => Frames(app) > frames + 1, 2);
+        }
+    }
+
+    private static int Frames(AppProcess app) => app.Client.Ok(new { cmd = "stats" })["frames"]?.GetValue<int>() ?? 0;
 
     private static int HolesDone(AppProcess app) => Field(app, "HUD", "GolfHud", "Holes")?.GetValue<int>() ?? 0;
 

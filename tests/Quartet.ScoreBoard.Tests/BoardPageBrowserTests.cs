@@ -38,4 +38,36 @@ public sealed class BoardPageBrowserTests
             File.Delete(shot);
         }
     }
+
+    [ChromiumFact]
+    public async Task A_long_unbroken_name_wraps_and_keeps_the_score_columns_on_a_narrow_screen()
+    {
+        await using var board = new ProcessBoard(new BoardSettings());
+        using (var app = new AppClient(board))
+        {
+            Assert.True(app.Post(BoardChecks.NewId(), "w@example.com", new string('W', 64), "900", "5").Succeeded);
+            Assert.True(app.Post(BoardChecks.NewId(), "k@example.com", "Kim 😀 👨‍👩‍👧", "800", "4").Succeeded);
+        }
+
+        // The page forbids scripts, so its own markup and style are measured from a copy that adds one.
+        string page = await board.Http.GetStringAsync("/");
+        const string Measure = """
+            <script>
+            const right = Math.max(...[...document.querySelectorAll("td, th")].map(c => c.getBoundingClientRect().right));
+            document.body.setAttribute("data-fits", String(right <= window.innerWidth && document.documentElement.scrollWidth <= window.innerWidth));
+            </script>
+            """;
+        string copy = Path.Combine(Path.GetTempPath(), $"quartet-board-narrow-{BoardChecks.NewId()[..8]}.html");
+        await File.WriteAllTextAsync(copy, page.Replace("</body>", Measure + "</body>", StringComparison.Ordinal));
+        try
+        {
+            (int code, string dom) = Chromium.Run(new Uri(copy).AbsoluteUri, "--dump-dom", "--window-size=360,640");
+            Assert.True(code == 0, dom);
+            Assert.Contains("data-fits=\"true\"", dom, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(copy);
+        }
+    }
 }

@@ -49,8 +49,10 @@ public sealed class OperatorTests
             string text = await scrape.Content.ReadAsStringAsync();
             Assert.Equal(HttpStatusCode.OK, scrape.StatusCode);
             Assert.StartsWith("text/plain", scrape.Content.Headers.ContentType?.MediaType, StringComparison.Ordinal);
-            Assert.Contains("# TYPE http_request_duration_seconds histogram", text, StringComparison.Ordinal);
-            Assert.Contains("http_requests_received_total{code=\"200\",method=\"GET\"", text, StringComparison.Ordinal);
+            Assert.Contains("# TYPE quartet_board_request_duration_seconds histogram", text, StringComparison.Ordinal);
+            Assert.Contains("quartet_board_request_duration_seconds_count{endpoint=\"/scores/post\",code=\"200\"} 1", text, StringComparison.Ordinal);
+            Assert.Contains("quartet_board_request_duration_seconds_count{endpoint=\"/scores/post\",code=\"403\"} 1", text, StringComparison.Ordinal);
+            Assert.Contains("quartet_board_request_duration_seconds_count{endpoint=\"/scores/list\",code=\"400\"} 1", text, StringComparison.Ordinal);
             Assert.Contains("quartet_board_rejects_total{reason=\"digest\"} 1", text, StringComparison.Ordinal);
             Assert.Contains("quartet_board_rejects_total{reason=\"field\"} 1", text, StringComparison.Ordinal);
             Assert.Contains("# TYPE quartet_board_store_errors_total counter", text, StringComparison.Ordinal);

@@ -50,7 +50,7 @@ public sealed class GolfAutoPlayer
         : _host.Scene.FindWithTag("Ground2")!.GetComponent<PlaneGen2>()!;
 
     public bool WaitUntilReady(float seconds = 40f) =>
-        _host.RunUntil(() => Ball.canDrag && Ball.canHit && !Follow.isMoving, seconds);
+        _host.RunUntil(() => Ball.canDrag && Ball.canHit && !Ball.leaving && !Follow.isMoving, seconds);
 
     /// <summary>
     /// Plays one hole: plans the fewest strokes, strikes the first, and plans again from wherever the

@@ -38,11 +38,16 @@ public sealed class GolfBot(GolfLab lab)
     /// <summary>Whether the last search ended because it spent its step budget.</summary>
     public bool BudgetSpent { get; private set; }
 
+    /// <summary>After a search, the first stroke that left the ball nearest the hole (in play); null when none did.</summary>
+    public BotShot? BestApproach { get; private set; }
+
     /// <summary>The fewest strokes found that sink the ball, with the first of them; null when none within the budget.</summary>
     public (int Strokes, BotShot First)? FindSink(LabSetup setup, int maxStrokes)
     {
         LastSearchSteps = 0;
         BudgetSpent = false;
+        BestApproach = null;
+        float nearest = float.PositiveInfinity;
         var frontier = new List<(Vector3 Start, BotShot First)> { (setup.Start, default) };
         for (int depth = 1; depth <= maxStrokes; depth++)
         {
@@ -70,6 +75,12 @@ public sealed class GolfBot(GolfLab lab)
                     if (result.InHole && (!RequireSteady || Steady(from, shot)))
                     {
                         return (depth, head);
+                    }
+
+                    if (!result.Out && depth == 1 && MathF.Abs(result.Rest.X - HoleX(setup)) < nearest)
+                    {
+                        nearest = MathF.Abs(result.Rest.X - HoleX(setup));
+                        BestApproach = shot;
                     }
 
                     if (!result.Out && depth < maxStrokes)

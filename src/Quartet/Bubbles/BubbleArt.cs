@@ -21,11 +21,11 @@ internal static class BubbleArt
     private static void Danger(SKCanvas c)
     {
         using SKPaint glow = Draw.Soft(SKColors.White.WithAlpha(110), 3);
-        c.DrawRect(0, 5, 432, 6, glow);
+        c.DrawRect(0, 4, 432, 8, glow);
         using SKPaint dash = Draw.Fill(SKColors.White);
         for (float x = 2; x < 432; x += 24)
         {
-            c.DrawRoundRect(new SKRect(x, 6, x + 14, 10), 2, 2, dash);
+            c.DrawRoundRect(new SKRect(x, 5, x + 16, 11), 3, 3, dash);
         }
     }
 

@@ -31,6 +31,8 @@ public sealed class BubbleLevelPanels : Component
     public UiLabel? winBest;
     public UiImage[] winStars = [];
     public BubbleWinTally? tally;
+    public UiButton? winNext;
+    public UiButton? loseRetry;
     public UiLabel? loseScore;
     public UiLabel? failedText;
 
@@ -83,6 +85,7 @@ public sealed class BubbleLevelPanels : Component
         winBest?.Text = "+" + TextCache.Number(BubbleManager.TimeBonusPerSecond) + " a second left · "
             + (m.LevelTotal >= best ? "New best!" : "Best " + TextCache.Number(best));
         Open(winPanel);
+        Engine.Ui.Focus(winNext);
         tally?.Begin(m.LevelPoints, m.WinSeconds);
     }
 
@@ -92,6 +95,9 @@ public sealed class BubbleLevelPanels : Component
         panels?.PlayLose();
         loseScore?.Text = "Score " + TextCache.Number(manager!._highScore?.Score ?? 0);
         Open(losePanel);
+
+        // Enter or Space goes on from the end panels, as a click on their first button does.
+        Engine.Ui.Focus(loseRetry);
     }
 
     /// <summary>"Next level" after a win: the next board, then the start notifications.</summary>
@@ -117,6 +123,18 @@ public sealed class BubbleLevelPanels : Component
 
     /// <summary>Lays out the level again and starts it (the pause panel's restart).</summary>
     public void RestartLevel() => Play(null);
+
+    /// <summary>Plays level <paramref name="n"/> from the level list; the stored progress stays as it is.</summary>
+    public void PlayLevel(int n)
+    {
+        if (manager is null)
+        {
+            return;
+        }
+
+        manager._levelNumber = Math.Max(1, n);
+        Play(null);
+    }
 
     public void ToMenu() => panels?.MoveToMainMenu();
 

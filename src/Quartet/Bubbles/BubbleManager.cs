@@ -4,6 +4,7 @@ using Quartet.Platform.Cameras;
 using Quartet.Platform.Drawing;
 using Quartet.Platform.Input;
 using Quartet.Platform.Scenes;
+using Quartet.Platform.Storage;
 using Quartet.Platform.Tweens;
 using Quartet.Shell;
 
@@ -185,11 +186,16 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
     // The shared "level" reads 0 on a first run; here it is the level number from 1, so 0 means level 1.
     private static int PlayableNumber(int stored) => Math.Max(1, stored);
 
+    // A loss repeats the level played, also one picked again from the level list below the furthest reached.
     protected override void HandleLoss()
     {
+        int playing = _levelNumber;
         base.HandleLoss();
-        _levelNumber = PlayableNumber(_levelNumber);
+        _levelNumber = PlayableNumber(playing);
     }
+
+    /// <summary>The furthest level reached, from 1: the stored level, which only a win raises.</summary>
+    public int ReachedLevel => PlayableNumber(ReadStoredLevel());
 
     /// <summary>
     /// A click, Space or Enter during the start messages starts play. Only a press that begins while
@@ -424,8 +430,15 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
         WinSeconds = Math.Max(0, (int)MathF.Floor(countdown));
         LevelStarsWon = LevelStars.For(LevelShots, BotShots);
         using IDisposable together = Store.WriteTogether();
+        int reached = ReadStoredLevel();
         SaveBest();
         HandleWin();
+
+        // A level played again from the list never takes the stored progress back.
+        if (reached > _levelNumber)
+        {
+            Store.WriteDecimal("level", reached);
+        }
 
         // Nothing is left to shoot: the waiting bubble drops away with the last of the board.
         DropAway(_next);

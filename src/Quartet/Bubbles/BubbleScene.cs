@@ -161,32 +161,47 @@ public static class BubbleScene
         tally.timeLeft = ends.winTime;
         tally.points = ends.winPoints;
         ends.tally = tally;
-        UiKit.Button(scene, "WinNext", ends.winPanel, new RectF(100, 452, 260, 80), "Next level", ends.NextLevel, icon: "iconPlay");
+        ends.winNext = UiKit.Button(scene, "WinNext", ends.winPanel, new RectF(100, 452, 260, 80), "Next level", ends.NextLevel, icon: "iconPlay");
         UiKit.Button(scene, "WinMenu", ends.winPanel, new RectF(100, 544, 260, 76), "Menu", ends.ToMenu, UiKit.Secondary, "iconMenu");
 
         ends.losePanel = UiKit.Dialog(scene, "LosePanel", null, "Too close!", 460, out _);
         UiLabel why = UiKit.Label(scene, "Why", ends.losePanel, new RectF(30, 96, UiKit.Width - 140, 60), "The bubbles reached the cannon.", 24, UiKit.SoftText);
         why.Wrap = true;
         ends.loseScore = UiKit.Label(scene, "ScoreValue", ends.losePanel, new RectF(0, 160, UiKit.Width - 80, 44), "0", 36, UiKit.Text, bold: true);
-        UiKit.Button(scene, "LoseRetry", ends.losePanel, new RectF(100, 236, 260, 84), "Retry", ends.Retry, icon: "iconRestart");
+        ends.loseRetry = UiKit.Button(scene, "LoseRetry", ends.losePanel, new RectF(100, 236, 260, 84), "Retry", ends.Retry, icon: "iconRestart");
         UiKit.Button(scene, "LoseMenu", ends.losePanel, new RectF(100, 336, 260, 80), "Menu", ends.ToMenu, UiKit.Secondary, "iconMenu");
 
-        ends.donePanel = UiKit.Dialog(scene, "DonePanel", null, "All levels done!", 460, out _);
+        BubbleLevelSelect select = scene.Create("LevelSelectRoot").AddComponent<BubbleLevelSelect>();
+        select.manager = manager;
+        select.ends = ends;
+        select.pause = pause;
+
+        ends.donePanel = UiKit.Dialog(scene, "DonePanel", null, "All levels done!", 540, out _);
         UiLabel done = UiKit.Label(scene, "Text", ends.donePanel, new RectF(30, 100, UiKit.Width - 140, 100), "You have cleared every bubble level.", 26, UiKit.SoftText);
         done.Wrap = true;
         UiKit.Button(scene, "DoneLast", ends.donePanel, new RectF(100, 236, 260, 84), "Last level", ends.PlayLastLevel, icon: "iconRestart");
-        UiKit.Button(scene, "DoneMenu", ends.donePanel, new RectF(100, 336, 260, 80), "Menu", ends.ToMenu, UiKit.Secondary, "iconMenu");
+        UiKit.Button(scene, "DoneLevels", ends.donePanel, new RectF(100, 334, 260, 80), "Levels", () => select.Open(ends.donePanel), UiKit.Secondary, "iconStar");
+        UiKit.Button(scene, "DoneMenu", ends.donePanel, new RectF(100, 428, 260, 80), "Menu", ends.ToMenu, UiKit.Secondary, "iconMenu");
 
-        ends.failedPanel = UiKit.Dialog(scene, "LoadFailedPanel", null, "Sorry", 440, out _);
+        ends.failedPanel = UiKit.Dialog(scene, "LoadFailedPanel", null, "Sorry", 540, out _);
         ends.failedText = UiKit.Label(scene, "Text", ends.failedPanel, new RectF(30, 100, UiKit.Width - 140, 180), "The bubble levels could not be read.", 24, UiKit.Text);
         ends.failedText.Wrap = true;
-        UiKit.Button(scene, "FailedMenu", ends.failedPanel, new RectF(100, 320, 260, 84), "Menu", ends.ToMenu, icon: "iconBack");
+        UiKit.Button(scene, "FailedLevels", ends.failedPanel, new RectF(100, 320, 260, 84), "Levels", () => select.Open(ends.failedPanel), icon: "iconStar");
+        UiKit.Button(scene, "FailedMenu", ends.failedPanel, new RectF(100, 420, 260, 80), "Menu", ends.ToMenu, UiKit.Secondary, "iconBack");
 
-        UiKit.PausePanel(scene, panels, pause, 520, 410, ("PauseRestart", "Restart", () =>
+        UiKit.PausePanel(scene, panels, pause, 610, 500, ("PauseRestart", "Restart", () =>
         {
             pause.UnPause();
             ends.RestartLevel();
-        }, "iconRestart"));
+        }, "iconRestart"), ("PauseLevels", "Levels", () => select.Open(panels.pausePanel), "iconStar"));
+
+        UiPanel list = UiKit.Panel(scene, "LevelSelect", null, new RectF(0, 0, UiKit.Width, UiKit.Height), "white", 0, new Rgba(22, 18, 52, 250));
+        list.Layer = UiKit.DialogLayer + 3;
+        list.BlocksPointer = true;
+        UiKit.Label(scene, "Title", list.SceneObject, new RectF(0, 36, UiKit.Width, 60), "Bubble levels", 44, UiKit.Gold, bold: true);
+        UiKit.Button(scene, "LevelSelectBack", list.SceneObject, new RectF(140, UiKit.Height - 104, 260, 80), "Back", select.Back, UiKit.Secondary, "iconBack");
+        list.SceneObject.SetActive(false);
+        select.panel = list.SceneObject;
 
         UiKit.HowToPlay(scene, panels,
             "Aim with the mouse and click to shoot. Three or more of a colour burst, and whatever no longer hangs from the top falls.\n\nEvery fourth shot the ceiling comes down a row: clear the board before the bubbles reach the cannon.\n\nKeys: Left/Right aim, Space shoot, X or right click swap, Esc pause.", UiKit.SoftText);

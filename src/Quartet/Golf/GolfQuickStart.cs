@@ -9,7 +9,9 @@ namespace Quartet.Golf;
 public sealed class GolfQuickStart : Component
 {
     public bool strikes = true;
-    public float angle = 62f;
+
+    // Straight up: the ball lands back on the start pad, which holds it, so it never leaves the view.
+    public float angle = 90f;
     public float drag = 2.6f;
     private bool _started;
 

@@ -47,7 +47,7 @@ public abstract class GroundPiece : Component
     public float outSeconds = 0.9f;
 
     private int _playerMask;
-    private double _leftAt = double.NaN;
+    private Action? _raiseReset;
 
     /// <summary>The piece's vertex list and hole indices.</summary>
     public TerrainPiece Piece { get; private set; } = new(0);
@@ -72,6 +72,7 @@ public abstract class GroundPiece : Component
         polygonCollider = GetComponent<PolygonCollider2D>() ?? SceneObject.AddComponent<PolygonCollider2D>();
         groundManager = Engine.CurrentScene.FindWithTag("GroundGenerator")?.GetComponent<GroundManager>();
         _playerMask = Layers.Mask("Player");
+        _raiseReset = RaiseReset;
         SetUp(settings, shape);
     }
 
@@ -201,21 +202,11 @@ public abstract class GroundPiece : Component
         if (cam is not null && ball is not null)
         {
             Vector3 vp = cam.WorldToViewport(player.Transform.Position);
-            bool gone = vp.X >= 1f || vp.X <= 0f || vp.Y < -0.25f;
-            if (gone && double.IsNaN(_leftAt))
+            if ((vp.X >= 1f || vp.X <= 0f || vp.Y < -0.25f) && !ball.leaving)
             {
                 // The player sees it go and reads why before it comes back.
-                _leftAt = Clock.Time;
-                ball.leaving = true;
+                ball.GoneOut(playerStartPos, outSeconds, _raiseReset);
                 BallLeft?.Invoke(vp.X >= 1f ? LeftRight : LeftOther);
-            }
-
-            if (!double.IsNaN(_leftAt) && Clock.Time - _leftAt >= outSeconds)
-            {
-                _leftAt = double.NaN;
-                ball.leaving = false;
-                RaiseReset();
-                ball.PutBack(playerStartPos);
             }
         }
 
@@ -253,6 +244,7 @@ public abstract class GroundPiece : Component
         }
 
         isCheck = true;
+        ball.StayIn();
         settings.soundManager?.PlaySound(settings.soundManager.WinSound, isSpecial: false, autoScaleVolume: true, maxVolumeScale: 1f);
         Engine.Services.Get<ScoreManager>()?.AddScore(1);
         other.Transform.Position = TerrainGenerator.NextPiecePosition(shape, Transform.Position, startHolePoint, other.Number == 2);

@@ -115,6 +115,7 @@ public sealed class HoleResult : Component
             _shownHole = Hole;
             _shownPar = Par;
             _shownStrokes = strokes;
+            // A new text only when a stroke or a hole changes it.
             holeLine.Text = Line(Hole, Par, strokes);
         }
     }

@@ -32,6 +32,9 @@ public sealed class PlayerController : Component
     private long _cancelFrame = -1;
     private Action<float> _onTouched = null!;
     private Vector3 _lastFramePosition;
+    private double _backAt = double.NaN;
+    private Vector3 _backTo;
+    private Action? _onBack;
 
     /// <summary>Raised once when the strokes are used up and the ball lies still.</summary>
     public static event Action PlayerDied = delegate { };
@@ -63,7 +66,7 @@ public sealed class PlayerController : Component
     public float timeTrail;
 
     /// <summary>The ball has left the view and is about to be put back: no strike meanwhile.</summary>
-    public bool leaving;
+    public bool leaving => !double.IsNaN(_backAt);
 
     /// <summary>Longest drag that still adds strength, in world units.</summary>
     public float maxDrag = 5f;
@@ -225,6 +228,13 @@ public sealed class PlayerController : Component
 
     protected override void Update()
     {
+        if (leaving && Clock.Time >= _backAt)
+        {
+            _backAt = double.NaN;
+            _onBack?.Invoke();
+            PutBack(_backTo);
+        }
+
         Vector3 at = Transform.Position;
         if (Vector3.DistanceSquared(at, _lastFramePosition) > 1e-8f)
         {
@@ -262,6 +272,26 @@ public sealed class PlayerController : Component
         _strokeStart = place;
         _hasStrokeStart = true;
     }
+
+    /// <summary>
+    /// The ball has left the view: it is put back where its stroke began (else at the fallback) after
+    /// the given seconds, with the callback run just before; no strike meanwhile. The ball keeps the
+    /// time itself, so it comes back whatever happens to the piece that saw it go.
+    /// </summary>
+    public void GoneOut(Vector3 fallback, float seconds, Action? beforeBack)
+    {
+        if (leaving)
+        {
+            return;
+        }
+
+        _backAt = Clock.Time + seconds;
+        _backTo = fallback;
+        _onBack = beforeBack;
+    }
+
+    /// <summary>Drops a put-back still to come (the ball found its way into the hole first).</summary>
+    public void StayIn() => _backAt = double.NaN;
 
     /// <summary>Puts the ball back where its stroke began (else at the fallback) at rest; the stroke stays spent.</summary>
     public void PutBack(Vector3 fallback)

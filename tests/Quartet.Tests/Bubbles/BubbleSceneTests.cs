@@ -354,6 +354,74 @@ public class BubbleSceneTests
         Assert.Equal(370, game.Host.Store.GetInt(BubbleManager.BestKey(1)));
         Assert.Equal("1700", game.Host.Store.GetString("score"));
         Assert.Contains("New best", panels.winBest!.Text);
+
+        // Enter goes on to the next level.
+        game.Host.PressKey(Key.Enter);
+        Assert.False(game.IsActive("WinPanel"));
+        Assert.Equal(Stripes.Concat(Enumerable.Repeat(Empty, 7)), game.Rows());
+    }
+
+    [Fact]
+    public void The_level_list_opens_the_levels_reached_with_stars_and_best_and_a_level_played_again_keeps_the_progress()
+    {
+        var game = new BubbleGameHarness(level: 5);
+        game.Host.Store.SetInt(BubbleManager.StarsKey(2), 3);
+        game.Host.Store.SetInt(BubbleManager.BestKey(2), 710);
+        game.WaitForPlay();
+        game.Host.Click("PauseButton");
+        game.Host.Click("PauseLevels");
+        BubbleLevelSelect select = game.Host.Scene.FindComponent<BubbleLevelSelect>()!;
+        Assert.True(select.IsOpen);
+        Assert.False(game.IsActive("PausePanel"));
+        Quartet.Shell.LevelGrid grid = select.Grid!;
+        Assert.Equal(60, grid.Tiles.Count);
+        Assert.Equal(5, grid.Unlocked);
+        Assert.Equal("Best\n710", game.Find("Level2").GetComponentInChildren<UiLabel>()!.Text);
+
+        // A locked level refuses; the back key returns to the pause panel.
+        game.Host.Click("Level6");
+        Assert.True(select.IsOpen);
+        game.Host.PressKey(Key.Escape);
+        Assert.False(select.IsOpen);
+        Assert.True(game.IsActive("PausePanel"));
+
+        game.Host.Click("PauseLevels");
+        game.Host.Click("Level2");
+        Assert.False(select.IsOpen);
+        Assert.False(game.IsActive("PausePanel"));
+        Assert.Equal(2, game.Manager._levelNumber);
+        Assert.Equal(LevelRows(2), game.Rows());
+        Assert.Equal(BubbleManager.GameState.NOTIFICATION, BubbleGameHarness.State);
+
+        new BubbleAutoPlay(game.Host).PlayLevel(90);
+        Assert.Equal(BubbleManager.GameState.WIN, BubbleGameHarness.State);
+        Assert.Equal(3, game.Manager._levelNumber);
+        Assert.Equal("5", game.Host.Store.GetString("level"));
+    }
+
+    [Fact]
+    public void A_level_picked_again_and_lost_is_retried_and_the_progress_stays()
+    {
+        string[] tall = ["01234567", "4567012-", "23456701", "6701234-", "45670123", "0123456-", "67012345", "2345670-", "01234567", "4567012-"];
+        var game = new BubbleGameHarness(Text(Dummy, tall, Stripes, Stripes), level: 3);
+        game.WaitForPlay();
+        game.Host.Click("PauseButton");
+        game.Host.Click("PauseLevels");
+        game.Host.Click("Level1");
+        game.WaitForPlay();
+        game.Manager.timeBeforeNewRoot = 0;
+        for (int shots = 0; shots < 30 && BubbleGameHarness.State == BubbleManager.GameState.INGAME; shots++)
+        {
+            game.Shoot(shots % 2 == 0 ? 35f : 145f);
+            game.WaitUntilParked();
+        }
+
+        Assert.Equal(BubbleManager.GameState.LOSE, BubbleGameHarness.State);
+        Assert.True(game.Host.RunUntil(() => game.IsActive("LosePanel"), 3f));
+        game.Host.Click("LoseRetry");
+        Assert.Equal(1, game.Manager._levelNumber);
+        Assert.Equal(tall, game.Rows());
+        Assert.Equal("3", game.Host.Store.GetString("level"));
     }
 
     [Theory]

@@ -84,5 +84,13 @@ public class LevelTextTests
         Assert.Equal("33333333", Row(levels[2], 0));
     }
 
+    [Fact]
+    public void The_plan_gives_the_bot_shots_by_level_and_skips_what_it_cannot_read()
+    {
+        string plan = "# level,seed,colours,rows,shape,botShots\n1,2000,3,3,full,5\r\nnonsense\n3,4003,3,3,stripes,7\n2,1,1,1,full,-4\n4,1,1,1\n";
+        Assert.Equal([0, 5, 0, 7], LevelPlanText.BotShots(plan));
+        Assert.Empty(LevelPlanText.BotShots(null));
+    }
+
     private static string Row(LevelData level, int row) => new(Enumerable.Range(0, 8).Select(c => level.data[row, c]).ToArray());
 }

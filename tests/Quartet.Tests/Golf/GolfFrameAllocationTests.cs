@@ -26,5 +26,14 @@ public sealed class GolfFrameAllocationTests
         g.Host.Step(40);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.InRange(allocated, 0, 128 * (physics.StepCount - steps));
+
+        // Clear of the ground nothing at all: the library's share comes only from a contact's island.
+        Assert.True(g.WaitUntilReady());
+        float ground = g.BallAt.Y;
+        Assert.True(g.Ball.Strike(90f, 4f));
+        Assert.True(g.Host.RunUntil(() => g.BallAt.Y > ground + 1.5f, 2f));
+        before = GC.GetAllocatedBytesForCurrentThread();
+        g.Host.Step(10);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -491,7 +491,7 @@ public sealed class GolfSceneTests
     [Fact]
     public void A_harder_landing_sounds_louder_and_a_rolling_ball_rustles()
     {
-        float FirstLanding(float angle, float drag, out int rolls)
+        static float FirstLanding(float angle, float drag, out int rolls)
         {
             using var g = new GolfHarness(seed: 14);
             g.Play();

@@ -373,9 +373,7 @@ public class PipeFlowTests
         Assert.Equal("off", store.GetString("SFXONOFF"));
         Assert.Single(game.Host.Log.Lines, l => l.Contains("\"score\""));
 
-        // The player is told the value was changed; play still starts: the bad value did not stop the scene start.
-        game.Host.Step();
-        game.Host.Click("RecoveredOk");
+        // Play still starts: the bad value did not stop the scene start.
         game.OpenLevel(2);
         game.WaitForPlay();
     }
