@@ -305,6 +305,31 @@ public class HexFlowTests
     }
 
     [Fact]
+    public void A_tap_that_ends_the_start_messages_inside_the_input_lock_is_kept_and_clears_once_when_the_lock_ends()
+    {
+        var store = new MemorySettingsStore();
+        store.SetString("levelMinValueToCross", "10");
+        var game = new HexGameHarness(store, seed: 7);
+        game.WaitForPlay();
+        game.Host.Tap(game.ScreenOf(game.FrontTile(1)));
+        game.Host.Step();
+        Assert.Equal(LevelManager.GameState.WIN, HexGameHarness.State);
+
+        // The next level's messages come up while the winning clear still holds input locked.
+        game.Manager.restartNotifications();
+        game.Host.Step();
+        Assert.False(game.Grid.InputOpen);
+        game.Host.Tap(game.ScreenOf(game.FrontTile(2)));
+        Assert.Equal(LevelManager.GameState.INGAME, HexGameHarness.State);
+        Assert.Equal(1, game.Grid.ClearCount);
+        Assert.True(game.Grid.TapKept);
+
+        Assert.True(game.Host.RunUntil(() => game.Grid.ClearCount == 2, 1f), "the kept tap was dropped");
+        game.Host.RunFor(2f);
+        Assert.Equal(2, game.Grid.ClearCount);
+    }
+
+    [Fact]
     public void A_cleared_tile_stays_hidden_for_half_a_second_then_slides_in_and_input_returns_after_1_second()
     {
         var game = new HexGameHarness(seed: 7);
