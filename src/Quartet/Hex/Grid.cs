@@ -249,16 +249,17 @@ public sealed class Grid : Component
             else if (_drag.Pressed)
             {
                 // A press that never became a drag is a tap where it went down; during the start
-                // messages it starts play, as in the other games.
+                // messages it starts play and then acts as a tap in play, as in the other games.
                 if (_drag.Release())
                 {
+                    if (!taps && _levelManagerActivate is { ShowingStartMessages: true } && _levelManagerActivate.SkipStartMessages())
+                    {
+                        taps = InPlay;
+                    }
+
                     if (taps)
                     {
                         TapOrKeep(_pressAt);
-                    }
-                    else if (_levelManagerActivate is { ShowingStartMessages: true })
-                    {
-                        _levelManagerActivate.SkipStartMessages();
                     }
                 }
             }

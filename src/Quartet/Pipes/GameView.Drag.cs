@@ -11,7 +11,7 @@ public sealed partial class GameView
     {
         // Tiles move only in play: not during the notifications, a panel, the pause or the win.
         // A press during the start messages is kept: it skips them and then takes its tile.
-        if (selected is null && _gameStatePipewise == GameStatePipewise.NOTIFICATION && _levelLive && _skipArmed)
+        if (selected is null && _gameStatePipewise == GameStatePipewise.NOTIFICATION && _levelLive && StartSkipArmed)
         {
             _touchAfterSkip = touched;
         }

@@ -73,7 +73,6 @@ public sealed partial class GameView : LevelController
     public int down;
 
     private bool _levelLive;
-    private bool _skipArmed;
     private SceneObject? _touchAfterSkip;
 
     public static GameStatePipewise _gameStatePipewise;
@@ -174,30 +173,13 @@ public sealed partial class GameView : LevelController
     /// </summary>
     private void SkipStepOfStartMessages()
     {
-        if (_gameStatePipewise != GameStatePipewise.NOTIFICATION || !_levelLive)
-        {
-            _skipArmed = false;
-            _touchAfterSkip = null;
-            return;
-        }
+        SceneObject? touched = _touchAfterSkip;
+        _touchAfterSkip = null;
 
-        // A press on a button is that button's (the pause button does nothing here, as ever).
-        bool pressed = (Input.PointerPressed && !Input.PointerOverUi) || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter);
-        if (_skipArmed && pressed)
+        // The press that skipped acts too: the tile it went down on is taken for a drag.
+        if (SkipStartMessagesOnPress() && touched is not null && !touched.IsDestroyed && Input.PointerHeld)
         {
-            SkipStartMessages();
-
-            // The press that skipped acts too: the tile it went down on is taken for a drag.
-            SceneObject? touched = _touchAfterSkip;
-            _touchAfterSkip = null;
-            if (touched is not null && !touched.IsDestroyed && Input.PointerHeld)
-            {
-                OnTouchTile(touched);
-            }
-        }
-        else if (!Input.PointerHeld && !Input.GetKey(Key.Space) && !Input.GetKey(Key.Enter))
-        {
-            _skipArmed = true;
+            OnTouchTile(touched);
         }
     }
 

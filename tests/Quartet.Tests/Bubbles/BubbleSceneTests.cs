@@ -78,17 +78,17 @@ public class BubbleSceneTests
     }
 
     [Fact]
-    public void No_shot_leaves_during_the_notifications_or_the_pause_or_from_a_click_on_a_button()
+    public void A_click_during_the_notifications_starts_play_and_shoots_but_none_leaves_in_the_pause_or_from_a_click_on_a_button()
     {
         var game = new BubbleGameHarness(Text(Dummy, Stripes));
         Assert.Equal(BubbleManager.GameState.NOTIFICATION, BubbleGameHarness.State);
 
-        // A click during the start messages starts play, and fires nothing itself.
+        // A click during the start messages starts play and shoots, as a click in play does.
         game.Shoot(90f);
         Assert.Equal(BubbleManager.GameState.INGAME, BubbleGameHarness.State);
         Assert.False(game.IsActive("NotificationPanel"));
-        Assert.False(game.Manager._fired);
-        Assert.Equal(0, game.Host.Audio.Count("bubbleShot"));
+        Assert.True(game.Manager._fired);
+        Assert.Equal(1, game.Host.Audio.Count("bubbleShot"));
 
         game.WaitForPlay();
         game.Host.Click("PauseButton");
@@ -103,7 +103,46 @@ public class BubbleSceneTests
         game.Host.Click("Resume");
         game.Host.PressKey(Key.Space);
         Assert.True(game.Manager._fired);
-        Assert.Equal(1, game.Host.Audio.Count("bubbleShot"));
+        Assert.Equal(2, game.Host.Audio.Count("bubbleShot"));
+    }
+
+    public enum Skip
+    {
+        Click,
+        Space,
+        Enter,
+    }
+
+    [Theory]
+    [InlineData(Skip.Click, 60f, 1)]
+    [InlineData(Skip.Click, 135f, 1)]
+    [InlineData(Skip.Space, 90f, 0)]
+    [InlineData(Skip.Enter, 90f, 0)]
+    public void A_click_during_the_start_messages_shoots_once_along_its_aim_and_Space_or_Enter_only_start_play(Skip how, float aim, int shots)
+    {
+        var game = new BubbleGameHarness(Text(Dummy, Stripes));
+        game.Host.Step(2);
+        Assert.Equal(BubbleManager.GameState.NOTIFICATION, BubbleGameHarness.State);
+        switch (how)
+        {
+            case Skip.Click:
+                game.Shoot(aim);
+                break;
+            case Skip.Space:
+                game.Host.PressKey(Key.Space);
+                break;
+            default:
+                game.Host.PressKey(Key.Enter);
+                break;
+        }
+
+        Assert.Equal(BubbleManager.GameState.INGAME, BubbleGameHarness.State);
+        Assert.False(game.Manager._paused);
+        Assert.Equal(aim, game.Manager._shootingAngle, 0.01f);
+        game.Host.RunFor(3f);
+        Assert.Equal(shots, game.Manager.LevelShots);
+        Assert.Equal(shots, game.Host.Audio.Count("bubbleShot"));
+        Assert.True(game.Manager.CanShoot);
     }
 
     [Fact]
