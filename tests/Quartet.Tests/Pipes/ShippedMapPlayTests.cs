@@ -77,11 +77,12 @@ public class ShippedMapPlayTests
         game.Board.CreateLevel(hardest);
         game.WaitForPlay();
 
-        // Asked, then a slide before the answer: the answer is for a board that is gone.
+        // Asked, then a slide before the answer: the answer is for a board that is gone. The slide is
+        // worked out first, so the solve it takes does not give the hint's own search time to finish.
+        int[] moves = game.Assist.SolutionMoves();
         game.Host.PressKey(Quartet.Platform.Input.Key.H);
         if (game.Assist.PendingHint is { } stale)
         {
-            int[] moves = game.Assist.SolutionMoves();
             game.Slide(moves[0], moves[1], moves[2], moves[3]);
             await stale.WaitAsync(TimeSpan.FromSeconds(30));
             game.Host.Step();
