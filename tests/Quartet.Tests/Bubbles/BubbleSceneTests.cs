@@ -399,6 +399,32 @@ public class BubbleSceneTests
         Assert.Equal("5", game.Host.Store.GetString("level"));
     }
 
+    [Theory]
+    [InlineData("PauseRestart", null)]
+    [InlineData("PauseLevels", "Level1")]
+    [InlineData("PauseLevels", "Level2")]
+    public void A_level_begun_again_from_the_pause_panel_gets_the_whole_time_again(string button, string? level)
+    {
+        var game = new BubbleGameHarness(level: 2);
+        game.WaitForPlay();
+        game.Host.RunFor(30f);
+        Assert.Equal("1:10", game.Find("TimeValue").GetComponent<UiLabel>()!.Text);
+
+        game.Host.Click("PauseButton");
+        game.Host.Click(button);
+        if (level is not null)
+        {
+            game.Host.Click(level);
+        }
+
+        game.Host.Step();
+        Assert.Equal(BubbleManager.GameState.NOTIFICATION, BubbleGameHarness.State);
+        Assert.Equal("1:40", game.Find("TimeValue").GetComponent<UiLabel>()!.Text);
+        game.WaitForPlay();
+        game.Host.RunFor(10f);
+        Assert.Equal("1:30", game.Find("TimeValue").GetComponent<UiLabel>()!.Text);
+    }
+
     [Fact]
     public void A_level_picked_again_and_lost_is_retried_and_the_progress_stays()
     {
