@@ -376,7 +376,7 @@ public class BubbleSceneTests
         Quartet.Shell.LevelGrid grid = select.Grid!;
         Assert.Equal(60, grid.Tiles.Count);
         Assert.Equal(5, grid.Unlocked);
-        Assert.Equal("Best\n710", game.Find("Level2").GetComponentInChildren<UiLabel>()!.Text);
+        Assert.Equal("Best 710", game.Find("Level2").GetComponentInChildren<UiLabel>()!.Text);
 
         // A locked level refuses; the back key returns to the pause panel.
         game.Host.Click("Level6");
