@@ -43,7 +43,7 @@ public sealed class HexWindowTests
 
             // The right arrow held turns it further.
             Xdotool(app, "keydown", "Right");
-            Thread.Sleep(700);
+            app.WaitDrawn(40);
             Xdotool(app, "keyup", "Right");
             Picture keyed = Settled(app, "hex-keyed");
             Assert.True(Changed(dragged, keyed) > 0.05, "the arrow key did not turn the tube");
@@ -57,7 +57,7 @@ public sealed class HexWindowTests
             Xdotool(app, "mousemove", Str(window.X + tile.X), Str(window.Y + tile.Y));
             Picture hovered = Settled(app, "hex-hovered");
             Click(app, tile.X, tile.Y);
-            Thread.Sleep(150);
+            app.WaitDrawn(2);
 
             // The group leaves at once: its tiles are gone from the tube until they slide back in.
             Picture cleared = app.Screenshot("hex-cleared");
@@ -164,7 +164,7 @@ public sealed class HexWindowTests
     {
         using AppProcess app = AppProcess.Launch(["--scene", "Game2FarSide"]);
         Assert.True(app.WaitForScene("Game2FarSide"), app.ToString());
-        Thread.Sleep(1500);
+        app.WaitStill();
         Picture shot = app.Screenshot("hex-far-side");
         int red = 0, green = 0;
         for (int y = 0; y < shot.Height; y++)
@@ -208,7 +208,7 @@ public sealed class HexWindowTests
     /// <summary>A screenshot once the tube has stopped turning.</summary>
     private static Picture Settled(AppProcess app, string name)
     {
-        Thread.Sleep(1800);
+        Assert.True(app.WaitStill(), $"the tube never stopped before {name}");
         return app.Screenshot(name);
     }
 
@@ -238,19 +238,19 @@ public sealed class HexWindowTests
     {
         ClientRect w = app.Window();
         Xdotool(app, "mousemove", Str(w.X + from.X), Str(w.Y + from.Y));
-        Thread.Sleep(60);
+        app.WaitFrames(1);
         Xdotool(app, "mousedown", "1");
-        Thread.Sleep(80);
+        app.WaitFrames(2);
         const int steps = 14;
         for (int i = 1; i <= steps; i++)
         {
             int x = from.X + ((to.X - from.X) * i / steps);
             int y = from.Y + ((to.Y - from.Y) * i / steps);
             Xdotool(app, "mousemove", Str(w.X + x), Str(w.Y + y));
-            Thread.Sleep(30);
+            app.WaitFrames(1);
         }
 
         Xdotool(app, "mouseup", "1");
-        Thread.Sleep(100);
+        app.WaitFrames(2);
     }
 }
