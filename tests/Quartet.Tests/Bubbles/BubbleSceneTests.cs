@@ -426,6 +426,26 @@ public class BubbleSceneTests
     }
 
     [Fact]
+    public void How_to_play_from_the_top_bar_stops_the_clock_and_leaves_the_pause_panel_when_closed()
+    {
+        var game = new BubbleGameHarness(level: 2);
+        game.WaitForPlay();
+        game.Host.RunFor(20f);
+        game.Host.Click("HelpButton");
+        Assert.True(game.IsActive("HowToPlayPanel"));
+        float open = game.Manager.countdown;
+        Assert.InRange(open, 79f, 80.1f);
+        game.Host.RunFor(10f);
+        Assert.Equal(open, game.Manager.countdown);
+
+        game.Host.Click("CloseHowToPlay");
+        Assert.True(game.IsActive("PausePanel"));
+        game.Host.Click("Resume");
+        game.Host.RunFor(10f);
+        Assert.InRange(open - game.Manager.countdown, 9.9f, 10.1f);
+    }
+
+    [Fact]
     public void A_level_picked_again_and_lost_is_retried_and_the_progress_stays()
     {
         string[] tall = ["01234567", "4567012-", "23456701", "6701234-", "45670123", "0123456-", "67012345", "2345670-", "01234567", "4567012-"];
