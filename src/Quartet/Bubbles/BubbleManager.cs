@@ -251,6 +251,9 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
             : level?.error is { } broken ? "Level " + _levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture) + " could not be read: " + broken + "."
             : null;
         DestroyLoose();
+
+        // Every board laid out starts on the whole level time, also one begun again from the pause panel.
+        countdown = Store.GetFloat("levelTimeToCross");
         _newRoot = 0;
         _count._newRoot = 0;
         _count.timeBeforeNewRoot = timeBeforeNewRoot;

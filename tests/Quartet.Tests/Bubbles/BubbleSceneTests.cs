@@ -415,7 +415,7 @@ public class BubbleSceneTests
         Quartet.Shell.LevelGrid grid = select.Grid!;
         Assert.Equal(60, grid.Tiles.Count);
         Assert.Equal(5, grid.Unlocked);
-        Assert.Equal("Best\n710", game.Find("Level2").GetComponentInChildren<UiLabel>()!.Text);
+        Assert.Equal("Best 710", game.Find("Level2").GetComponentInChildren<UiLabel>()!.Text);
 
         // A locked level refuses; the back key returns to the pause panel.
         game.Host.Click("Level6");
@@ -436,6 +436,52 @@ public class BubbleSceneTests
         Assert.Equal(BubbleManager.GameState.WIN, BubbleGameHarness.State);
         Assert.Equal(3, game.Manager._levelNumber);
         Assert.Equal("5", game.Host.Store.GetString("level"));
+    }
+
+    [Theory]
+    [InlineData("PauseRestart", null)]
+    [InlineData("PauseLevels", "Level1")]
+    [InlineData("PauseLevels", "Level2")]
+    public void A_level_begun_again_from_the_pause_panel_gets_the_whole_time_again(string button, string? level)
+    {
+        var game = new BubbleGameHarness(level: 2);
+        game.WaitForPlay();
+        game.Host.RunFor(30f);
+        Assert.Equal("1:10", game.Find("TimeValue").GetComponent<UiLabel>()!.Text);
+
+        game.Host.Click("PauseButton");
+        game.Host.Click(button);
+        if (level is not null)
+        {
+            game.Host.Click(level);
+        }
+
+        game.Host.Step();
+        Assert.Equal(BubbleManager.GameState.NOTIFICATION, BubbleGameHarness.State);
+        Assert.Equal("1:40", game.Find("TimeValue").GetComponent<UiLabel>()!.Text);
+        game.WaitForPlay();
+        game.Host.RunFor(10f);
+        Assert.Equal("1:30", game.Find("TimeValue").GetComponent<UiLabel>()!.Text);
+    }
+
+    [Fact]
+    public void How_to_play_from_the_top_bar_stops_the_clock_and_leaves_the_pause_panel_when_closed()
+    {
+        var game = new BubbleGameHarness(level: 2);
+        game.WaitForPlay();
+        game.Host.RunFor(20f);
+        game.Host.Click("HelpButton");
+        Assert.True(game.IsActive("HowToPlayPanel"));
+        float open = game.Manager.countdown;
+        Assert.InRange(open, 79f, 80.1f);
+        game.Host.RunFor(10f);
+        Assert.Equal(open, game.Manager.countdown);
+
+        game.Host.Click("CloseHowToPlay");
+        Assert.True(game.IsActive("PausePanel"));
+        game.Host.Click("Resume");
+        game.Host.RunFor(10f);
+        Assert.InRange(open - game.Manager.countdown, 9.9f, 10.1f);
     }
 
     [Fact]
