@@ -331,6 +331,8 @@ public sealed class ShowPanels : Component
         }
 
         panel?.SetActive(on);
-        optionsTint?.SetActive(on);
+
+        // A panel closed over the pause panel leaves the pause's dimming, and its block on the board, in place.
+        optionsTint?.SetActive(on || (panel != pausePanel && pausePanel is { ActiveSelf: true }));
     }
 }

@@ -479,7 +479,9 @@ public class BubbleSceneTests
 
         game.Host.Click("CloseHowToPlay");
         Assert.True(game.IsActive("PausePanel"));
+        Assert.True(game.IsActive("Tint"), "the pause panel lost its dimming");
         game.Host.Click("Resume");
+        Assert.False(game.IsActive("Tint"));
         game.Host.RunFor(10f);
         Assert.InRange(open - game.Manager.countdown, 9.9f, 10.1f);
     }
