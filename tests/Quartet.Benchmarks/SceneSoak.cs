@@ -19,7 +19,7 @@ public static class SceneSoak
         Quartet.Scenes.QuartetScenes.MainMenu, Pipes.PipeScene.Name, Pipes.PipeScene.InPlayName, Hex.HexScene.Name, Hex.HexScene.InPlayName,
         Hex.HexScene.TurningName, Hex.HexScene.FarSideName, Bubbles.BubbleScene.Name, Bubbles.BubbleScene.InPlayName,
         Bubbles.BubbleScene.FlyingName, Golf.GolfScene.Name, Golf.GolfScene.AtRestName, Golf.GolfScene.InFlightName,
-        Quartet.Scenes.AchievementsScene.Name, Quartet.Scenes.LeaderboardsScene.Name, Quartet.Scenes.ExtrasScene.Name, Quartet.Scenes.OnlineScene.Name,
+        Quartet.Scenes.AchievementsScene.Name, Quartet.Scenes.AchievementsScene.ScrollingName, Quartet.Scenes.LeaderboardsScene.Name, Quartet.Scenes.ExtrasScene.Name, Quartet.Scenes.OnlineScene.Name,
     ];
 
     public static int Run(string[] args)

@@ -14,6 +14,15 @@ public static class AchievementsScene
     public const string Name = DesktopGameServices.AchievementsScene;
     private const float RowHeight = 58f;
 
+    /// <summary>The achievements with their list scrolling back and forth every frame (benchmarks of a scroll).</summary>
+    public const string ScrollingName = "AchievementsScrolling";
+
+    public static void BuildScrolling(Scene scene)
+    {
+        Build(scene);
+        scene.Create("Scroller").AddComponent<AchievementsScroller>();
+    }
+
     public static void Build(Scene scene)
     {
         ShellParts.AddCamera(scene, "backdropMenu");

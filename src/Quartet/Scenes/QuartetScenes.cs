@@ -43,6 +43,7 @@ public static class QuartetScenes
         engine.Scenes.Register(Bubbles.BubbleScene.InPlayName, Bubbles.BubbleScene.BuildInPlay);
         engine.Scenes.Register(Bubbles.BubbleScene.FlyingName, Bubbles.BubbleScene.BuildFlying);
         engine.Scenes.Register(AchievementsScene.Name, AchievementsScene.Build);
+        engine.Scenes.Register(AchievementsScene.ScrollingName, AchievementsScene.BuildScrolling);
         engine.Scenes.Register(LeaderboardsScene.Name, LeaderboardsScene.Build);
         engine.Scenes.Register(ExtrasScene.Name, ExtrasScene.Build);
         engine.Scenes.Register(OnlineScene.Name, OnlineScene.Build);
