@@ -3,10 +3,15 @@ using Quartet.Platform.UI;
 
 namespace Quartet.Scenes;
 
-/// <summary>Scrolls the achievements list a few whole pixels every frame, back and forth: for benchmarks and screenshots.</summary>
+/// <summary>
+/// Scrolls the achievements list a few whole pixels every frame, back and forth over the first
+/// <see cref="span"/> pixels: for benchmarks and screenshots. A short span soon shows every row it
+/// will show, so a bench past its warm-up measures scrolling, not rows laid out for the first time.
+/// </summary>
 public sealed class AchievementsScroller : Component
 {
     public float pixelsPerFrame = 4f;
+    public float span = 240f;
 
     private UiScrollView? _list;
     private float _direction = 1f;
@@ -19,12 +24,11 @@ public sealed class AchievementsScroller : Component
             return;
         }
 
-        float next = _list.ScrollY + (_direction * pixelsPerFrame);
-        if (next <= 0 || next >= _list.MaxScroll)
+        float end = MathF.Min(_list.MaxScroll, span);
+        _list.ScrollY = Math.Clamp(_list.ScrollY + (_direction * pixelsPerFrame), 0, end);
+        if (_list.ScrollY <= 0 || _list.ScrollY >= end)
         {
             _direction = -_direction;
         }
-
-        _list.ScrollBy(_direction * pixelsPerFrame);
     }
 }

@@ -95,6 +95,24 @@ public class MetaSceneTests
     }
 
     [Fact]
+    public void The_scrolling_achievements_scene_moves_its_list_every_frame_back_and_forth_within_its_span()
+    {
+        HeadlessHost host = Host(scene: AchievementsScene.ScrollingName);
+        UiScrollView list = host.Scene.Find("AchievementList")!.GetComponent<UiScrollView>()!;
+        float span = host.Scene.Find("Scroller")!.GetComponent<AchievementsScroller>()!.span;
+        var seen = new List<float>();
+        for (int i = 0; i < 200; i++)
+        {
+            host.Step();
+            seen.Add(list.ScrollY);
+        }
+
+        Assert.All(seen.Zip(seen.Skip(1)), p => Assert.NotEqual(p.First, p.Second));
+        Assert.Equal(0f, seen.Min());
+        Assert.Equal(span, seen.Max());
+    }
+
+    [Fact]
     public void The_best_pipe_score_is_kept_for_the_leaderboards()
     {
         var store = new MemorySettingsStore();
