@@ -95,7 +95,8 @@ public sealed class SqliteScoreStore : IScoreStore
             throw new InvalidOperationException("the store is closed");
         }
 
-        return await pending.Done.Task.WaitAsync(cancel).ConfigureAwait(false);
+        // Not given up when the caller leaves: the batch decides, and waiting costs nothing extra.
+        return await pending.Done.Task.ConfigureAwait(false);
     }
 
     public Task<bool> IsBannedAsync(string playerId, CancellationToken cancel = default) => Read(r =>
