@@ -64,7 +64,9 @@ public sealed class BubbleWindowTests
             if (!burstChecked && Field(app, "LevelPoints")!.GetValue<int>() > points)
             {
                 burstChecked = true;
-                Thread.Sleep(1200);
+
+                // The burst and the bubbles it let fall play out; the board is still again after them.
+                app.WaitStill();
                 Picture after = app.Screenshot("bubble-after");
                 (int bx, int by) = ToClient(app, Call(app, "LastBurstCanvasPoint")!.AsArray());
                 Assert.True(Difference(before, after, bx, by, 18) > 40, $"the group at {bx},{by} still looks the same");
@@ -74,7 +76,7 @@ public sealed class BubbleWindowTests
 
         Assert.True(burstChecked, "no shot burst a group");
         Assert.True(WaitFor(() => app.Find("WinPanel") is not null, 8), "no win panel");
-        Thread.Sleep(400);
+        app.WaitStill();
         Picture won = app.Screenshot("bubble-win");
         ClientRect panel = app.Find("WinPanel")!.Value;
         Assert.True(won.InkShare(panel.X, panel.Y, panel.Width, panel.Height) > 0.05, "nothing drawn on the win panel");
@@ -96,7 +98,7 @@ public sealed class BubbleWindowTests
         Store(app, "level", "500");
         OpenBubbles(app);
         Assert.True(WaitFor(() => app.Find("DonePanel") is not null, 5), "no panel for the end of the levels");
-        Thread.Sleep(300);
+        app.WaitStill();
         AssertDrawn(app, "DonePanel", "bubble-done");
 
         app.ClickObject("DoneLast");
@@ -106,7 +108,7 @@ public sealed class BubbleWindowTests
 
         app.PressKey("Escape");
         Assert.True(WaitFor(() => app.Find("PausePanel") is not null, 3), "Escape did not pause");
-        Thread.Sleep(300);
+        app.WaitStill();
         AssertDrawn(app, "PausePanel", "bubble-pause");
         app.PressKey("Escape");
         Assert.True(WaitFor(() => app.Find("PausePanel") is null && Field(app, "CanShoot")?.GetValue<bool>() == true, 3), "Escape did not resume");
@@ -137,7 +139,7 @@ public sealed class BubbleWindowTests
 
         Assert.True(dangerSeen, "the danger line never lit before the loss");
         Assert.True(WaitFor(() => app.Find("LosePanel") is not null, 5), "no lose panel");
-        Thread.Sleep(300);
+        app.WaitStill();
         AssertDrawn(app, "LosePanel", "bubble-lose");
         Assert.True(Field(app, "_compressorLevel")!.GetValue<int>() >= 1, "the ceiling never came down");
 
@@ -277,7 +279,7 @@ public sealed class BubbleWindowTests
         Assert.True(WaitFor(() => Field(app, "_fired")?.GetValue<bool>() == true, 20), "no shot in flight");
         for (int i = 0; i < 4; i++)
         {
-            Thread.Sleep(130);
+            app.WaitDrawn(8);
             string partial = Path.Combine(app.TempFolder, $"fly{i}-partial.png"), whole = Path.Combine(app.TempFolder, $"fly{i}-whole.png");
             app.Client.Ok(new { cmd = "screenshot", path = partial, whole_path = whole });
             Picture a = Picture.Load(partial), b = Picture.Load(whole);

@@ -20,7 +20,7 @@ public sealed class FrameAllocationWindowTests
         (int X, int Y) from = Cell(app, moves[0], moves[1]), to = Cell(app, moves[2], moves[3]);
         ClientRect w = app.Window();
         Xdotool(app, "mousemove", Str(w.X + from.X), Str(w.Y + from.Y));
-        Thread.Sleep(80);
+        app.WaitFrames(1);
         Xdotool(app, "mousedown", "1");
         try
         {
@@ -33,6 +33,8 @@ public sealed class FrameAllocationWindowTests
                 float t = 0.45f * (1f - MathF.Cos(i * 2f * MathF.PI / 24));
                 int x = from.X + (int)((to.X - from.X) * t), y = from.Y + (int)((to.Y - from.Y) * t);
                 Xdotool(app, "mousemove", Str(w.X + x), Str(w.Y + y));
+
+                // Paced by the clock, not the frame counter: asking the app now would allocate in the frames measured.
                 Thread.Sleep(20);
             }
 

@@ -28,7 +28,7 @@ public sealed class GalleryWindowTests
         var resize = Tools.Run("xdotool", ["search", "--name", "^Quartet$", "windowsize", "--sync", "1000", "700"], TimeSpan.FromSeconds(10), app.Display);
         Assert.True(resize.ExitCode == 0, resize.Output);
         Assert.True(WaitFor(() => app.Window().Width == 1000), $"the window is {app.Window()}");
-        Thread.Sleep(200);
+        app.WaitFrames(2);
 
         // 700 px high holds the 960 px canvas at 0.73; the rest of the width is bars.
         ClientRect after = app.Find("PressMe")!.Value;
@@ -55,7 +55,7 @@ public sealed class GalleryWindowTests
         for (int i = 0; i < 4; i++)
         {
             Assert.Equal(0, Tools.Run("xdotool", ["click", "5"], TimeSpan.FromSeconds(10), app.Display).ExitCode);
-            Thread.Sleep(40);
+            app.WaitFrames(1);
         }
 
         Assert.True(WaitFor(() => app.Find("Item8") is not null), "the list did not scroll");

@@ -35,7 +35,8 @@ public sealed class GolfWindowTests
         var places = new List<ClientRect>();
         for (int i = 0; i < 3; i++)
         {
-            Thread.Sleep(180);
+            // A few drawn frames apart: the ball has moved on between the looks.
+            app.WaitDrawn(10);
             shots.Add(app.Screenshot("golf-flight" + i));
             places.Add(app.Find("Player")!.Value);
         }
@@ -49,7 +50,7 @@ public sealed class GolfWindowTests
         // The last stroke is gone: the game is over and "Play again" starts a new one at once.
         Call(app, "Player", "PlayerController", "Die");
         Assert.True(WaitFor(() => app.Find("GameOverPanel") is not null, 5), "no game-over panel");
-        Thread.Sleep(300);
+        app.WaitStill();
         Picture over = app.Screenshot("golf-over");
         Keep(over, "golf-over");
         ClientRect panel = app.Find("GameOverPanel")!.Value;
@@ -97,17 +98,17 @@ public sealed class GolfWindowTests
     {
         ClientRect w = app.Window();
         Xdotool(app, "mousemove", Str(w.X + from.X), Str(w.Y + from.Y));
-        Thread.Sleep(80);
+        app.WaitFrames(1);
         Xdotool(app, "mousedown", "1");
-        Thread.Sleep(100);
+        app.WaitFrames(2);
         const int steps = 10;
         for (int i = 1; i <= steps; i++)
         {
             Xdotool(app, "mousemove", Str(w.X + from.X + ((to.X - from.X) * i / steps)), Str(w.Y + from.Y + ((to.Y - from.Y) * i / steps)));
-            Thread.Sleep(50);
+            app.WaitFrames(1);
         }
 
-        Thread.Sleep(100);
+        app.WaitFrames(2);
         beforeRelease?.Invoke();
         Xdotool(app, "mouseup", "1");
     }

@@ -43,7 +43,7 @@ public sealed class HexWindowTests
 
             // The right arrow held turns it further.
             Xdotool(app, "keydown", "Right");
-            Thread.Sleep(700);
+            app.WaitDrawn(40);
             Xdotool(app, "keyup", "Right");
             Picture keyed = Settled(app, "hex-keyed");
             Assert.True(Changed(dragged, keyed) > 0.05, "the arrow key did not turn the tube");
@@ -57,7 +57,7 @@ public sealed class HexWindowTests
             Xdotool(app, "mousemove", Str(window.X + tile.X), Str(window.Y + tile.Y));
             Picture hovered = Settled(app, "hex-hovered");
             Click(app, tile.X, tile.Y);
-            Thread.Sleep(150);
+            app.WaitDrawn(2);
 
             // The group leaves at once: its tiles are gone from the tube until they slide back in.
             Picture cleared = app.Screenshot("hex-cleared");
@@ -82,7 +82,7 @@ public sealed class HexWindowTests
     }
 
     [WindowFact]
-    public void The_arrow_keys_turn_the_tube_during_the_start_messages_and_a_click_on_a_border_clears_a_group()
+    public void The_arrow_keys_turn_the_tube_during_the_start_messages_a_click_starts_play_and_a_click_on_a_border_clears_a_group()
     {
         using AppProcess app = AppProcess.Launch(["--scene", "Game2"]);
         Assert.True(app.WaitForScene("Game2"), app.ToString());
@@ -101,8 +101,12 @@ public sealed class HexWindowTests
         Assert.True(Field(app, "LevelManager", "LevelManager", "ShowingStartMessages")!.GetValue<bool>(), "play began before the turn was seen");
         Assert.True(Changed(start, keyed) > 0.05, "the screen did not change with the turn");
 
-        // In play, a click on the border between two tiles clears a group all the same.
-        Assert.True(WaitFor(() => Field(app, "LevelManager", "LevelManager", "InPlay")?.GetValue<bool>() == true, 15), "play never began");
+        // A click on the tube starts play at once; then a click on the border between two tiles clears a group all the same.
+        (int X, int Y) tube = ToClient(app, 270, 620);
+        Click(app, tube.X, tube.Y);
+        Assert.True(WaitFor(() => Field(app, "LevelManager", "LevelManager", "InPlay")?.GetValue<bool>() == true, 3), "the click did not start play");
+        Assert.Equal(0, Field(app, "Grid", "Grid", "ClearCount")!.GetValue<int>());
+        Assert.True(WaitFor(() => Field(app, "Grid", "Grid", "InputOpen")?.GetValue<bool>() == true, 3), "no input");
         JsonArray border = Call(app, "Grid", "Grid", "BorderCanvasPoint", 2)!.AsArray();
         Assert.Equal(0, border[2]!.GetValue<double>());
         (int X, int Y) at = ToClient(app, border[0]!.GetValue<double>(), border[1]!.GetValue<double>());
@@ -110,6 +114,37 @@ public sealed class HexWindowTests
         Assert.True(WaitFor(() => Field(app, "Grid", "Grid", "ClearCount")!.GetValue<int>() == 1, 5), "the click on the border cleared nothing");
         Assert.True(WaitFor(() => Score(app) > 0, 3), "the score did not rise");
         app.Screenshot("hex-border-cleared");
+    }
+
+    [WindowFact]
+    public void A_won_level_shows_its_points_target_stars_and_best_and_a_booster_says_what_it_does()
+    {
+        using AppProcess app = AppProcess.Launch(["--scene", "MainMenu"]);
+        Assert.True(app.WaitForScene("MainMenu"), app.ToString());
+        Store(app, "level", "2");
+        Store(app, "levelMinValueToCross", "10");
+        app.Client.Ok(new { cmd = "load", scene = "Game2" });
+        Assert.True(app.WaitForScene("Game2"), app.ToString());
+
+        // Resting on the ruby button shows what it does.
+        ClientRect ruby = app.Find("RubyButton")!.Value;
+        app.MoveTo(ruby.CenterX, ruby.CenterY);
+        app.MoveTo(ruby.CenterX + 2, ruby.CenterY);
+        Assert.True(WaitFor(() => app.Find("BoosterTip") is not null, 5), "no booster tip");
+        app.Screenshot("hex-booster-tip");
+
+        Assert.True(WaitFor(() => Field(app, "LevelManager", "LevelManager", "InPlay")?.GetValue<bool>() == true, 20), "play never began");
+        JsonArray point = Call(app, "Grid", "Grid", "FrontTileCanvasPoint", 2)!.AsArray();
+        (int X, int Y) tile = ToClient(app, point[0]!.GetValue<double>(), point[1]!.GetValue<double>());
+        Click(app, tile.X, tile.Y);
+        Assert.True(WaitFor(() => app.Find("HexWinPanel") is not null, 5), "no win panel");
+        int stars = Field(app, "LevelManager", "LevelManager", "WonStars")!.GetValue<int>();
+        Assert.InRange(stars, 1, 3);
+        Assert.Equal("starGold", Field(app, "Star1", "UiImage", "Picture")!.GetValue<string>());
+        Assert.Equal("10", Field(app, "WinTargetValue", "UiLabel", "Text")!.GetValue<string>());
+        Assert.Equal("New best on level 2!", Field(app, "BestLine", "UiLabel", "Text")!.GetValue<string>());
+        Assert.Equal(Field(app, "LevelManager", "LevelManager", "WonPoints")!.GetValue<int>(), app.Client.Ok(new { cmd = "get", key = "hexBest2", type = "int" })["value"]!.GetValue<int>());
+        app.Screenshot("hex-win-panel");
     }
 
     private static float Turn(AppProcess app) => Field(app, "Grid", "Grid", "TurnDegrees")!.GetValue<float>();
@@ -129,7 +164,7 @@ public sealed class HexWindowTests
     {
         using AppProcess app = AppProcess.Launch(["--scene", "Game2FarSide"]);
         Assert.True(app.WaitForScene("Game2FarSide"), app.ToString());
-        Thread.Sleep(1500);
+        app.WaitStill();
         Picture shot = app.Screenshot("hex-far-side");
         int red = 0, green = 0;
         for (int y = 0; y < shot.Height; y++)
@@ -173,7 +208,7 @@ public sealed class HexWindowTests
     /// <summary>A screenshot once the tube has stopped turning.</summary>
     private static Picture Settled(AppProcess app, string name)
     {
-        Thread.Sleep(1800);
+        Assert.True(app.WaitStill(), $"the tube never stopped before {name}");
         return app.Screenshot(name);
     }
 
@@ -203,19 +238,19 @@ public sealed class HexWindowTests
     {
         ClientRect w = app.Window();
         Xdotool(app, "mousemove", Str(w.X + from.X), Str(w.Y + from.Y));
-        Thread.Sleep(60);
+        app.WaitFrames(1);
         Xdotool(app, "mousedown", "1");
-        Thread.Sleep(80);
+        app.WaitFrames(2);
         const int steps = 14;
         for (int i = 1; i <= steps; i++)
         {
             int x = from.X + ((to.X - from.X) * i / steps);
             int y = from.Y + ((to.Y - from.Y) * i / steps);
             Xdotool(app, "mousemove", Str(w.X + x), Str(w.Y + y));
-            Thread.Sleep(30);
+            app.WaitFrames(1);
         }
 
         Xdotool(app, "mouseup", "1");
-        Thread.Sleep(100);
+        app.WaitFrames(2);
     }
 }

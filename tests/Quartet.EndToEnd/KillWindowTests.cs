@@ -54,21 +54,28 @@ public sealed class KillWindowTests
     [MemberData(nameof(Moments))]
     public void A_kill_after_a_hex_win_keeps_the_best_score_and_the_next_level(double seconds)
     {
-        // Level 1 counts the whole running score: over the target, the first frame of play wins.
-        string data = Seeded(new() { ["score"] = "7000", ["level"] = "1" });
+        // A target of 10: the first clear in play wins (only the level's own points count, level 1 too).
+        string data = Seeded(new() { ["score"] = "7000", ["level"] = "1", ["levelMinValueToCross"] = "10" });
         using (AppProcess app = AppProcess.Launch(["--data-dir", data, "--scene", "Game2"]))
         {
             Assert.True(WaitFor(() => State(app, "LevelManager", "LevelManager") == "NOTIFICATION", 10), "the level did not begin");
             Call(app, "LevelManager", "LevelManager", "SkipStartMessages");
+            Assert.True(WaitFor(() => Field(app, "Grid", "Grid", "InputOpen")?.GetValue<bool>() == true, 5), "no input");
+            (int x, int y) = ToClient(app, Call(app, "Grid", "Grid", "FrontTileCanvasPoint", 2)!.AsArray());
+            Mouse.Click(app, x, y, holdMs: 90);
             KillAfterWin(app, () => State(app, "LevelManager", "LevelManager") == "WIN", seconds);
         }
 
         using SqliteSettingsStore store = Reopen(data);
         Assert.Equal("2", store.GetString("level"));
-        Assert.Equal("6200", store.GetString("levelMinValueToCross"));
+        Assert.Equal("210", store.GetString("levelMinValueToCross"));
         int score = int.Parse(store.GetString("score"), CultureInfo.InvariantCulture);
-        Assert.True(score >= 7000, $"score {score}");
+        Assert.True(score > 7000, $"score {score}");
         Assert.Equal(score, store.GetInt("best:Game2"));
+
+        // The level's own best and stars are in the same commit as the win.
+        Assert.Equal(score - 7000, store.GetInt("hexBest1"));
+        Assert.InRange(store.GetInt("hexStars1"), 1, 3);
     }
 
     [WindowTheory]

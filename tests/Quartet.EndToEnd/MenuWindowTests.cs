@@ -167,10 +167,10 @@ public sealed class MenuWindowTests
                 app.ClickObject("SoundSwitch");
                 Assert.True(Eventually(() => Stored(app, "MUSICONOFF") == "off" && Stored(app, "SFXONOFF") == "off"), "the switches were not stored");
 
-                // Give the mixer a moment to take the new volume, then listen to what follows.
-                Thread.Sleep(300);
+                // Give the mixer a moment of sound to take the new volume, then listen to what follows.
+                WaveFile.Listen(wave, 0.3);
                 long mark = WaveFile.Length(wave);
-                Thread.Sleep(700);
+                WaveFile.Listen(wave, 0.7);
                 Assert.True(WaveFile.Length(wave) > mark, "the sound device stopped writing");
                 Assert.True(WaveFile.LoudestSample(wave, mark) < 0.001, $"music still plays ({WaveFile.LoudestSample(wave, mark)})");
 

@@ -135,16 +135,16 @@ public sealed class MetaWindowTests
     {
         app.MoveTo(from.X, from.Y);
         Xdotool(app, "mousedown", "1");
-        Thread.Sleep(80);
+        app.WaitFrames(2);
         const int steps = 12;
         for (int i = 1; i <= steps; i++)
         {
             app.MoveTo(from.X + ((to.X - from.X) * i / steps), from.Y + ((to.Y - from.Y) * i / steps));
         }
 
-        Thread.Sleep(80);
+        app.WaitFrames(2);
         Xdotool(app, "mouseup", "1");
-        Thread.Sleep(150);
+        app.WaitFrames(2);
     }
 
 

@@ -31,7 +31,7 @@ public sealed class OnlineWindowTests
         Assert.True(WaitFor(() => Text(app, "Record").Contains("Ann Lee", StringComparison.Ordinal), 15), $"{Text(app, "Status")} / {Text(app, "Record")}");
         Assert.Equal("On the board: Ann Lee — 4321 (level 6)", Text(app, "Record"));
         Assert.True(WaitFor(() => Text(app, "Top1").StartsWith("1. Ann Lee — 4321", StringComparison.Ordinal), 10), Text(app, "Top1"));
-        Thread.Sleep(300);
+        app.WaitStill();
         Picture shot = app.Screenshot("online");
         ClientRect record = app.Find("Record")!.Value;
         Assert.True(shot.InkShare(record.X, record.Y, record.Width, record.Height) > 0.02, "the record line is not drawn");
@@ -84,6 +84,6 @@ public sealed class OnlineWindowTests
     {
         var r = Tools.Run("xdotool", ["type", "--delay", "40", text], TimeSpan.FromSeconds(20), app.Display);
         Assert.True(r.ExitCode == 0, r.Output);
-        Thread.Sleep(200);
+        app.WaitFrames(2);
     }
 }

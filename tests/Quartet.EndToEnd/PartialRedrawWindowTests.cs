@@ -28,7 +28,7 @@ public sealed class PartialRedrawWindowTests
             var resize = Tools.Run("xdotool", ["search", "--name", "^Quartet$", "windowsize", "--sync", "700", "900"], TimeSpan.FromSeconds(10), app.Display);
             Assert.True(resize.ExitCode == 0, resize.Output);
             Assert.True(WaitFor(() => app.Window().Width == 700, 10), $"the window is {app.Window()}");
-            Thread.Sleep(300);
+            app.WaitFrames(2);
         }
 
         Assert.True(!framebufferCopy || WaitFor(() => app.Output.Any(CopyTrusted), 5), app.ToString());
@@ -38,9 +38,9 @@ public sealed class PartialRedrawWindowTests
 
         ClientRect w = app.Window();
         Xdotool(app, "mousemove", Str(w.X + from.X), Str(w.Y + from.Y));
-        Thread.Sleep(80);
+        app.WaitFrames(1);
         Xdotool(app, "mousedown", "1");
-        Thread.Sleep(80);
+        app.WaitFrames(2);
         try
         {
             // Forth most of the way and back, held: each step is drawn partly over the frames before it.
@@ -49,7 +49,7 @@ public sealed class PartialRedrawWindowTests
             {
                 int x = from.X + ((to.X - from.X) * step / 10), y = from.Y + ((to.Y - from.Y) * step / 10);
                 Xdotool(app, "mousemove", Str(w.X + x), Str(w.Y + y));
-                Thread.Sleep(120);
+                app.WaitFrames(2);
                 (Picture partial, Picture whole) = Both(app, $"drag{step}");
                 Assert.True(partial.Width == whole.Width && partial.Height == whole.Height);
                 int differing = Differing(partial, whole, out int firstX, out int firstY);
@@ -59,7 +59,7 @@ public sealed class PartialRedrawWindowTests
             // What the X server shows is the frame drawn, shown by the rectangles that changed.
             // The time bar may move meanwhile: the pixels the same in frames drawn before and after
             // the screen was read must be on the screen as drawn.
-            Thread.Sleep(150);
+            app.WaitFrames(2);
             Picture before = app.Screenshot("held-before");
             Picture screen = app.CaptureScreen("held-screen");
             Picture after = app.Screenshot("held-after");
@@ -116,8 +116,10 @@ public sealed class PartialRedrawWindowTests
     {
         using AppProcess app = AppProcess.Launch();
         Assert.True(app.WaitForScene("MainMenu"), app.ToString());
-        Thread.Sleep(1500);
+        Assert.True(app.WaitStill(), "the menu never settled");
         long before = app.Client.Ok(new { cmd = "stats" })["drawn_frames"]!.GetValue<long>();
+
+        // The span measured, not a wait for something: the drawn frames in it are the figure.
         Thread.Sleep(2000);
         long after = app.Client.Ok(new { cmd = "stats" })["drawn_frames"]!.GetValue<long>();
 

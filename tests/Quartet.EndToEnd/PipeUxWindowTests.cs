@@ -16,7 +16,7 @@ public sealed class PipeUxWindowTests(ITestOutputHelper output)
         Assert.True(WaitFor(() => app.Find("Level1") is not null, 10));
         app.ClickObject("Level1");
         Assert.True(WaitFor(() => app.Find("NotificationPanel") is not null, 3), "no start message");
-        Thread.Sleep(400);
+        app.WaitFrames(2);
         ClientRect window = app.Window();
         Click(app, window.Width / 2, window.Height / 2);
         Assert.True(WaitFor(() => IsPlaying(app), 1.5), "the click did not start play");
@@ -32,7 +32,9 @@ public sealed class PipeUxWindowTests(ITestOutputHelper output)
         Assert.True(WaitFor(() => Field(app, "Tiles", "PipeBoardLook", "WaterRunning")?.GetValue<bool>() == true, 1), "no water run");
         Picture early = app.Screenshot("pipe-water-early");
         Assert.Null(app.Find("WinPanel"));
-        Thread.Sleep(550);
+
+        // The water moves on over a good number of drawn frames.
+        app.WaitDrawn(12);
         Picture late = app.Screenshot("pipe-water-late");
         Assert.Null(app.Find("WinPanel"));
         double before = early.MeanBrightness(), after = late.MeanBrightness();
@@ -40,7 +42,7 @@ public sealed class PipeUxWindowTests(ITestOutputHelper output)
         Assert.True(Differs(early, late, 0, (int)(window.Height * 0.2), window.Width, (int)(window.Height * 0.65)) > 0.01, "the board did not change while the water ran");
 
         Assert.True(WaitFor(() => app.Find("WinPanel") is not null, 3), "no win panel");
-        Thread.Sleep(2800);
+        Assert.True(app.WaitStill(), "the win panel never settled");
         Picture panel = app.Screenshot("pipe-win-panel");
         foreach (string name in new[] { "StarsRule", "MovesLine" })
         {
@@ -64,7 +66,8 @@ public sealed class PipeUxWindowTests(ITestOutputHelper output)
         app.ClickObject("Level1");
         app.PressKey("space");
         Assert.True(WaitFor(() => IsPlaying(app), 3), "Space did not start play");
-        Thread.Sleep(3000);
+        Assert.True(WaitFor(() => Field(app, "Tiles", "GameView", "countdown")!.GetValue<double>() <= 0.1001, 10), "the time did not run out");
+        app.WaitFrames(30);
         Assert.Null(app.Find("LosePanel"));
         Assert.True(IsPlaying(app));
         double left = Field(app, "Tiles", "GameView", "countdown")!.GetValue<double>();
@@ -84,11 +87,11 @@ public sealed class PipeUxWindowTests(ITestOutputHelper output)
         Assert.True(WaitFor(() => !Hovered(), 3));
 
         // The backdrop can still be coming in for a moment after the window opens.
-        Thread.Sleep(1500);
+        Assert.True(app.WaitStill(), "the menu never settled");
         Picture away = app.Screenshot("menu-no-hover");
         app.MoveTo(card.CenterX, card.CenterY);
         Assert.True(WaitFor(Hovered, 3), "the card never saw the pointer");
-        Thread.Sleep(200);
+        app.WaitStill();
         Picture over = app.Screenshot("menu-hover");
         double changed = Differs(away, over, card.X, card.Y, card.Width, card.Height);
         double lighter = Brightness(over, card) - Brightness(away, card);
@@ -104,17 +107,17 @@ public sealed class PipeUxWindowTests(ITestOutputHelper output)
         using AppProcess app = AppProcess.Launch(["--scene", "Game1"]);
         Assert.True(app.WaitForScene("Game1"), app.ToString());
         Assert.True(WaitFor(() => app.Find("Level1") is not null, 10));
-        Thread.Sleep(300);
+        app.WaitStill();
         var ratios = new List<(string Where, double Ratio)>();
         Picture list = app.Screenshot("pipe-list");
         ratios.Add(("level button result line", Contrast.Ratio(list, app.Find("Result")!.Value)));
         app.ClickObject("Level2");
         Assert.True(WaitFor(() => app.Find("LockedText") is not null, 2), "a locked level said nothing");
-        Thread.Sleep(200);
+        app.WaitStill();
         ratios.Add(("locked level note", Contrast.Ratio(app.Screenshot("pipe-locked"), app.Find("LockedText")!.Value)));
         app.ClickObject("ListHelp");
         Assert.True(WaitFor(() => app.Find("HowToPlayPanel") is not null, 2));
-        Thread.Sleep(300);
+        app.WaitStill();
         ratios.Add(("help text", Contrast.Ratio(app.Screenshot("pipe-help"), app.Find("Text")!.Value)));
         app.ClickObject("CloseHowToPlay");
         Assert.True(WaitFor(() => app.Find("HowToPlayPanel") is null, 2));
@@ -122,7 +125,7 @@ public sealed class PipeUxWindowTests(ITestOutputHelper output)
         app.ClickObject("Level1");
         app.PressKey("space");
         Assert.True(WaitFor(() => IsPlaying(app), 3));
-        Thread.Sleep(300);
+        app.WaitStill();
         Picture play = app.Screenshot("pipe-play");
         foreach (string name in new[] { "ScoreCaption", "LevelCaption", "TimeCaption", "MovesValue" })
         {

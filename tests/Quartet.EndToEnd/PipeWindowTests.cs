@@ -43,7 +43,7 @@ public sealed class PipeWindowTests
             }
 
             Assert.True(WaitFor(() => app.Find("WinPanel") is not null, 6), "no win panel");
-            Thread.Sleep(600);
+            app.WaitStill();
             Picture shot = app.Screenshot("pipe-win");
             ClientRect panel = app.Find("WinPanel")!.Value;
             Assert.True(shot.DistinctColours() > 200, "the win panel frame looks blank");

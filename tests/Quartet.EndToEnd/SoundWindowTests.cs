@@ -21,23 +21,24 @@ public sealed class SoundWindowTests(ITestOutputHelper output)
             using AppProcess app = AppProcess.Launch(null, sound);
             Assert.True(app.WaitForScene("MainMenu"), app.ToString());
             Assert.True(WaitFor(() => WaveFile.LoudestSample(wave) > 0.01, 15), "the menu music is not heard");
-            Thread.Sleep(1500);
+            WaveFile.Listen(wave, 1.5);
             long menu = WaveFile.Length(wave);
 
             // Into the game and a level, the start messages skipped by a click on the board.
             app.ClickObject("Game1");
             Assert.True(app.WaitForScene("Game1"), app.ToString());
-            Thread.Sleep(1500);
+            WaveFile.Listen(wave, 1.5);
             app.ClickObject("Level1");
-            Thread.Sleep(2500);
+            Assert.True(WaitFor(() => app.Find("NotificationPanel") is not null, 5), "no start message");
+            WaveFile.Listen(wave, 2.5);
             ClientRect window = app.Window();
             Click(app, window.Width / 2, window.Height / 2);
             Assert.True(WaitFor(() => IsPlaying(app), 3), "the click did not start play");
 
             // Music alone, then each slide with a quiet second after it.
-            Thread.Sleep(1000);
+            WaveFile.Listen(wave, 1);
             long quietFrom = WaveFile.Length(wave);
-            Thread.Sleep(1500);
+            WaveFile.Listen(wave, 1.5);
             long quietTo = WaveFile.Length(wave);
             int[] moves = SolutionMoves(app);
             Assert.True(moves.Length >= 8, "map 1 needs at least two slides");
@@ -46,16 +47,16 @@ public sealed class SoundWindowTests(ITestOutputHelper output)
             {
                 long from = WaveFile.Length(wave);
                 PlayMove(app, moves, i);
-                Thread.Sleep(700);
+                WaveFile.Listen(wave, 0.7);
                 slides.Add((from, WaveFile.Length(wave)));
-                Thread.Sleep(500);
+                WaveFile.Listen(wave, 0.5);
             }
 
             // The winning slide: its cue and the panel's whoosh over the music.
             long winFrom = WaveFile.Length(wave);
             PlayMove(app, moves, moves.Length - 4);
             Assert.True(WaitFor(() => app.Find("WinPanel") is not null, 4), "no win panel");
-            Thread.Sleep(600);
+            WaveFile.Listen(wave, 0.6);
             long winTo = WaveFile.Length(wave);
             long end = winTo;
             app.Quit();
@@ -104,7 +105,9 @@ public sealed class SoundWindowTests(ITestOutputHelper output)
         using (AppProcess second = AppProcess.Launch(["--data-dir", data]))
         {
             Assert.True(second.WaitForScene("MainMenu"), second.ToString());
-            Thread.Sleep(3000);
+
+            // A few seconds of frames: long enough for a clip made again to have been written.
+            second.WaitFrames(180);
             second.Quit();
         }
 
@@ -114,7 +117,7 @@ public sealed class SoundWindowTests(ITestOutputHelper output)
 
         using AppProcess off = AppProcess.Launch(environment: new Dictionary<string, string> { ["QUARTET_SOUND_CACHE"] = "0" });
         Assert.True(off.WaitForScene("MainMenu"), off.ToString());
-        Thread.Sleep(3000);
+        off.WaitFrames(180);
         off.Quit();
         Assert.Empty(Directory.GetFiles(off.DataDir, "sound-*"));
     }

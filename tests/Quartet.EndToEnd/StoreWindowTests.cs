@@ -20,7 +20,7 @@ public sealed class StoreWindowTests
             using AppProcess app = AppProcess.Launch(["--data-dir", data]);
             Assert.True(app.WaitForScene("MainMenu"), app.ToString());
             ClientRect dialog = app.Find("RecoveredNotice") ?? throw new Xunit.Sdk.XunitException("no notice on screen:" + Environment.NewLine + app);
-            Thread.Sleep(300);
+            app.WaitStill();
             Picture shot = app.CaptureScreen("recovered");
             Assert.True(shot.InkShare(dialog.X, dialog.Y, dialog.Width, dialog.Height) > 0.05, "nothing drawn on the notice");
             string text = Text(app, "Text", "could not be read") ?? "";

@@ -57,6 +57,7 @@ public static class BubbleScene
         SceneObject board = scene.Create("Bubbles");
         board.AddComponent<BubbleGrid>();
         BubbleManager manager = board.AddComponent<BubbleManager>();
+        BubbleGuide.Add(manager);
         manager._highScore = score;
         manager._inGameSound = ShellParts.Music;
         manager.launchClip = Shot;

@@ -127,6 +127,7 @@ public static class GolfScene
         body.Mass = 1f;
         body.AngularDamping = 1f;
         PlayerController ball = ballObject.AddComponent<PlayerController>();
+        GolfGuide.Add(ball);
         ballObject.AddComponent<BallSounds>();
         gm.playerController = ball;
         gm.checkGround = scene.Create("CheckGround");

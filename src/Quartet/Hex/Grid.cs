@@ -1,8 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Quartet.Platform.Cameras;
 using Quartet.Platform.Input;
-using Quartet.Platform.Physics;
 using Quartet.Platform.Scenes;
 using Quartet.Platform.Timing;
 using Quartet.Shell;
@@ -51,6 +49,7 @@ public sealed class Grid : Component
     private readonly List<HexCell> _group = new(64);
     private readonly List<Tile> _lit = new(64);
     private readonly DragTurn _drag = new();
+    private readonly TubeSight _sight;
     private int[] _kinds = [];
     private Vector2 _pressAt;
     private Vector2 _hoverAt = new(float.NaN);
@@ -58,6 +57,8 @@ public sealed class Grid : Component
     private int _hoverClears = -1;
     private bool _keptTap;
     private Vector2 _keptAt;
+
+    public Grid() => _sight = new TubeSight(this);
 
     public Line[] Lines => lineList;
 
@@ -103,109 +104,26 @@ public sealed class Grid : Component
     /// meets a tile's side wall or the core between tiles, the tile whose top face lies nearest to it
     /// within half a tile.
     /// </summary>
-    public Tile? PickTile(Vector2 screen)
-    {
-        Camera? camera = Engine.CurrentScene.MainCamera;
-        if (camera is null)
-        {
-            return null;
-        }
-
-        Ray ray = camera.ScreenPointToRay(screen);
-        if (!Physics3D.Raycast(Engine.CurrentScene, ray, RayLength, out RaycastHit3D hit))
-        {
-            return null;
-        }
-
-        Tile? tile = hit.Collider.SceneObject.GetComponent<Tile>();
-        if (tile is not null && hit.Collider is PrismCollider3D prism && HexFacePick.OnTop(prism, hit.Point))
-        {
-            return tile;
-        }
-
-        return NearestFace(ray);
-    }
-
-    private Tile? NearestFace(Ray ray)
-    {
-        Tile? best = null;
-        float bestDistance = cellSize.Y * 0.5f;
-        for (int i = 0; i < lineList.Length; i++)
-        {
-            Tile[] line = lineList[i].items;
-            for (int s = 0; s < line.Length; s++)
-            {
-                Tile t = line[s];
-                if (t.Collider is { } prism && !t.isMove && HexFacePick.TopFaceDistance(prism, ray, out float d) && d <= bestDistance)
-                {
-                    best = t;
-                    bestDistance = d;
-                }
-            }
-        }
-
-        return best;
-    }
+    public Tile? PickTile(Vector2 screen) => _sight.Pick(screen);
 
     /// <summary>
     /// The canvas point over the middle of the top of the tile in <paramref name="slot"/> that faces
     /// the camera most squarely, with its line: { x, y, line } (automation and tests).
     /// </summary>
-    public float[] FrontTileCanvasPoint(int slot)
-    {
-        Camera? camera = Engine.CurrentScene.MainCamera;
-        Tile? best = null;
-        float bestDot = float.MinValue;
-        if (camera is null || lineList.Length == 0)
-        {
-            return [];
-        }
-
-        Vector3 eye = camera.Transform.Position;
-        slot = Math.Clamp(slot, 0, HexLayout.Slots - 1);
-        for (int i = 0; i < lineList.Length; i++)
-        {
-            Tile t = lineList[i].items[slot];
-            Vector3 up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, t.Transform.WorldMatrix));
-            float dot = Vector3.Dot(up, Vector3.Normalize(eye - t.Transform.Position));
-            if (dot > bestDot)
-            {
-                bestDot = dot;
-                best = t;
-            }
-        }
-
-        Vector3 top = best!.Transform.TransformPoint(new Vector3(0, HexTemplates.Height, 0));
-        Vector3 screen = camera.WorldToScreen(top);
-        return [screen.X, screen.Y, best.lineScript?.idx ?? -1];
-    }
+    public float[] FrontTileCanvasPoint(int slot) => _sight.FrontTileCanvasPoint(slot);
 
     /// <summary>
     /// The canvas point on the border between the front tile of <paramref name="slot"/> and its
     /// neighbour in the next line, and whether a plain ray there meets a top face (1) or not (0):
     /// { x, y, onFace } (automation and tests).
     /// </summary>
-    public float[] BorderCanvasPoint(int slot)
-    {
-        Camera? camera = Engine.CurrentScene.MainCamera;
-        float[] front = FrontTileCanvasPoint(slot);
-        if (camera is null || front.Length < 3 || front[2] < 0)
-        {
-            return [];
-        }
+    public float[] BorderCanvasPoint(int slot) => _sight.BorderCanvasPoint(slot);
 
-        slot = Math.Clamp(slot, 0, HexLayout.Slots - 1);
-        int line = (int)front[2];
-        Tile a = lineList[line].items[slot];
-        Tile b = lineList[(line + 1) % lineList.Length].items[slot];
-        Vector3 top = new(0, HexTemplates.Height, 0);
-        Vector3 mid = (a.Transform.TransformPoint(top) + b.Transform.TransformPoint(top)) / 2f;
-        Vector3 screen = camera.WorldToScreen(mid);
-        Ray ray = camera.ScreenPointToRay(new Vector2(screen.X, screen.Y));
-        bool onFace = Physics3D.Raycast(Engine.CurrentScene, ray, RayLength, out RaycastHit3D hit)
-            && hit.Collider is PrismCollider3D prism && prism.SceneObject.GetComponent<Tile>() is not null && HexFacePick.OnTop(prism, hit.Point);
-        return [screen.X, screen.Y, onFace ? 1 : 0];
-    }
+    /// <summary>
+    /// The tile itself when its face is turned towards the camera, else the tile opposite it across
+    /// the tube: a booster's random clears then always happen where the player can see them.
+    /// </summary>
+    public Tile InView(Tile tile) => _sight.InView(tile);
 
     /// <summary>The tube's turn about its axis in degrees, −180 to 180 (automation and tests).</summary>
     public float TurnDegrees
@@ -330,10 +248,18 @@ public sealed class Grid : Component
             }
             else if (_drag.Pressed)
             {
-                // A press that never became a drag is a tap where it went down.
-                if (_drag.Release() && taps)
+                // A press that never became a drag is a tap where it went down; during the start
+                // messages it starts play, as in the other games.
+                if (_drag.Release())
                 {
-                    TapOrKeep(_pressAt);
+                    if (taps)
+                    {
+                        TapOrKeep(_pressAt);
+                    }
+                    else if (_levelManagerActivate is { ShowingStartMessages: true })
+                    {
+                        _levelManagerActivate.SkipStartMessages();
+                    }
                 }
             }
             else
@@ -538,57 +464,7 @@ public sealed class Grid : Component
         }
 
         Transform t = choiceList[0].Transform;
-        return t.TransformPoint(new Vector3(0, HexTemplates.Height, 0)) + (TileUp(t) * 1.2f);
-    }
-
-    private static Vector3 TileUp(Transform t) => Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, t.WorldMatrix));
-
-    /// <summary>
-    /// The tile itself when its face is turned towards the camera, else the tile opposite it across
-    /// the tube, which is: a booster's random clears then always happen where the player can see them.
-    /// </summary>
-    public Tile InView(Tile tile)
-    {
-        ArgumentNullException.ThrowIfNull(tile);
-        Camera? camera = Engine.CurrentScene.MainCamera;
-        Line? line = tile.lineScript;
-        if (!isTube || camera is null || line is null || line.idx < 0 || line.idx >= lineList.Length || lineList[line.idx] != line)
-        {
-            return tile;
-        }
-
-        if (FacesEye(tile.Transform, camera.Transform.Position))
-        {
-            return tile;
-        }
-
-        // Opposite; from a line seen edge-on, whose opposite is edge-on too, on to the nearest line in view.
-        int n = lineList.Length;
-        int opposite = line.idx + (n / 2);
-        for (int step = 0; step < n; step++)
-        {
-            int l = opposite + ((step % 2 == 0 ? 1 : -1) * ((step + 1) / 2));
-            Tile t = lineList[((l % n) + n) % n].items[tile.idx];
-            if (FacesEye(t.Transform, camera.Transform.Position))
-            {
-                return t;
-            }
-        }
-
-        return tile;
-    }
-
-    /// <summary>
-    /// Whether a tile's line looks towards the eye: its face, wherever it stands along the tube (a
-    /// tile just cleared waits beyond the line's end), is seen from the eye's side of the tube.
-    /// </summary>
-    public bool FacesEye(Transform tile, Vector3 eye)
-    {
-        ArgumentNullException.ThrowIfNull(tile);
-        Vector3 axis = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, Transform.WorldMatrix));
-        Vector3 across = eye - Transform.Position;
-        across -= axis * Vector3.Dot(across, axis);
-        return Vector3.Dot(TileUp(tile), across) >= HexLayout.TubeRadius + HexTemplates.Height;
+        return t.TransformPoint(new Vector3(0, HexTemplates.Height, 0)) + (TubeSight.TileUp(t) * 1.2f);
     }
 
     /// <summary>The tile the last clear began from.</summary>

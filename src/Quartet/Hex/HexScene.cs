@@ -67,6 +67,7 @@ public static class HexScene
         grid._AwesomePrefab = HexTemplates.Awesome;
 
         LevelManager manager = scene.Create("LevelManager").AddComponent<LevelManager>();
+        HexGuide.Add(grid, manager);
         manager._highScore = score;
         manager._grid = gridObject;
         manager._levelTimeToCross = 100f;
@@ -183,8 +184,8 @@ public static class HexScene
         }
 
         hud.winStars = stars;
-        hud.winPoints = UiKit.ResultRow(scene, win, "Points", "Points", 200);
-        hud.winTarget = UiKit.ResultRow(scene, win, "Target", "Target", 248);
+        hud.winPoints = UiKit.ResultRow(scene, win, "WinPoints", "Points", 200);
+        hud.winTarget = UiKit.ResultRow(scene, win, "WinTarget", "Target", 248);
         hud.winScore = UiKit.ResultRow(scene, win, "Score", "Score", 296);
         hud.winBest = UiKit.Label(scene, "BestLine", win, new RectF(0, 350, UiKit.Width - 80, 32), "", 24, UiKit.Gold);
         UiKit.Label(scene, "StarsRule", win, new RectF(0, 386, UiKit.Width - 80, 26), HexLevelRecord.StarsRule, 20, UiKit.SoftText);
@@ -194,7 +195,7 @@ public static class HexScene
 
         SceneObject lose = UiKit.Dialog(scene, "HexLosePanel", null, "Time's up!", 440, out _);
         hud.loseScore = UiKit.ResultRow(scene, lose, "Score", "Points", 110);
-        hud.loseTarget = UiKit.ResultRow(scene, lose, "Target", "Target", 158);
+        hud.loseTarget = UiKit.ResultRow(scene, lose, "LoseTarget", "Target", 158);
         UiKit.Button(scene, "Retry", lose, new RectF(100, 230, 260, 84), "Retry", hud.Retry, icon: "iconRestart");
         UiKit.Button(scene, "LoseMainMenu", lose, new RectF(100, 330, 260, 80), "Main menu", panels.MoveToMainMenu, UiKit.Secondary, "iconBack");
         hud.losePanel = lose;

@@ -1,3 +1,4 @@
+using Quartet.Platform.Input;
 using Quartet.Platform.Scenes;
 using Quartet.Platform.Storage;
 using Quartet.Shell;
@@ -31,8 +32,10 @@ public sealed class LevelManager : LevelController
     public SceneObject? _grid;
 
     private int _shownTarget = int.MinValue;
+    // The score the level's own points are counted from: the stored "lastscoreregistered".
     private int _levelBase;
     private SceneObject? _cover;
+    private SaveNotice? _notice;
     private int _shownPoints = int.MinValue;
     private int _shownLevelTime = int.MinValue;
 
@@ -67,10 +70,7 @@ public sealed class LevelManager : LevelController
     public bool ShowingStartMessages => _gameState == GameState.NOTIFICATION;
 
     /// <summary>A panel lies over the tube (or the game is paused): the tube does not turn.</summary>
-    public bool TubeCovered => Clock.TimeScale <= 0f || (_cover?.ActiveSelf ?? false);
-
-    /// <summary>The score the level's own points are counted from (the stored "lastscoreregistered").</summary>
-    public int LevelBase => _levelBase;
+    public bool TubeCovered => Clock.TimeScale <= 0f || (_cover?.ActiveSelf ?? false) || (_notice?.recoveredPanel?.ActiveSelf ?? false);
 
     /// <summary>The level's target at the moment it was decided (the lose panel shows it beside the points).</summary>
     public int DecidedTarget { get; private set; }
@@ -81,6 +81,7 @@ public sealed class LevelManager : LevelController
     protected override void Start()
     {
         _cover = Panels?.optionsTint;
+        _notice = Ui?.GetComponent<SaveNotice>();
         LoadStoredProgress();
         FirstLevelAtLeastOne();
         _levelBase = ReadLevelBase();
@@ -92,6 +93,13 @@ public sealed class LevelManager : LevelController
     protected override void Update()
     {
         ShowHexDisplays();
+
+        // Space or Enter starts play from the start messages (a tap on the tube does too, in the arena).
+        if (ShowingStartMessages && Clock.TimeScale > 0f && (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter)))
+        {
+            SkipStartMessages();
+        }
+
         base.Update();
     }
 
@@ -107,7 +115,6 @@ public sealed class LevelManager : LevelController
         {
             DecidedTarget = _levelMinValueToCross;
             WonPoints = _tempScore;
-            RecordWin(_levelNumber, _tempScore, _levelMinValueToCross);
             HandleWin();
             _levelBase = ReadLevelBase();
         }
@@ -163,6 +170,9 @@ public sealed class LevelManager : LevelController
 
     /// <summary>The last win beat the level's best (or was its first).</summary>
     public bool NewLevelBest { get; private set; }
+
+    // Inside the win's own commit, before the level number and the target move on.
+    protected override void OnWinAnnounced() => RecordWin(_levelNumber, _tempScore, _levelMinValueToCross);
 
     private void RecordWin(int level, int points, int target)
     {

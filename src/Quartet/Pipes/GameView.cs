@@ -74,6 +74,7 @@ public sealed partial class GameView : LevelController
 
     private bool _levelLive;
     private bool _skipArmed;
+    private SceneObject? _touchAfterSkip;
 
     public static GameStatePipewise _gameStatePipewise;
 
@@ -167,14 +168,16 @@ public sealed partial class GameView : LevelController
     }
 
     /// <summary>
-    /// A click, Space or Enter during the start messages starts play. Only a press that begins after
-    /// the level was built counts, so the press that chose the level does not skip its messages.
+    /// A click, Space or Enter during the start messages starts play, and a press on a tile goes on
+    /// as that tile's drag. Only a press that begins after the level was built counts, so the press
+    /// that chose the level does not skip its messages.
     /// </summary>
     private void SkipStepOfStartMessages()
     {
         if (_gameStatePipewise != GameStatePipewise.NOTIFICATION || !_levelLive)
         {
             _skipArmed = false;
+            _touchAfterSkip = null;
             return;
         }
 
@@ -183,6 +186,14 @@ public sealed partial class GameView : LevelController
         if (_skipArmed && pressed)
         {
             SkipStartMessages();
+
+            // The press that skipped acts too: the tile it went down on is taken for a drag.
+            SceneObject? touched = _touchAfterSkip;
+            _touchAfterSkip = null;
+            if (touched is not null && !touched.IsDestroyed && Input.PointerHeld)
+            {
+                OnTouchTile(touched);
+            }
         }
         else if (!Input.PointerHeld && !Input.GetKey(Key.Space) && !Input.GetKey(Key.Enter))
         {

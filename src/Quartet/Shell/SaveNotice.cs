@@ -39,66 +39,61 @@ public sealed class SaveNotice : Component
         return "Your saved progress was damaged. It was kept as " + Path.GetFileName(movedTo) + "; " + Count(kept) + " read back, " + lostPart + ".";
     }
 
-    /// <summary>The message about stored numbers that were out of their range.</summary>
+    /// <summary>The short notice about stored numbers that were out of their range (the log names them).</summary>
     public static string ChangedLine(int keys) =>
-        Count(keys) + (keys == 1 ? " was" : " were") + " out of range and set to the nearest allowed value (see quartet.log).";
+        Count(keys) + (keys == 1 ? " was out of range: fixed" : " were out of range: fixed");
 
     private static string Count(int values) => values.ToString(CultureInfo.InvariantCulture) + (values == 1 ? " saved value" : " saved values");
 
-    private int _shownChanged;
-
     protected override void Start()
     {
-        _shownChanged = Engine.Services.Get<RecoveryTold>()?.ChangedKeys ?? 0;
         string movedTo = Engine.Store.MovedAsideTo;
-        if (movedTo.Length > 0 && Engine.Services.Get<RecoveryTold>() is null)
+        if (movedTo.Length > 0 && Engine.Services.Get<RecoveryTold>() is null && recoveredPanel is not null)
         {
-            ShowDialog();
+            recoveredText?.Text = RecoveredLine(movedTo, Engine.Store.SalvagedKeys, Engine.Store.LostKeys);
+            recoveredPanel.SetActive(true);
         }
 
         Show();
+        TellChangedNumbers();
     }
 
     protected override void Update()
     {
         Show();
-
-        // A number put back in its range after the scene began (its controller read it) is told too.
-        if (StoredNumbers.ChangedCount(Engine.Store) > _shownChanged)
-        {
-            ShowDialog();
-        }
+        TellChangedNumbers();
     }
 
-    private void ShowDialog()
+    /// <summary>
+    /// Numbers put back in their range (at start-up, or when a scene read them) are told in a short
+    /// notice that does not stop play; each only once in a run.
+    /// </summary>
+    private void TellChangedNumbers()
     {
-        if (recoveredPanel is null)
+        int changed = StoredNumbers.ChangedCount(Engine.Store);
+        if (changed == 0)
         {
             return;
         }
 
-        ISettingsStore store = Engine.Store;
-        int changed = _shownChanged = StoredNumbers.ChangedCount(store);
-        bool moved = store.MovedAsideTo.Length > 0 && Engine.Services.Get<RecoveryTold>() is null;
-        string text = moved ? RecoveredLine(store.MovedAsideTo, store.SalvagedKeys, store.LostKeys) : "";
-        if (changed > (Engine.Services.Get<RecoveryTold>()?.ChangedKeys ?? 0))
+        NumbersTold? told = Engine.Services.Get<NumbersTold>();
+        if (told is null)
         {
-            text = text.Length == 0 ? ChangedLine(changed) : text + " " + ChangedLine(changed);
+            told = new NumbersTold();
+            Engine.Services.Set(told);
         }
 
-        if (text.Length == 0)
+        if (changed > told.Count)
         {
-            return;
+            Engine.Services.Get<Services.Toasts>()?.Post(ChangedLine(changed - told.Count));
+            told.Count = changed;
         }
-
-        recoveredText?.Text = text;
-        recoveredPanel.SetActive(true);
     }
 
     /// <summary>The notice's close button: told once, it stays closed for the rest of the run.</summary>
     public void CloseRecovered()
     {
-        Engine.Services.Set(new RecoveryTold(StoredNumbers.ChangedCount(Engine.Store)));
+        Engine.Services.Set(new RecoveryTold());
         recoveredPanel?.SetActive(false);
     }
 
@@ -135,6 +130,11 @@ public sealed class SaveNotice : Component
         }
     }
 
-    /// <summary>The notice was read: the moved-aside file and this many changed numbers are not told again.</summary>
-    private sealed record RecoveryTold(int ChangedKeys);
+    private sealed class RecoveryTold;
+
+    /// <summary>How many changed numbers the player was told of.</summary>
+    private sealed class NumbersTold
+    {
+        public int Count { get; set; }
+    }
 }

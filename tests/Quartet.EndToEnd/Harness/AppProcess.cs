@@ -163,20 +163,74 @@ public sealed class AppProcess : IDisposable
 
     public string Scene() => Client.Ok(new { cmd = "scene" })["scene"]!.GetValue<string>();
 
-    public bool WaitForScene(string scene, TimeSpan? timeout = null)
+    public bool WaitForScene(string scene, TimeSpan? timeout = null) =>
+        Automation.WaitFor(() => Scene() == scene, (timeout ?? TimeSpan.FromSeconds(15)).TotalSeconds);
+
+    /// <summary>Frames the app has run (each answer of the channel comes at a frame of its own).</summary>
+    public long Frames() => Client.Ok(new { cmd = "stats" })["frames"]!.GetValue<long>();
+
+    /// <summary>Frames the app has drawn; a still screen is not drawn.</summary>
+    public long DrawnFrames() => Client.Ok(new { cmd = "stats" })["drawn_frames"]!.GetValue<long>();
+
+    /// <summary>Waits until the app has run <paramref name="count"/> more frames: input given before now has been seen.</summary>
+    public void WaitFrames(int count = 2)
     {
-        var wait = Stopwatch.StartNew();
-        while (wait.Elapsed < (timeout ?? TimeSpan.FromSeconds(15)))
+        try
         {
-            if (Scene() == scene)
+            long until = Frames() + count;
+            var clock = Stopwatch.StartNew();
+            while (Frames() < until)
+            {
+                if (clock.Elapsed > TimeSpan.FromSeconds(30))
+                {
+                    throw new TimeoutException($"the app ran no frames for 30 s:{Environment.NewLine}{this}");
+                }
+            }
+        }
+        catch (IOException) when (WaitForExit(TimeSpan.FromSeconds(15)))
+        {
+            // The input closed the app (a quit button): there are no more frames to wait for.
+        }
+    }
+
+    /// <summary>
+    /// Waits until the screen is still: <paramref name="frames"/> frames run with nothing drawn, so
+    /// what it shows has settled (animations, fades and slides ended). False when it never did.
+    /// </summary>
+    public bool WaitStill(int frames = 6, double seconds = 10)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            JsonObject stats = Client.Ok(new { cmd = "stats" });
+            long drawn = stats["drawn_frames"]!.GetValue<long>();
+            long start = stats["frames"]!.GetValue<long>();
+            long now = start;
+            while (now - start < frames)
+            {
+                stats = Client.Ok(new { cmd = "stats" });
+                if (stats["drawn_frames"]!.GetValue<long>() != drawn)
+                {
+                    break;
+                }
+
+                now = stats["frames"]!.GetValue<long>();
+            }
+
+            if (now - start >= frames)
             {
                 return true;
             }
-
-            Thread.Sleep(50);
         }
 
         return false;
+    }
+
+    /// <summary>Waits until the app has drawn a frame after now (what changed is on screen).</summary>
+    public void WaitDrawn(int count = 1)
+    {
+        long until = DrawnFrames() + count;
+        Automation.WaitFor(() => DrawnFrames() >= until, 10);
     }
 
     /// <summary>Clicks the middle of an object as a player would: a real press, a pause, a release.</summary>
@@ -191,17 +245,17 @@ public sealed class AppProcess : IDisposable
         MoveTo(clientX, clientY);
         Xdotool("mousedown", "1");
 
-        // The window reads the mouse once per frame; a shorter press can fall between two frames.
-        Thread.Sleep(60);
+        // The window reads the mouse once per frame: the press lasts frames, or it can fall between two.
+        WaitFrames(2);
         Xdotool("mouseup", "1");
-        Thread.Sleep(50);
+        WaitFrames(2);
     }
 
     public void MoveTo(int clientX, int clientY)
     {
         ClientRect w = Window();
         Xdotool("mousemove", (w.X + clientX).ToString(System.Globalization.CultureInfo.InvariantCulture), (w.Y + clientY).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Thread.Sleep(30);
+        WaitFrames(1);
     }
 
     /// <summary>Presses a key (an X key name such as Escape or Return) with the pointer over the window, so it has the focus.</summary>
@@ -209,8 +263,10 @@ public sealed class AppProcess : IDisposable
     {
         ClientRect w = Window();
         MoveTo(w.Width / 2, w.Height / 2);
-        Xdotool("key", "--delay", "60", key);
-        Thread.Sleep(50);
+        Xdotool("keydown", key);
+        WaitFrames(2);
+        Xdotool("keyup", key);
+        WaitFrames(2);
     }
 
     /// <summary>A screenshot of the window's back buffer through the channel.</summary>
@@ -329,19 +385,18 @@ public sealed class AppProcess : IDisposable
             _client = AutomationClient.TryConnect(Port!.Value);
             if (_client is not null)
             {
-                // The channel opens before the first frame; wait until one has been drawn.
+                // The channel opens before the first frame; each answer comes at a frame, so this waits for them.
                 while (wait.Elapsed < StartTimeout)
                 {
-                    if (Client.Ok(new { cmd = "stats" })["frames"]!.GetValue<long>() > 2)
+                    if (Frames() > 2)
                     {
                         return;
                     }
-
-                    Thread.Sleep(50);
                 }
             }
 
-            Thread.Sleep(100);
+            // Not listening yet: the process is still starting.
+            _process.WaitForExit(100);
         }
 
         throw new TimeoutException($"the app's automation channel did not answer in {StartTimeout.TotalSeconds} s:{Environment.NewLine}{this}");

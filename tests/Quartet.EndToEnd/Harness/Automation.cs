@@ -35,10 +35,15 @@ public static class Automation
     public static (int X, int Y) ToClient(AppProcess app, JsonArray canvasPoint) =>
         ToClient(app, canvasPoint[0]!.GetValue<double>(), canvasPoint[1]!.GetValue<double>());
 
-    /// <summary>Polls a condition until it holds or the time is up; asked once more at the end.</summary>
+    /// <summary>
+    /// Polls a condition until it holds or the time is up; asked once more at the end. Conditions
+    /// that ask the app are answered at its frames, so they pace themselves; the short pause only
+    /// keeps a condition that asks nothing (a file, a process) from spinning a core.
+    /// </summary>
     public static bool WaitFor(Func<bool> condition, double seconds)
     {
         var clock = Stopwatch.StartNew();
+        using var pause = new ManualResetEventSlim(false);
         while (clock.Elapsed.TotalSeconds < seconds)
         {
             if (condition())
@@ -46,7 +51,7 @@ public static class Automation
                 return true;
             }
 
-            Thread.Sleep(100);
+            pause.Wait(20);
         }
 
         return condition();

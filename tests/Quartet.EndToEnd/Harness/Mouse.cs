@@ -12,16 +12,25 @@ public static class Mouse
         Assert.True(r.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {r.Output}");
     }
 
-    /// <summary>A real click held long enough to be seen by a slow frame of a loaded machine.</summary>
+    /// <summary>
+    /// A real click held for frames of the app, so a slow frame of a loaded machine sees it, and
+    /// for at least <paramref name="holdMs"/>.
+    /// </summary>
     public static void Click(AppProcess app, int clientX, int clientY, int holdMs = 180)
     {
         ClientRect w = app.Window();
         Xdotool(app, "mousemove", Str(w.X + clientX), Str(w.Y + clientY));
-        Thread.Sleep(80);
+        app.WaitFrames(1);
         Xdotool(app, "mousedown", "1");
-        Thread.Sleep(holdMs);
+        var held = System.Diagnostics.Stopwatch.StartNew();
+        app.WaitFrames(2);
+        while (held.ElapsedMilliseconds < holdMs)
+        {
+            app.WaitFrames(1);
+        }
+
         Xdotool(app, "mouseup", "1");
-        Thread.Sleep(100);
+        app.WaitFrames(2);
     }
 
     /// <summary>A real drag: press, move in steps a frame or more apart, release.</summary>
@@ -29,21 +38,21 @@ public static class Mouse
     {
         ClientRect w = app.Window();
         Xdotool(app, "mousemove", Str(w.X + from.X), Str(w.Y + from.Y));
-        Thread.Sleep(60);
+        app.WaitFrames(1);
         Xdotool(app, "mousedown", "1");
-        Thread.Sleep(80);
+        app.WaitFrames(2);
         const int steps = 12;
         for (int i = 1; i <= steps; i++)
         {
             int x = from.X + ((to.X - from.X) * i / steps);
             int y = from.Y + ((to.Y - from.Y) * i / steps);
             Xdotool(app, "mousemove", Str(w.X + x), Str(w.Y + y));
-            Thread.Sleep(35);
+            app.WaitFrames(1);
         }
 
-        Thread.Sleep(80);
+        app.WaitFrames(2);
         Xdotool(app, "mouseup", "1");
-        Thread.Sleep(150);
+        app.WaitFrames(2);
     }
 
     /// <summary>A whole number as xdotool reads it, whatever the machine's culture.</summary>

@@ -103,7 +103,8 @@ public static class VirtualScreen
                     return display;
                 }
 
-                Thread.Sleep(100);
+                // Not answering yet: wait a little, or for the server to fail.
+                xvfb.WaitForExit(100);
             }
 
             if (!xvfb.HasExited)

@@ -6,6 +6,32 @@ public static class WaveFile
     /// <summary>Bytes written so far: a mark to measure only what is played after it.</summary>
     public static long Length(string path) => File.Exists(path) ? new FileInfo(path).Length : 0;
 
+    /// <summary>
+    /// Waits until the device has written <paramref name="seconds"/> more of sound: the app's own
+    /// output paces the wait, so a loaded machine that plays slower waits longer.
+    /// </summary>
+    public static void Listen(string path, double seconds)
+    {
+        long until = Length(path) + (long)(seconds * BytesPerSecond(path));
+        Assert.True(Automation.WaitFor(() => Length(path) >= until, (seconds * 4) + 10), $"the sound device did not write {seconds} s of sound");
+    }
+
+    /// <summary>The byte rate the format chunk gives (48 kHz stereo float when it cannot be read yet).</summary>
+    private static long BytesPerSecond(string path)
+    {
+        var header = new byte[44];
+        using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        {
+            if (file.Read(header) < header.Length)
+            {
+                return 48_000 * 2 * 4;
+            }
+        }
+
+        int rate = BitConverter.ToInt32(header, 28);
+        return rate > 0 ? rate : 48_000 * 2 * 4;
+    }
+
     /// <summary>The loudest sample so far (after byte <paramref name="from"/>), 0 to 1; 0 when the file is missing or empty.</summary>
     public static double LoudestSample(string path, long from = 0)
     {

@@ -32,6 +32,13 @@ public sealed class ArchiveStartTests
             Assert.True(app.WaitForScene("MainMenu"), app.ToString());
             Assert.NotNull(app.Find("Credits"));
 
+            // Desktops match the window to the menu entry (and its icon) by the window's class.
+            string entryClass = File.ReadAllLines(Path.Combine(Path.GetDirectoryName(program)!, "quartet.desktop"))
+                .Single(l => l.StartsWith("StartupWMClass=", StringComparison.Ordinal))["StartupWMClass=".Length..];
+            var window = Tools.Run("xdotool", ["search", "--pid", app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)], TimeSpan.FromSeconds(10), app.Display);
+            var wmClass = Tools.Run("xprop", ["-id", window.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim(), "WM_CLASS"], TimeSpan.FromSeconds(10), app.Display);
+            Assert.Contains($"\"{entryClass}\"", wmClass.Output, StringComparison.Ordinal);
+
             // The runtime in the process is the archive's own, and nothing of an installed .NET is loaded.
             string[] maps = File.ReadAllLines($"/proc/{app.Id}/maps");
             Assert.Contains(maps, l => l.EndsWith(Path.Combine(Path.GetDirectoryName(program)!, "libcoreclr.so"), StringComparison.Ordinal));

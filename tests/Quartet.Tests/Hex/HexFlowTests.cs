@@ -81,6 +81,45 @@ public class HexFlowTests
         }
     }
 
+    public enum Skip
+    {
+        Tap,
+        Space,
+        Enter,
+        Drag,
+    }
+
+    [Theory]
+    [InlineData(Skip.Tap, true)]
+    [InlineData(Skip.Space, true)]
+    [InlineData(Skip.Enter, true)]
+    [InlineData(Skip.Drag, false)]
+    public void A_tap_Space_or_Enter_starts_play_from_the_start_messages_and_a_drag_only_turns(Skip how, bool starts)
+    {
+        var game = new HexGameHarness(seed: 7);
+        game.Host.Step(2);
+        switch (how)
+        {
+            case Skip.Tap:
+                game.Host.Tap(new Vector2(270, 620));
+                break;
+            case Skip.Space:
+                game.Host.PressKey(Key.Space);
+                break;
+            case Skip.Enter:
+                game.Host.PressKey(Key.Enter);
+                break;
+            default:
+                game.Host.Drag(new Vector2(150, 620), new Vector2(350, 620));
+                break;
+        }
+
+        Assert.Equal(starts ? LevelManager.GameState.INGAME : LevelManager.GameState.NOTIFICATION, HexGameHarness.State);
+        Assert.Equal(starts, !game.Manager._paused);
+        Assert.False(game.Host.Scene.Find("NotificationPanel") is not null && starts, "the messages still show");
+        Assert.Equal(0, game.Grid.ClearCount);
+    }
+
     [Fact]
     public void A_panel_over_the_tube_stops_it_turning()
     {
@@ -97,6 +136,14 @@ public class HexFlowTests
         game.Host.Click("Resume");
         game.Host.Click("BuyButton");
         Assert.Equal(LevelManager.GameState.BUY, HexGameHarness.State);
+        game.Host.Input.Hold(Key.Left);
+        game.Host.Step(30);
+        Assert.Equal(before, TurnDegrees(game.Grid));
+
+        // So does the notice about saved progress put right, which has a backdrop of its own.
+        game.Host.Input.Release(Key.Left);
+        game.Host.Click("CloseBuy");
+        game.Host.Scene.FindComponent<Quartet.Shell.SaveNotice>()!.recoveredPanel!.SetActive(true);
         game.Host.Input.Hold(Key.Left);
         game.Host.Step(30);
         Assert.Equal(before, TurnDegrees(game.Grid));
@@ -174,6 +221,13 @@ public class HexFlowTests
         Assert.Equal("Level " + level, message.Text);
 
         game.WaitForPlay();
+
+        // A number out of its range is put right and said so; the notice lies over the tube until closed.
+        if (game.Host.Scene.Find("RecoveredNotice") is not null)
+        {
+            game.Host.Click("RecoveredOk");
+        }
+
         game.Host.Step(3);
         Assert.Equal(LevelManager.GameState.INGAME, HexGameHarness.State);
         Assert.Equal(0, game.Manager._tempScore);

@@ -41,8 +41,8 @@ public class HexGoalsTests
         game.Host.Tap(game.ScreenOf(tile));
         Assert.True(game.Host.RunUntil(() => game.Host.Scene.Find("HexWinPanel") is not null, 3f), "no win panel");
 
-        Assert.Equal(points.ToString(System.Globalization.CultureInfo.InvariantCulture), Text(game, "HexWinPanel", "PointsValue"));
-        Assert.Equal("10", Text(game, "HexWinPanel", "TargetValue"));
+        Assert.Equal(points.ToString(System.Globalization.CultureInfo.InvariantCulture), Text(game, "HexWinPanel", "WinPointsValue"));
+        Assert.Equal("10", Text(game, "HexWinPanel", "WinTargetValue"));
         int stars = HexLevelRecord.Stars(points, 10);
         Assert.Equal(stars, game.Manager.WonStars);
         Assert.Equal(stars, Enumerable.Range(1, 3).Count(i => game.Host.Scene.Find("HexWinPanel")!.Transform.Find("Star" + i)!.SceneObject.GetComponent<UiImage>()!.Picture == "starGold"));
@@ -73,7 +73,7 @@ public class HexGoalsTests
         game.WaitForPlay();
         game.Host.Tap(game.ScreenOf(game.FrontTile(2)));
         Assert.True(game.Host.RunUntil(() => game.Host.Scene.Find("HexLosePanel") is not null, 4f), "no lose panel");
-        Assert.Equal("6400", Text(game, "HexLosePanel", "TargetValue"));
+        Assert.Equal("6400", Text(game, "HexLosePanel", "LoseTargetValue"));
         Assert.Equal(game.Manager.LostPoints.ToString(System.Globalization.CultureInfo.InvariantCulture), Text(game, "HexLosePanel", "ScoreValue"));
     }
 

@@ -228,7 +228,6 @@ public class HexSceneTests
         var game = new HexGameHarness();
         Assert.Equal(LevelManager.GameState.NOTIFICATION, HexGameHarness.State);
         Quaternion turn = game.Grid.Transform.LocalRotation;
-        game.Host.Tap(game.ScreenOf(game.FrontTile(2)));
         game.Host.Input.Hold(Key.Right);
         game.Host.Step(10);
         game.Host.Input.Release(Key.Right);
@@ -239,6 +238,12 @@ public class HexSceneTests
         Assert.NotEqual(turn, game.Grid.Transform.LocalRotation);
         Assert.Equal(5, game.Boosters.RubyCount);
         Assert.Equal(LevelManager.GameState.NOTIFICATION, HexGameHarness.State);
+
+        // A tap on the tube during the messages starts play and clears nothing.
+        game.Host.Tap(game.ScreenOf(game.FrontTile(2)));
+        Assert.Equal(LevelManager.GameState.INGAME, HexGameHarness.State);
+        Assert.Equal(0, game.Grid.ClearCount);
+        Assert.Equal(0, game.Score.Score);
 
         // The back key does not leave a level in play.
         game.WaitForPlay();

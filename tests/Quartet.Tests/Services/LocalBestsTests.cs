@@ -1,7 +1,9 @@
 using Quartet.Bubbles;
+using Quartet.Golf;
 using Quartet.Pipes;
 using Quartet.Services;
 using Quartet.Tests.Bubbles;
+using Quartet.Tests.Golf;
 using Quartet.Tests.Hex;
 using Quartet.Tests.Pipes;
 
@@ -74,5 +76,19 @@ public class LocalBestsTests
         Assert.Equal(BubbleManager.GameState.WIN, BubbleGameHarness.State);
         Assert.Equal(1700, store.GetInt(LocalBests.KeyOf("Game3")));
         Assert.Superset(new HashSet<string> { "score", "level", "levelMinValueToCross", BubbleManager.BestKey(1), LocalBests.KeyOf("Game3") }, store.CommitOf("score").ToHashSet());
+    }
+
+    [Fact]
+    public void A_sunk_golf_hole_saves_the_golf_score_the_most_holes_and_the_best_in_one_commit()
+    {
+        var store = new CommitRecordingStore();
+        using var g = new GolfHarness(store, seed: 1001);
+        g.Play();
+        var bot = new Quartet.Tools.Golf.GolfAutoPlayer(g.Host);
+        Assert.NotNull(bot.PlayHole(g.Manager.numberOfStroke));
+
+        Assert.Equal(1, g.Hud.Holes);
+        Assert.Equal(("1", "1", 1), (store.GetString(ScoreManager.GolfKey), store.GetString(GolfHud.BestKey), store.GetInt(LocalBests.KeyOf("Game4"))));
+        Assert.Superset(new HashSet<string> { ScoreManager.GolfKey, GolfHud.BestKey, LocalBests.KeyOf("Game4") }, store.CommitOf(ScoreManager.GolfKey).ToHashSet());
     }
 }

@@ -3,6 +3,7 @@ using Quartet.Platform.Logging;
 using Quartet.Platform.Storage;
 using Quartet.Platform.UI;
 using Quartet.Scenes;
+using Quartet.Services;
 using Quartet.Shell;
 
 namespace Quartet.Tests.Shell;
@@ -55,14 +56,14 @@ public sealed class StoredRangesTests
             Assert.Equal("120", store.GetString("score"));
         }
 
-        string text = host.Scene.Find("RecoveredNotice")!.Transform.Children.Select(c => c.SceneObject.GetComponent<UiLabel>()?.Text).Single(t => t?.Contains("out of range") == true)!;
-        Assert.Equal("1 saved value was out of range and set to the nearest allowed value (see quartet.log).", text);
-
-        // Told once: the next scene does not tell it again.
-        host.Click("RecoveredOk");
+        // Told in a short notice that does not stop play, once: the next scene does not tell it again.
+        Toasts toasts = host.Engine.Services.Get<Toasts>()!;
+        Assert.Equal(["1 saved value was out of range: fixed"], toasts.Posted);
+        Assert.Equal("1 saved value was out of range: fixed", host.Scene.Find("ToastText")?.GetComponent<UiLabel>()?.Text);
+        Assert.Null(host.Scene.Find("RecoveredNotice"));
         host.Engine.LoadSceneNow(Quartet.Pipes.PipeScene.Name);
         host.Step(3);
-        Assert.Null(host.Scene.Find("RecoveredNotice"));
+        Assert.Single(toasts.Posted);
     }
 
     [Fact]
@@ -81,6 +82,6 @@ public sealed class StoredRangesTests
 
         Assert.Equal(("2147483647", 3), (store.GetString("score"), store.GetInt("pipeStars_1")));
         Assert.Empty(StoredNumbers.ChangedKeys(store));
-        Assert.Null(host.Scene.Find("RecoveredNotice"));
+        Assert.Empty(host.Engine.Services.Get<Toasts>()!.Posted);
     }
 }
