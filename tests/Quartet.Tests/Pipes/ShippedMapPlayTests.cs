@@ -61,7 +61,14 @@ public class ShippedMapPlayTests
         Assert.Equal(0, game.Assist.Moves);
         Assert.Equal(before, game.Code(moves[0], moves[1]));
 
+        // The search shows at once when it is quick; on a busy machine it may take a frame or more.
         game.Host.Click("HintButton");
+        if (game.Assist.PendingHint is { } search)
+        {
+            Assert.True(search.Wait(TimeSpan.FromSeconds(30)), "the hint's search never ended");
+            game.Host.Step();
+        }
+
         Assert.True(game.IsActive("HintMarker"));
         Assert.Equal(1, game.Assist.HintsUsed);
         Assert.False(game.Host.Scene.Find("HintButton")!.GetComponent<Quartet.Platform.UI.UiButton>()!.Interactable);
