@@ -21,6 +21,8 @@ public static partial class Program
               writes DIR/leveldata.txt (N = 61 levels by default) and DIR/plan.txt (seeds and the bot's shots)
           bubbles play
               the bot plays every shipped bubble level on the headless game; prints shots, game and wall time
+          sound measure FILE.wav [FROM TO]
+              integrated loudness (LUFS), peak and short loudness of a sound capture, optionally of FROM..TO seconds
           icons generate --out DIR
               paints the app icon into DIR: quartet-N.png for the desktop sizes, quartet.ico,
               Quartet.icns and quartet-window.bmp (the window's own icon)
@@ -40,6 +42,8 @@ public static partial class Program
                 ["pipes", "generate", .. string[] rest] => Generate(rest),
                 ["pipes", "solve", string dir] => Solve(dir),
                 ["bubbles", "play"] => PlayBubbles(),
+                ["sound", "measure", string wav] => SoundMeter.Measure(wav, 0, 0),
+                ["sound", "measure", string wav, string from, string to] when double.TryParse(from, NumberStyles.Float, CultureInfo.InvariantCulture, out double f) && double.TryParse(to, NumberStyles.Float, CultureInfo.InvariantCulture, out double t) => SoundMeter.Measure(wav, f, t),
                 ["icons", "generate", "--out", string dir] => IconSet.Generate(dir),
                 ["hex", "simulate", .. string[] rest] => SimulateHex(rest),
                 ["golf", "measure"] => MeasureGolf(20),

@@ -11,6 +11,11 @@ public static class Program
             return ScoreBoardLoad.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "scene-soak")
+        {
+            return SceneSoak.Run(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == "startup-archive")
         {
             return ArchiveStartup.Run(args[1..]);

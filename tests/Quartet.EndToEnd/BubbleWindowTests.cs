@@ -118,20 +118,21 @@ public sealed class BubbleWindowTests
         bool dangerSeen = false;
         for (int shot = 0; shot < 60 && app.Find("LosePanel") is null; shot++)
         {
-            if (!dangerSeen && Field(app, "InDanger")?.GetValue<bool>() == true)
-            {
-                dangerSeen = true;
-                Picture danger = app.Screenshot("bubble-danger");
-                ClientRect line = app.Find("DangerLine")!.Value;
-                Assert.True(RedShare(danger, line) > 0.15, $"the danger line at {line.X},{line.Y} is not lit red");
-            }
-
             // Once the level is lost the lose panel comes up under the pointer: no more clicks then.
             bool lost = WaitFor(() => Field(app, "_paused")?.GetValue<bool>() == true || Field(app, "CanShoot")?.GetValue<bool>() == true, 5)
                 && Field(app, "_paused")?.GetValue<bool>() == true;
             if (lost)
             {
                 break;
+            }
+
+            // Looked at with the last shot parked and the next one ready: the danger may last one shot only.
+            if (!dangerSeen && Field(app, "InDanger")?.GetValue<bool>() == true)
+            {
+                dangerSeen = true;
+                Picture danger = app.Screenshot("bubble-danger");
+                ClientRect line = app.Find("DangerLine")!.Value;
+                Assert.True(RedShare(danger, line) > 0.15, $"the danger line at {line.X},{line.Y} is not lit red");
             }
 
             Click(app, x, y, holdMs: 90);

@@ -102,20 +102,30 @@ public sealed class GolfPlayWindowTests
         Assert.True(WaitReady(app), "the ball never came to rest");
         Assert.True(WaitFor(() => Field(app, "StrokesValue", "UiLabel", "Text")?.GetValue<string>() == "3", 5), "the hard game does not start with 3 strokes");
 
-        // The Frost theme: its ground stands apart from its sky on screen.
-        for (int i = 0; i < 5 && Field(app, "BackgroundGenerator", "BackgroundGenerator", "rand")?.GetValue<int>() != 4; i++)
+        // Every theme, Frost included: its ground stands apart from its sky on screen, and a blowing
+        // wind's arrow from the sky behind it.
+        bool windy = Field(app, "GameManager", "GameManager", "windForce")!.GetValue<float>() != 0f;
+        for (int theme = 0; theme < GolfScene.Themes.Length; theme++)
         {
-            Call(app, "BackgroundGenerator", "BackgroundGenerator", "Next");
-        }
+            for (int i = 0; i < GolfScene.Themes.Length && Field(app, "BackgroundGenerator", "BackgroundGenerator", "rand")?.GetValue<int>() != theme; i++)
+            {
+                Call(app, "BackgroundGenerator", "BackgroundGenerator", "Next");
+            }
 
-        Assert.Equal(4, Field(app, "BackgroundGenerator", "BackgroundGenerator", "rand")!.GetValue<int>());
-        int shown = Frames(app);
-        Assert.True(WaitFor(() => Frames(app) > shown + 2, 3), "no frames drawn");
-        Picture frost = app.Screenshot("golf-frost");
-        Keep(frost, "golf-frost");
-        double sky = Median(app, frost, 150, 250), ground = Median(app, frost, 850, 900);
-        double ratio = (Math.Max(sky, ground) + 0.05) / (Math.Min(sky, ground) + 0.05);
-        Assert.True(ratio >= 3.0, $"Frost ground against sky on screen: {ratio:0.00}:1");
+            Assert.Equal(theme, Field(app, "BackgroundGenerator", "BackgroundGenerator", "rand")!.GetValue<int>());
+            string name = GolfScene.Themes[theme].name;
+            int shown = Frames(app);
+            Assert.True(WaitFor(() => Frames(app) > shown + 2, 3), "no frames drawn");
+            Picture shot = app.Screenshot("golf-" + name.ToLowerInvariant());
+            Keep(shot, "golf-" + name.ToLowerInvariant());
+            double sky = Median(app, shot, 150, 250), ground = Median(app, shot, 850, 900);
+            double ratio = (Math.Max(sky, ground) + 0.05) / (Math.Min(sky, ground) + 0.05);
+            Assert.True(ratio >= 3.0, $"{name} ground against sky on screen: {ratio:0.00}:1");
+            if (windy && app.Find("WindBody") is { } arrow)
+            {
+                Assert.True(Contrast.Ratio(shot, arrow) >= 3.0, $"{name} wind arrow against sky on screen: {Contrast.Ratio(shot, arrow):0.00}:1");
+            }
+        }
 
         // Hold a short drag down and left: a lob that comes down within the dots' reach shows where it lands.
         (int X, int Y) a = ToClient(app, 270, 560), near = ToClient(app, 270 - 34, 560 + 34), far = ToClient(app, 270 - 180, 560 + 180);
@@ -152,7 +162,10 @@ public sealed class GolfPlayWindowTests
         Assert.True(drive is not null, "no drive leaves past the right edge");
         Strike(app, drive.Value);
         Assert.True(WaitFor(() => Field(app, "HoleWordText", "UiLabel", "Text")?.GetValue<string>() == "Too long!" && app.Find("HoleWord") is not null, 6), "no word for the ball gone out");
-        Keep(app.Screenshot("golf-out"), "golf-out");
+        Picture gone = app.Screenshot("golf-out");
+        Keep(gone, "golf-out");
+        ClientRect told = app.Find("HoleWord")!.Value;
+        Assert.True(Contrast.Ratio(gone, told) >= 4.5, $"\"Too long!\" reads at {Contrast.Ratio(gone, told):0.0}:1");
         Assert.True(WaitReady(app), "the ball did not come back");
         Assert.Equal(2, Field(app, "Player", "PlayerController", "hitcount")!.GetValue<int>());
     }

@@ -82,7 +82,7 @@ public sealed class HexWindowTests
     }
 
     [WindowFact]
-    public void The_arrow_keys_turn_the_tube_during_the_start_messages_a_click_starts_play_and_a_click_on_a_border_clears_a_group()
+    public void The_arrow_keys_turn_the_tube_during_the_start_messages_a_click_starts_play_and_clears_and_a_click_on_a_border_clears_a_group()
     {
         using AppProcess app = AppProcess.Launch(["--scene", "Game2"]);
         Assert.True(app.WaitForScene("Game2"), app.ToString());
@@ -101,17 +101,17 @@ public sealed class HexWindowTests
         Assert.True(Field(app, "LevelManager", "LevelManager", "ShowingStartMessages")!.GetValue<bool>(), "play began before the turn was seen");
         Assert.True(Changed(start, keyed) > 0.05, "the screen did not change with the turn");
 
-        // A click on the tube starts play at once; then a click on the border between two tiles clears a group all the same.
+        // A click on a tile starts play at once and clears its group; then a click on the border between two tiles clears a group all the same.
         (int X, int Y) tube = ToClient(app, 270, 620);
         Click(app, tube.X, tube.Y);
         Assert.True(WaitFor(() => Field(app, "LevelManager", "LevelManager", "InPlay")?.GetValue<bool>() == true, 3), "the click did not start play");
-        Assert.Equal(0, Field(app, "Grid", "Grid", "ClearCount")!.GetValue<int>());
+        Assert.True(WaitFor(() => Field(app, "Grid", "Grid", "ClearCount")!.GetValue<int>() == 1, 3), "the click that started play cleared nothing");
         Assert.True(WaitFor(() => Field(app, "Grid", "Grid", "InputOpen")?.GetValue<bool>() == true, 3), "no input");
         JsonArray border = Call(app, "Grid", "Grid", "BorderCanvasPoint", 2)!.AsArray();
         Assert.Equal(0, border[2]!.GetValue<double>());
         (int X, int Y) at = ToClient(app, border[0]!.GetValue<double>(), border[1]!.GetValue<double>());
         Click(app, at.X, at.Y);
-        Assert.True(WaitFor(() => Field(app, "Grid", "Grid", "ClearCount")!.GetValue<int>() == 1, 5), "the click on the border cleared nothing");
+        Assert.True(WaitFor(() => Field(app, "Grid", "Grid", "ClearCount")!.GetValue<int>() == 2, 5), "the click on the border cleared nothing");
         Assert.True(WaitFor(() => Score(app) > 0, 3), "the score did not rise");
         app.Screenshot("hex-border-cleared");
     }

@@ -25,6 +25,10 @@ public sealed class SolidPass : IBatchPass, IDisposable
     private readonly RasterizerState _rasterizer = new() { CullMode = CullMode.None, DepthBias = 0, ScissorTestEnable = true };
     private readonly SysVector3[] _corners = new SysVector3[MaxSides * 2];
     private VertexPositionColor[] _solids = new VertexPositionColor[3 * 4096];
+    private VertexPositionColor[] _ordered = new VertexPositionColor[3 * 4096];
+    private Solid[] _prisms = new Solid[256];
+    private int _prismCount;
+    private int _opaqueCount;
     private VertexPositionColorTexture[] _decals = new VertexPositionColorTexture[6 * 512];
     private Texture2D?[] _decalPages = new Texture2D?[512];
     private PixelBounds[] _bounds = new PixelBounds[256];
@@ -80,6 +84,7 @@ public sealed class SolidPass : IBatchPass, IDisposable
         _toLight = SysVector3.Normalize(SysVector3.Transform(new SysVector3(-0.45f, 0.7f, -1f), look));
         _solidCount = 0;
         _decalCount = 0;
+        _prismCount = 0;
         for (int i = 0; i < order.Count; i++)
         {
             Renderer r = order[i];
@@ -94,6 +99,10 @@ public sealed class SolidPass : IBatchPass, IDisposable
                 int before = _solidCount;
                 AppendPrism(prism);
                 _bounds[i] = Bounds(_solids, before, _solidCount, projector);
+                if (_solidCount > before)
+                {
+                    Keep(prism, before, _solidCount - before);
+                }
             }
             else if (r is DecalRenderer decal)
             {
@@ -108,6 +117,7 @@ public sealed class SolidPass : IBatchPass, IDisposable
             return;
         }
 
+        Order();
         _view = XnaMatrix.From(camera.ViewMatrix);
         _projection = XnaMatrix.From(camera.ProjectionMatrix);
         batch.AddPass(this);
@@ -133,8 +143,24 @@ public sealed class SolidPass : IBatchPass, IDisposable
             _solid.View = _view;
             _solid.Projection = _projection;
             _solid.CurrentTechnique.Passes[0].Apply();
-            _device.DrawUserPrimitives(PrimitiveType.TriangleList, _solids, 0, _solidCount / 3);
-            calls++;
+
+            // Opaque prisms nearest first, so what lies behind them fails the depth test before it is
+            // shaded or blended; the see-through ones after them, farthest first, blended.
+            if (_opaqueCount > 0)
+            {
+                _device.BlendState = BlendState.Opaque;
+                _device.DrawUserPrimitives(PrimitiveType.TriangleList, _ordered, 0, _opaqueCount / 3);
+                calls++;
+            }
+
+            if (_solidCount > _opaqueCount)
+            {
+                _device.BlendState = BlendState.AlphaBlend;
+                _device.DrawUserPrimitives(PrimitiveType.TriangleList, _ordered, _opaqueCount, (_solidCount - _opaqueCount) / 3);
+                calls++;
+            }
+
+            _device.BlendState = BlendState.AlphaBlend;
         }
 
         if (_decalCount > 0)
@@ -250,6 +276,49 @@ public sealed class SolidPass : IBatchPass, IDisposable
             Add(t1, c);
             Add(t0, c);
         }
+    }
+
+    private void Keep(PrismRenderer prism, int first, int count)
+    {
+        if (_prismCount == _prisms.Length)
+        {
+            Array.Resize(ref _prisms, _prisms.Length * 2);
+        }
+
+        SysVector3 centre = SysVector3.Transform(new SysVector3(0, prism.Height * 0.5f, 0), prism.Transform.WorldMatrix);
+        bool opaque = prism.Color.A == 255 && prism.TopColor.A == 255;
+        _prisms[_prismCount++] = new Solid(first, count, SysVector3.DistanceSquared(centre, _eye), opaque);
+    }
+
+    /// <summary>Copies the prisms' triangles into the order they are drawn in: opaque near to far, then the rest far to near.</summary>
+    private void Order()
+    {
+        if (_ordered.Length < _solidCount)
+        {
+            _ordered = new VertexPositionColor[_solids.Length];
+        }
+
+        Array.Sort(_prisms, 0, _prismCount, SolidOrder.Instance);
+        int at = 0;
+        _opaqueCount = 0;
+        for (int i = 0; i < _prismCount; i++)
+        {
+            Solid p = _prisms[i];
+            Array.Copy(_solids, p.First, _ordered, at, p.Count);
+            at += p.Count;
+            _opaqueCount += p.Opaque ? p.Count : 0;
+        }
+    }
+
+    private readonly record struct Solid(int First, int Count, float Distance, bool Opaque);
+
+    private sealed class SolidOrder : IComparer<Solid>
+    {
+        public static readonly SolidOrder Instance = new();
+
+        public int Compare(Solid a, Solid b) => a.Opaque != b.Opaque
+            ? (a.Opaque ? -1 : 1)
+            : a.Opaque ? a.Distance.CompareTo(b.Distance) : b.Distance.CompareTo(a.Distance);
     }
 
     private void AppendDecal(DecalRenderer decal)

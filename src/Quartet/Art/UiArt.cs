@@ -29,6 +29,67 @@ internal static class UiArt
             using SKPaint p = Draw.Fill(SKColors.White);
             c.DrawRoundRect(1, 1, 62, 62, 20, 20, p);
         });
+
+        list.Add("guideHand", 96, 128, GuideHand);
+
+        // The hint's wait: a faint track and an arc filling one step a second, from the top clockwise.
+        for (int i = 0; i < HintRingSteps; i++)
+        {
+            int step = i;
+            list.Add(HintRingNames[i], 96, 96, c => HintRing(c, step / (float)HintRingSteps));
+        }
+    }
+
+    /// <summary>A pointing hand for the first level's guide: the fingertip at (34, 8) presses.</summary>
+    private static void GuideHand(SKCanvas c)
+    {
+        using SKPath hand = Draw.Path(b =>
+        {
+            b.MoveTo(26, 20);
+            b.ArcTo(new SKRect(24, 2, 44, 22), 180, 180, false);
+            b.LineTo(44, 56);
+            b.LineTo(58, 52);
+            b.ArcTo(new SKRect(56, 44, 70, 58), 200, 140, false);
+            b.LineTo(72, 58);
+            b.ArcTo(new SKRect(70, 50, 84, 64), 200, 140, false);
+            b.LineTo(86, 66);
+            b.LineTo(88, 96);
+            b.QuadTo(86, 122, 58, 124);
+            b.LineTo(46, 124);
+            b.QuadTo(26, 122, 16, 100);
+            b.LineTo(6, 76);
+            b.QuadTo(6, 66, 16, 68);
+            b.LineTo(26, 82);
+            b.Close();
+        });
+        Draw.Shadow(c, hand, 0, 4, 4, 110);
+        using (SKPaint fill = Draw.Fill(SKColors.White))
+        {
+            c.DrawPath(hand, fill);
+        }
+
+        using SKPaint edge = Draw.Stroke(new SKColor(40, 30, 90), 4);
+        c.DrawPath(hand, edge);
+    }
+
+    public const int HintRingSteps = 12;
+
+    /// <summary>The names of the hint ring's pictures, emptiest first.</summary>
+    public static readonly string[] HintRingNames = [.. Enumerable.Range(0, HintRingSteps).Select(i => "hintRing" + i.ToString(System.Globalization.CultureInfo.InvariantCulture))];
+
+    private static void HintRing(SKCanvas c, float fill)
+    {
+        using (SKPaint track = Draw.Stroke(new SKColor(255, 255, 255, 150), 10))
+        {
+            c.DrawCircle(48, 48, 34, track);
+        }
+
+        if (fill > 0)
+        {
+            using SKPaint arc = Draw.Stroke(SKColors.White, 10);
+            using SKPath path = Draw.Path(b => b.ArcTo(new SKRect(14, 14, 82, 82), -90, 360 * fill, true));
+            c.DrawPath(path, arc);
+        }
     }
 
     /// <summary>

@@ -69,7 +69,8 @@ public sealed class BubbleLevelSelect : Component
     private string Caption(int n)
     {
         int best = Engine.Store.GetInt(BubbleManager.BestKey(n));
-        return best > 0 ? "Best\n" + TextCache.Number(best) : "";
+        // One line: a second one would run onto the tile's lower edge.
+        return best > 0 ? "Best " + TextCache.Number(best) : "";
     }
 
     private void Pick(int n)

@@ -71,7 +71,6 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
     private float _compressorRestY;
     private bool _decided;
     private bool _pressSwaps;
-    private bool _skipArmed;
 
     public BubbleManager() => _range = n => Engine.Random.Range(0, n);
 
@@ -197,33 +196,6 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
     /// <summary>The furthest level reached, from 1: the stored level, which only a win raises.</summary>
     public int ReachedLevel => PlayableNumber(ReadStoredLevel());
 
-    /// <summary>
-    /// A click, Space or Enter during the start messages starts play. Only a press that begins while
-    /// they show counts, and it fires nothing: the shooter takes presses that begin in play.
-    /// </summary>
-    private bool SkipStepOfStartMessages()
-    {
-        if (_gameState != GameState.NOTIFICATION || Clock.TimeScale <= 0f)
-        {
-            _skipArmed = false;
-            return false;
-        }
-
-        bool pressed = (Input.PointerPressed && !Input.PointerOverUi) || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter);
-        if (_skipArmed && pressed)
-        {
-            _skipArmed = false;
-            return SkipStartMessages();
-        }
-
-        if (!Input.PointerHeld && !Input.GetKey(Key.Space) && !Input.GetKey(Key.Enter))
-        {
-            _skipArmed = true;
-        }
-
-        return false;
-    }
-
     // A level laid out empty has no shot to fire: it is won as play begins, never a frozen board.
     protected override void OnPlayStarted()
     {
@@ -241,8 +213,10 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
 
     protected override void Update()
     {
-        bool skipped = SkipStepOfStartMessages();
-        if (skipped || _paused)
+        // A click that skips the start messages goes on to the shooter as a click in play: it aims
+        // and shoots on its release. Space or Enter only skips; it fires nothing before an aim.
+        bool skipped = SkipStartMessagesOnPress();
+        if ((skipped && !Input.PointerPressed) || _paused)
         {
             _touch.Cancel();
             if (!skipped)
@@ -277,6 +251,9 @@ public sealed partial class BubbleManager : LevelController, IBubbleContacts
             : level?.error is { } broken ? "Level " + _levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture) + " could not be read: " + broken + "."
             : null;
         DestroyLoose();
+
+        // Every board laid out starts on the whole level time, also one begun again from the pause panel.
+        countdown = Store.GetFloat("levelTimeToCross");
         _newRoot = 0;
         _count._newRoot = 0;
         _count.timeBeforeNewRoot = timeBeforeNewRoot;

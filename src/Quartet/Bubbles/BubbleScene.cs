@@ -57,6 +57,7 @@ public static class BubbleScene
         SceneObject board = scene.Create("Bubbles");
         board.AddComponent<BubbleGrid>();
         BubbleManager manager = board.AddComponent<BubbleManager>();
+        BubbleGuide.Add(manager);
         manager._highScore = score;
         manager._inGameSound = ShellParts.Music;
         manager.launchClip = Shot;
@@ -94,13 +95,24 @@ public static class BubbleScene
         return o;
     }
 
+    // Reading the rules must not cost time: a level under way pauses first, and "Got it" leaves the pause panel.
+    private static void OpenHelp(Scene scene, BubbleManager manager)
+    {
+        if ((manager.FlowState is LevelFlowState.INGAME or LevelFlowState.NOTIFICATION) && scene.Engine.Clock.TimeScale > 0f)
+        {
+            manager.DoPause();
+        }
+
+        scene.Engine.CurrentScene.Find("UI")?.GetComponent<ShowPanels>()?.ShowHowToPlayPanel();
+    }
+
     private static BubbleHud BuildHud(Scene scene, BubbleManager manager)
     {
         SceneObject hudObject = scene.Create("HUD");
         BubbleHud hud = hudObject.AddComponent<BubbleHud>();
         UiKit.Panel(scene, "TopBar", hudObject, new RectF(0, 0, UiKit.Width, 128), "white", 0, UiKit.Bar);
         UiKit.IconButton(scene, "PauseButton", hudObject, new RectF(14, 14, 64, 64), "iconPause", manager.DoPause);
-        UiKit.IconButton(scene, "HelpButton", hudObject, new RectF(462, 14, 64, 64), "iconHelp", () => scene.Engine.CurrentScene.Find("UI")?.GetComponent<ShowPanels>()?.ShowHowToPlayPanel());
+        UiKit.IconButton(scene, "HelpButton", hudObject, new RectF(462, 14, 64, 64), "iconHelp", () => OpenHelp(scene, manager));
 
         UiKit.Label(scene, "ScoreCaption", hudObject, new RectF(84, 10, 110, 22), "SCORE", 17, UiKit.SoftText);
         manager._ScoreText = UiKit.Label(scene, "ScoreValue", hudObject, new RectF(84, 32, 110, 40), "0", 30, UiKit.Text, bold: true);

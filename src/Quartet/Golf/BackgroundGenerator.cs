@@ -17,6 +17,8 @@ public sealed class BackgroundGenerator : Component
     public SpriteRenderer? player;
     public TrailRenderer? trailRender;
     public ParticleEffect? fallingEffect;
+    /// <summary>The wind arrow's body and head, tinted to read against the sky.</summary>
+    public List<SpriteRenderer> windArrow = new();
     public List<BackgroundType> backgr = new();
     public int rand;
 
@@ -50,6 +52,9 @@ public sealed class BackgroundGenerator : Component
         Apply(backgr[rand]);
     }
 
+    /// <summary>The flat sky the camera clears to: the theme's two sky colours mixed.</summary>
+    public static Rgba Sky(BackgroundType theme) => Rgba.Lerp(theme.skyColor, theme.skyColor2, 0.55f);
+
     public void Apply(BackgroundType theme)
     {
         foreach (SpriteRenderer? r in emptyBackground)
@@ -81,7 +86,12 @@ public sealed class BackgroundGenerator : Component
 
         if (skybox is not null)
         {
-            skybox.Background = Rgba.Lerp(theme.skyColor, theme.skyColor2, 0.55f);
+            skybox.Background = Sky(theme);
+        }
+
+        foreach (SpriteRenderer r in windArrow)
+        {
+            r.Color = theme.windColor;
         }
 
         if (fallingEffect is not null)

@@ -12,4 +12,5 @@ public sealed record BackgroundType(
     Rgba skyColor,
     Rgba skyColor2,
     Rgba ballColor,
-    Rgba trailColor);
+    Rgba trailColor,
+    Rgba windColor);

@@ -29,14 +29,18 @@ public static class GolfScene
     public static readonly Rgba FootStrip = new(0, 0, 0, 140);
     public const float BallRadius = 0.2f;
 
+    /// <summary>The wind arrow's tint where the sky is too light for a white one.</summary>
+    public static readonly Rgba WindInk = new(34, 30, 72);
+
+    // Each ground, its grass lip included, contrasts 3:1 or more with its sky and backdrop hills
+    // so the hills read at a glance; the wind arrow is inked on the light skies.
     public static readonly BackgroundType[] Themes =
     [
-        new("Meadow", "golfHills", new Rgba(120, 190, 140), new Rgba(96, 176, 78), new Rgba(255, 255, 255, 200), new Rgba(110, 170, 235), new Rgba(210, 236, 250), Rgba.White, new Rgba(255, 255, 255, 170)),
-        new("Dusk", "golfHills", new Rgba(150, 96, 140), new Rgba(120, 150, 70), new Rgba(255, 220, 180, 200), new Rgba(84, 70, 150), new Rgba(250, 170, 120), new Rgba(255, 244, 230), new Rgba(255, 200, 140, 170)),
-        new("Night", "golfHills", new Rgba(50, 60, 110), new Rgba(52, 110, 86), new Rgba(220, 230, 255, 220), new Rgba(16, 20, 52), new Rgba(60, 70, 130), new Rgba(240, 244, 255), new Rgba(170, 200, 255, 170)),
-        new("Autumn", "golfHills", new Rgba(200, 140, 80), new Rgba(170, 130, 60), new Rgba(255, 200, 120, 210), new Rgba(240, 190, 120), new Rgba(255, 236, 200), Rgba.White, new Rgba(255, 170, 90, 170)),
-        // Deep ice under a pale sky: ground and sky must stand apart, and the white foot text on the ground.
-        new("Frost", "golfHills", new Rgba(170, 200, 230), new Rgba(46, 80, 120), new Rgba(255, 255, 255, 230), new Rgba(140, 180, 220), new Rgba(235, 245, 255), new Rgba(255, 110, 90), new Rgba(255, 150, 130, 170)),
+        new("Meadow", "golfHills", new Rgba(196, 232, 200), new Rgba(20, 78, 30), new Rgba(255, 255, 255, 200), new Rgba(140, 196, 245), new Rgba(225, 242, 252), Rgba.White, new Rgba(255, 255, 255, 170), WindInk),
+        new("Dusk", "golfHills", new Rgba(236, 172, 180), new Rgba(48, 28, 60), new Rgba(255, 220, 180, 200), new Rgba(182, 140, 194), new Rgba(255, 204, 156), new Rgba(255, 244, 230), new Rgba(255, 200, 140, 170), WindInk),
+        new("Night", "golfHills", new Rgba(50, 60, 110), new Rgba(92, 156, 124), new Rgba(220, 230, 255, 220), new Rgba(16, 20, 52), new Rgba(60, 70, 130), new Rgba(240, 244, 255), new Rgba(170, 200, 255, 170), Rgba.White),
+        new("Autumn", "golfHills", new Rgba(246, 196, 136), new Rgba(84, 46, 22), new Rgba(255, 200, 120, 210), new Rgba(240, 190, 120), new Rgba(255, 236, 200), Rgba.White, new Rgba(255, 170, 90, 170), WindInk),
+        new("Frost", "golfHills", new Rgba(196, 218, 240), new Rgba(36, 66, 104), new Rgba(255, 255, 255, 230), new Rgba(140, 180, 220), new Rgba(235, 245, 255), new Rgba(255, 110, 90), new Rgba(255, 150, 130, 170), WindInk),
     ];
 
     public static void BuildInFlight(Scene scene)
@@ -127,6 +131,7 @@ public static class GolfScene
         body.Mass = 1f;
         body.AngularDamping = 1f;
         PlayerController ball = ballObject.AddComponent<PlayerController>();
+        GolfGuide.Add(ball);
         ballObject.AddComponent<BallSounds>();
         gm.playerController = ball;
         gm.checkGround = scene.Create("CheckGround");
@@ -175,7 +180,7 @@ public static class GolfScene
 
         BuildBackdrop(scene, camera, gm, viewWidth, out List<SpriteRenderer> hills, out ParticleEffect falling);
         gm.fallingEffect = falling;
-        WindArrow windArrow = BuildWindArrow(scene, camera, viewWidth);
+        List<SpriteRenderer> windSprites = BuildWindArrow(scene, camera, viewWidth);
 
         BackgroundGenerator themes = scene.Create("BackgroundGenerator").AddComponent<BackgroundGenerator>();
         themes.backgr.AddRange(Themes);
@@ -191,10 +196,10 @@ public static class GolfScene
         themes.player = ballSprite;
         themes.trailRender = trail;
         themes.fallingEffect = falling;
+        themes.windArrow.AddRange(windSprites);
 
         GolfHud hud = BuildHud(scene, panels, pause, ball, sparks);
         BuildPanels(scene, hud, panels, pause, gm);
-        _ = windArrow;
     }
 
     /// <summary>The golf settings of this scene: a piece one view wide, a ball 0.4 units across, wind that matters.</summary>
@@ -304,15 +309,18 @@ public static class GolfScene
         falling.StepSeconds = 1f / 15f;
     }
 
-    private static WindArrow BuildWindArrow(Scene scene, Camera camera, float viewWidth)
+    /// <summary>The wind indicator; gives back its two sprites for the theme to tint.</summary>
+    private static List<SpriteRenderer> BuildWindArrow(Scene scene, Camera camera, float viewWidth)
     {
         SceneObject o = scene.Create("WindArrow", camera.SceneObject);
         o.Transform.LocalPosition = new Vector3((viewWidth * 0.5f) - 1.6f, OrthographicSize - 4.1f, 12);
         WindArrow wind = o.AddComponent<WindArrow>();
-        wind.head = Sprite(scene, "WindHead", o, "arrow", new Vector2(0f, 0.5f), 160f, 8, new RectF(182, 0, 74, 64)).SceneObject;
-        wind.body = Sprite(scene, "WindBody", o, "arrow", new Vector2(1f, 0.5f), 188f, 8, new RectF(0, 0, 188, 64)).SceneObject;
+        SpriteRenderer head = Sprite(scene, "WindHead", o, "arrow", new Vector2(0f, 0.5f), 160f, 8, new RectF(182, 0, 74, 64));
+        SpriteRenderer body = Sprite(scene, "WindBody", o, "arrow", new Vector2(1f, 0.5f), 188f, 8, new RectF(0, 0, 188, 64));
+        wind.head = head.SceneObject;
+        wind.body = body.SceneObject;
         wind.body.Transform.LocalPosition = new Vector3(0.05f, 0, 0);
-        return wind;
+        return [body, head];
     }
 
     private static GolfHud BuildHud(Scene scene, ShowPanels panels, Pause pause, PlayerController ball, ParticleEffect sparks)

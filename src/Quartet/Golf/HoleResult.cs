@@ -13,6 +13,9 @@ namespace Quartet.Golf;
 /// </summary>
 public sealed class HoleResult : Component
 {
+    /// <summary>"Too long!" and "Out!": a light orange, as the deeper one read under 4.5:1 on the dim panel over the light skies.</summary>
+    public static readonly Rgba OutWord = new(255, 180, 140);
+
     public UiLabel? holeLine;
     public UiLabel? word;
     public SceneObject? wordPanel;
@@ -71,7 +74,7 @@ public sealed class HoleResult : Component
     }
 
     /// <summary>The ball went out of the view: say so where the result words show.</summary>
-    private void OnBallLeft(string message) => ShowWord(message, new Rgba(255, 150, 110), 1.2f);
+    private void OnBallLeft(string message) => ShowWord(message, OutWord, 1.2f);
 
     private void ShowWord(string text, Rgba colour, float seconds)
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Quartet.Platform.Cameras;
 using Quartet.Platform.Input;
 using Quartet.Platform.Scenes;
 using Quartet.Platform.Timing;
@@ -249,16 +250,17 @@ public sealed class Grid : Component
             else if (_drag.Pressed)
             {
                 // A press that never became a drag is a tap where it went down; during the start
-                // messages it starts play, as in the other games.
+                // messages it starts play and then acts as a tap in play, as in the other games.
                 if (_drag.Release())
                 {
+                    if (!taps && _levelManagerActivate is { ShowingStartMessages: true } && _levelManagerActivate.SkipStartMessages())
+                    {
+                        taps = InPlay;
+                    }
+
                     if (taps)
                     {
                         TapOrKeep(_pressAt);
-                    }
-                    else if (_levelManagerActivate is { ShowingStartMessages: true })
-                    {
-                        _levelManagerActivate.SkipStartMessages();
                     }
                 }
             }
@@ -464,7 +466,24 @@ public sealed class Grid : Component
         }
 
         Transform t = choiceList[0].Transform;
-        return t.TransformPoint(new Vector3(0, HexTemplates.Height, 0)) + (TubeSight.TileUp(t) * 1.2f);
+        return KeptOnScreen(t.TransformPoint(new Vector3(0, HexTemplates.Height, 0)) + (TubeSight.TileUp(t) * 1.2f));
+    }
+
+    // A group at the tube's edge would put half the badge past the window's side: slide it in along the screen.
+    private Vector3 KeptOnScreen(Vector3 place)
+    {
+        Camera? camera = Engine.CurrentScene.MainCamera;
+        if (camera is null)
+        {
+            return place;
+        }
+
+        Vector3 at = camera.WorldToScreen(place);
+        Vector3 right = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitX, camera.Transform.WorldMatrix));
+        float half = MathF.Abs(camera.WorldToScreen(place + (right * HexTemplates.AwesomeHalfWidth)).X - at.X);
+        float width = camera.ScreenSize.X;
+        float x = half * 2f >= width ? width / 2f : Math.Clamp(at.X, half, width - half);
+        return x == at.X ? place : camera.ScreenToWorld(new Vector3(x, at.Y, at.Z));
     }
 
     /// <summary>The tile the last clear began from.</summary>

@@ -67,6 +67,7 @@ public static class HexScene
         grid._AwesomePrefab = HexTemplates.Awesome;
 
         LevelManager manager = scene.Create("LevelManager").AddComponent<LevelManager>();
+        HexGuide.Add(grid, manager);
         manager._highScore = score;
         manager._grid = gridObject;
         manager._levelTimeToCross = 100f;

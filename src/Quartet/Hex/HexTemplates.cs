@@ -22,6 +22,11 @@ public static class HexTemplates
     public static readonly ObjectTemplate Flash50 = Flash(50);
     public static readonly ObjectTemplate Flash100 = Flash(100);
 
+    private const float AwesomeGrow = 0.25f;
+
+    /// <summary>Half the badge's width in world units at its largest (320 px at 80 px a unit, grown by a quarter).</summary>
+    public const float AwesomeHalfWidth = 320f / 80f / 2f * (1f + AwesomeGrow);
+
     /// <summary>The badge of a big clear: a picture facing the camera.</summary>
     public static readonly ObjectTemplate Awesome = new("HexAwesome", o =>
     {
@@ -32,7 +37,7 @@ public static class HexTemplates
         HexFlash flash = o.AddComponent<HexFlash>();
         flash.life = 1.4f;
         flash.rise = 0f;
-        flash.grow = 0.25f;
+        flash.grow = AwesomeGrow;
     });
 
     /// <summary>Adds every hex template to the app's template book (made on first use).</summary>

@@ -25,18 +25,21 @@ public sealed partial class GameView
     public Vector2 GetMousePos() => PointerWorld(Engine);
 
     /// <summary>Where the middle of a cell is on the canvas (pixels, y down): for automation and tests.</summary>
-    public float[] CellCanvasPoint(int x, int y)
+    public float[] CellCanvasPoint(int x, int y) => CellOnCanvas(x, y) is { } p ? [p.X, p.Y] : [];
+
+    /// <summary>Where the middle of a cell is on the canvas (pixels, y down); null off the board.</summary>
+    public Vector2? CellOnCanvas(int x, int y)
     {
         Camera? camera = Engine.CurrentScene.MainCamera;
         if (camera is null || x < 0 || y < 0 || x >= columns || y >= rows)
         {
-            return [];
+            return null;
         }
 
         float half = scale * tileSize / 200f;
         Vector2 cell = gridPositions[x, y];
         Vector3 s = camera.WorldToScreen(new Vector3(cell.X + half, cell.Y + half, 0f));
-        return [s.X, s.Y];
+        return new Vector2(s.X, s.Y);
     }
 
     /// <summary>The tile object standing on a cell, if any.</summary>

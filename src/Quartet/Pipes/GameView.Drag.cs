@@ -10,6 +10,12 @@ public sealed partial class GameView
     public void OnTouchTile(SceneObject touched)
     {
         // Tiles move only in play: not during the notifications, a panel, the pause or the win.
+        // A press during the start messages is kept: it skips them and then takes its tile.
+        if (selected is null && _gameStatePipewise == GameStatePipewise.NOTIFICATION && _levelLive && StartSkipArmed)
+        {
+            _touchAfterSkip = touched;
+        }
+
         if (selected is not null || !IsPlaying)
         {
             return;

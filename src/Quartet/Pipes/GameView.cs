@@ -73,7 +73,7 @@ public sealed partial class GameView : LevelController
     public int down;
 
     private bool _levelLive;
-    private bool _skipArmed;
+    private SceneObject? _touchAfterSkip;
 
     public static GameStatePipewise _gameStatePipewise;
 
@@ -167,26 +167,19 @@ public sealed partial class GameView : LevelController
     }
 
     /// <summary>
-    /// A click, Space or Enter during the start messages starts play. Only a press that begins after
-    /// the level was built counts, so the press that chose the level does not skip its messages.
+    /// A click, Space or Enter during the start messages starts play, and a press on a tile goes on
+    /// as that tile's drag. Only a press that begins after the level was built counts, so the press
+    /// that chose the level does not skip its messages.
     /// </summary>
     private void SkipStepOfStartMessages()
     {
-        if (_gameStatePipewise != GameStatePipewise.NOTIFICATION || !_levelLive)
-        {
-            _skipArmed = false;
-            return;
-        }
+        SceneObject? touched = _touchAfterSkip;
+        _touchAfterSkip = null;
 
-        // A press on a button is that button's (the pause button does nothing here, as ever).
-        bool pressed = (Input.PointerPressed && !Input.PointerOverUi) || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter);
-        if (_skipArmed && pressed)
+        // The press that skipped acts too: the tile it went down on is taken for a drag.
+        if (SkipStartMessagesOnPress() && touched is not null && !touched.IsDestroyed && Input.PointerHeld)
         {
-            SkipStartMessages();
-        }
-        else if (!Input.PointerHeld && !Input.GetKey(Key.Space) && !Input.GetKey(Key.Enter))
-        {
-            _skipArmed = true;
+            OnTouchTile(touched);
         }
     }
 

@@ -19,6 +19,12 @@ public sealed class PipeAssist : Component
     public const float HintCooldown = 12f;
 
     private static readonly SoundClip SlideClip = new("slide");
+    private static readonly SoundClip UndoClip = new("undo");
+    private static readonly SoundClip HintClip = new("hint");
+    private static readonly SoundClip[] StarClips = [new("star1"), new("star2"), new("star3")];
+
+    /// <summary>Seconds after the win panel opens that the first star rings, and between the stars.</summary>
+    public const float FirstStarAt = 0.35f, StarGap = 0.25f;
 
     public GameView? board;
     public UiLabel? movesText;
@@ -28,6 +34,13 @@ public sealed class PipeAssist : Component
     public UiLabel? winMovesText;
     public SceneObject? hintMarker;
     public SceneObject? hintTarget;
+    public GuideHand? guide;
+
+    /// <summary>The store key that says the first slide was made, so the guide hand stays away.</summary>
+    public const string GuideKey = "guidePipes";
+
+    private PipeMove? _guideMove;
+    private bool _guideSought;
 
     private readonly Stack<PipeMove> _undo = new();
     private readonly Dictionary<int, int> _pars = new();
@@ -106,6 +119,7 @@ public sealed class PipeAssist : Component
         }
 
         StepGlide();
+        StepStarCues();
         if (_search is { IsCompleted: true })
         {
             ShowSearched();
@@ -145,6 +159,12 @@ public sealed class PipeAssist : Component
         if (hintButton is not null)
         {
             hintButton.Interactable = playing && Clock.Time >= _hintReadyAt;
+
+            // While the hint waits, its icon is a ring that fills a step a second.
+            double wait = _hintReadyAt - Clock.Time;
+            hintButton.Icon = playing && wait > 0
+                ? Art.UiArt.HintRingNames[Math.Clamp((int)((HintCooldown - wait) / HintCooldown * Art.UiArt.HintRingSteps), 0, Art.UiArt.HintRingSteps - 1)]
+                : "iconHint";
         }
     }
 
@@ -167,6 +187,7 @@ public sealed class PipeAssist : Component
         }
 
         PipeMove last = _undo.Pop();
+        Cue(UndoClip);
         TileProperties? tile = board.TileAt(last.ToX, last.ToY);
         if (tile is null)
         {
@@ -266,6 +287,7 @@ public sealed class PipeAssist : Component
         }
 
         HintsUsed++;
+        Cue(HintClip);
         Place(hintMarker, move.FromX, move.FromY);
         Place(hintTarget, move.ToX, move.ToY);
         _hintShown = true;
@@ -334,20 +356,68 @@ public sealed class PipeAssist : Component
         _undo.Clear();
         _hintReadyAt = 0;
         Par = _pars.TryGetValue(map, out int par) ? par : 0;
+        _guideSought = false;
         ClearHint();
+    }
+
+    private int _starsToRing;
+    private int _starsRung;
+    private float _starClock;
+
+    /// <summary>Each star won rings in turn, a step higher, as the win panel opens.</summary>
+    private void StepStarCues()
+    {
+        if (_starsRung >= _starsToRing)
+        {
+            _starsRung = _starsToRing = 0;
+            return;
+        }
+
+        _starClock += Clock.UnscaledDeltaTime;
+        if (_starClock >= FirstStarAt + (_starsRung * StarGap))
+        {
+            Cue(StarClips[Math.Min(_starsRung, StarClips.Length - 1)]);
+            _starsRung++;
+        }
+    }
+
+    private void Cue(SoundClip clip) => Engine.CurrentScene.Find("UI")?.GetComponent<ShowPanels>()?.PlayCue(clip);
+
+    /// <summary>Where the guide hand shows a slide now: the first move of a solution, while the level is in play.</summary>
+    public GuidePath? GuideNow()
+    {
+        // The first maps only: their search is quick enough for the game's thread.
+        if (board?.mapDecoder is null || !board.IsPlaying || board.selected is not null || _glide is not null || board.CurrentMap > 3)
+        {
+            return null;
+        }
+
+        // Worked out once per board as it stands (the solver allocates): not in every frame.
+        if (!_guideSought)
+        {
+            _guideSought = true;
+            MapDecoder d = board.mapDecoder;
+            _guideMove = PipeSolver.NextMove((int[,])d.map.Clone(), d.columns, d.rows, board.tileBehaviours);
+        }
+
+        if (_guideMove is not PipeMove m)
+        {
+            return null;
+        }
+
+        return board.CellOnCanvas(m.FromX, m.FromY) is { } from && board.CellOnCanvas(m.ToX, m.ToY) is { } to ? new GuidePath(from, to) : null;
     }
 
     private void OnTileMoved(int fromX, int fromY, int toX, int toY)
     {
+        _guideSought = false;
         _boardChanges++;
         if (!_undoing)
         {
+            guide?.Done();
             _undo.Push(new PipeMove(fromX, fromY, toX, toY));
             Moves++;
-            if (Engine.Store.GetString("SFXONOFF") == "on")
-            {
-                Engine.CurrentScene.Find("Main Camera")?.GetComponent<SoundSource>()?.PlayOneShot(SlideClip);
-            }
+            Cue(SlideClip);
         }
 
         if (_hintShown)
@@ -393,6 +463,10 @@ public sealed class PipeAssist : Component
         {
             winStars[i].Picture = i < _wonStars ? "starGold" : "starGrey";
         }
+
+        _starsToRing = _wonStars;
+        _starsRung = 0;
+        _starClock = 0f;
 
         if (winMovesText is not null)
         {

@@ -43,6 +43,7 @@ public static class PipeScene
         assist.hintTarget = Marker(scene, "HintTarget", "pipeHintTarget");
         tiles.AddComponent<PipeBoardLook>().sparks = scene.Create("WinSparks").AddComponent<SparkBurst>();
         board._animatePlayer = scene.Create("WinAnimation").AddComponent<AnimatingSprites>();
+        assist.guide = GuideHand.Add(scene, PipeAssist.GuideKey, assist.GuideNow);
 
         PipeHud hud = BuildHud(scene, board, assist);
         UiKit.Notification(scene, notifications, 36);

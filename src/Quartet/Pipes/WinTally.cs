@@ -21,6 +21,7 @@ public sealed class WinTally : Component
     private int _finalScore;
     private float _elapsed;
     private int _shownLeft = -1;
+    private static readonly Platform.Audio.SoundClip TickClip = new("tick");
 
     public bool Running { get; private set; }
 
@@ -58,6 +59,12 @@ public sealed class WinTally : Component
         if (left == _shownLeft)
         {
             return;
+        }
+
+        // Each second that goes over into the score ticks (not the first showing).
+        if (_shownLeft >= 0)
+        {
+            Engine.CurrentScene.Find("UI")?.GetComponent<ShowPanels>()?.PlayCue(TickClip);
         }
 
         _shownLeft = left;

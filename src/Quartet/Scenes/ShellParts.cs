@@ -34,7 +34,7 @@ public static class ShellParts
     /// <summary>"UI": notifications, panels and cues, the pause controller, the music source and the first-run values.</summary>
     public static SceneObject AddUi(Scene scene, bool inMainMenu)
     {
-        if (!inMainMenu && scene.Engine.Services.Get<PlaySession>() is { } session)
+        if (!inMainMenu && scene.Name.StartsWith("Game", StringComparison.Ordinal) && scene.Engine.Services.Get<PlaySession>() is { } session)
         {
             session.Played = true;
         }
@@ -58,6 +58,7 @@ public static class ShellParts
         ui.AddComponent<FinalValues>();
         ui.AddComponent<EventSystemChecker>();
         SaveNoticeParts.Add(scene, ui);
+        ScreenFade.AddTo(scene);
         MetaServices.AddKeptObjects(scene);
         return ui;
     }

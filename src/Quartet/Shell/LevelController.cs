@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Quartet.Platform.Audio;
+using Quartet.Platform.Input;
 using Quartet.Platform.Scenes;
 using Quartet.Platform.Storage;
 using Quartet.Platform.Timing;
@@ -42,6 +43,7 @@ public abstract class LevelController : Component
     public SoundClip? _inGameSound;
 
     private Routine? _display;
+    private bool _skipArmed;
     private int _shownScore = int.MinValue;
     private int _shownLevel = int.MinValue;
     private int _shownTime = int.MinValue;
@@ -247,6 +249,38 @@ public abstract class LevelController : Component
         OnPlayStarted();
         return true;
     }
+
+    /// <summary>
+    /// The skip step of a game whose start messages a press skips, run every frame: a click beside
+    /// the buttons, Space or Enter starts play at once. True when this frame's press did; the game
+    /// then takes that press as one made in play, so the press that skips acts too. Only a press that
+    /// begins while the messages show counts, so the press that opened the level does not skip them.
+    /// </summary>
+    protected bool SkipStartMessagesOnPress()
+    {
+        if (FlowState != LevelFlowState.NOTIFICATION || !IsLevelLive || Clock.TimeScale <= 0f)
+        {
+            _skipArmed = false;
+            return false;
+        }
+
+        bool pressed = (Input.PointerPressed && !Input.PointerOverUi) || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter);
+        if (_skipArmed && pressed)
+        {
+            _skipArmed = false;
+            return SkipStartMessages();
+        }
+
+        if (!Input.PointerHeld && !Input.GetKey(Key.Space) && !Input.GetKey(Key.Enter))
+        {
+            _skipArmed = true;
+        }
+
+        return false;
+    }
+
+    /// <summary>A press beginning now would skip the start messages (see <see cref="SkipStartMessagesOnPress"/>).</summary>
+    protected bool StartSkipArmed => _skipArmed;
 
     public virtual void restartNotifications()
     {

@@ -21,6 +21,7 @@ public sealed class LevelGrid : Component
 
     private readonly List<UiButton> _tiles = new();
     private readonly List<UiLabel> _captions = new();
+    private readonly List<UiPanel> _badges = new();
     private readonly List<UiImage[]> _stars = new();
     private UiButton? _shaking;
     private RectF _shakeRest;
@@ -102,13 +103,20 @@ public sealed class LevelGrid : Component
                 stars[s] = star;
             }
 
+            // The small lines sit on a dark badge of their own: on the light face they would not read.
+            UiPanel badge = scene.Create("ResultBadge", o).AddComponent<UiPanel>();
+            badge.Rect = new RectF(6, TileHeight - 47, width - 12, 41);
+            badge.Picture = "roundRect";
+            badge.SliceBorder = 20;
+            badge.Color = new Rgba(30, 22, 72, 235);
             UiLabel caption = scene.Create("Result", o).AddComponent<UiLabel>();
-            caption.Rect = new RectF(2, TileHeight - 46, width - 4, 40);
+            caption.Rect = new RectF(6, TileHeight - 46, width - 12, 40);
             caption.FontSize = CaptionSize;
-            caption.Color = new Rgba(40, 30, 90);
+            caption.Color = new Rgba(255, 236, 170);
             caption.Bold = true;
             _tiles.Add(tile);
             _captions.Add(caption);
+            _badges.Add(badge);
             _stars.Add(stars);
         }
 
@@ -132,6 +140,7 @@ public sealed class LevelGrid : Component
             tile.TextColor = open ? new Rgba(40, 30, 90) : Rgba.White;
             tile.LightsOnHover = open;
             _captions[i].Text = open ? Caption?.Invoke(n) ?? "" : "";
+            _badges[i].SceneObject.SetActive(_captions[i].Text.Length > 0);
             int won = open ? Math.Clamp(Stars?.Invoke(n) ?? 0, 0, 3) : 0;
             UiImage[] stars = _stars[i];
             for (int s = 0; s < stars.Length; s++)

@@ -60,6 +60,9 @@ public sealed class ShowPanels : Component
 
     public void PlayUnlock() => Cue(unlockSound);
 
+    /// <summary>Any other cue of a game, under the same sound switch.</summary>
+    public void PlayCue(SoundClip? clip) => Cue(clip);
+
     /// <summary>Every cue plays only while the stored sound switch is exactly "on".</summary>
     private void Cue(SoundClip? clip)
     {
@@ -328,6 +331,8 @@ public sealed class ShowPanels : Component
         }
 
         panel?.SetActive(on);
-        optionsTint?.SetActive(on);
+
+        // A panel closed over the pause panel leaves the pause's dimming, and its block on the board, in place.
+        optionsTint?.SetActive(on || (panel != pausePanel && pausePanel is { ActiveSelf: true }));
     }
 }

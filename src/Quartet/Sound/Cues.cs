@@ -167,4 +167,44 @@ internal static class Cues
         s.Noise(0.1, 0.6, 0.05, t => 4500 + (t * 2000), 1.0, attack: 0.06, decay: 0.15, release: 0.25);
         return s.ToPcm(Normal);
     }
+
+    /// <summary>Two quick falling blips: a move taken back.</summary>
+    public static short[] Undo()
+    {
+        var s = new Synth(0.2, seed: 103);
+        s.Partial(0, 0.09, B5, 0.5, 0.002, 0.05, toHz: A5, glide: 0.06);
+        s.Partial(0.08, 0.12, G5, 0.5, 0.002, 0.07, toHz: E5, glide: 0.08);
+        return s.ToPcm(Quiet);
+    }
+
+    /// <summary>A soft rising pair with a shimmer: "look here".</summary>
+    public static short[] Hint()
+    {
+        var s = new Synth(0.6, seed: 107);
+        s.Chime(0, G5, 0.35, 0.25, 0.6);
+        s.Chime(0.09, D6, 0.35, 0.3, 0.5);
+        s.Noise(0.05, 0.4, 0.04, t => 5000 + (t * 3000), 1.0, attack: 0.05, decay: 0.12, release: 0.2);
+        return s.ToPcm(Normal * 0.9);
+    }
+
+    /// <summary>A tiny bright tick for each step of the time bonus being counted.</summary>
+    public static short[] Tick()
+    {
+        var s = new Synth(0.035, seed: 109);
+        s.Partial(0, 0.035, 2600, 0.6, 0.001, 0.008);
+        s.Partial(0, 0.02, 5200, 0.12, 0.001, 0.004);
+        return s.ToPcm(Quiet * 0.9);
+    }
+
+    /// <summary>A star landing: the n-th (1 to 3) rings a step higher than the one before.</summary>
+    public static short[] Star(int n)
+    {
+        double[] notes = [C6, E6, G6];
+        double hz = notes[Math.Clamp(n, 1, 3) - 1];
+        var s = new Synth(0.7, seed: 113 + (uint)Math.Clamp(n, 1, 3));
+        s.Chime(0, hz, 0.5, 0.3, 0.7);
+        s.Chime(0.02, hz * 2, 0.12, 0.2, 0.5);
+        s.Noise(0, 0.3, 0.05, _ => 7000, 0.9, attack: 0.005, decay: 0.1, release: 0.15);
+        return s.ToPcm(Bright);
+    }
 }

@@ -79,6 +79,43 @@ public static class Loudness
         return w[w.Length / 2];
     }
 
+    /// <summary>
+    /// Integrated loudness of a stretch of stereo output (400 ms blocks every 200 ms, the channels'
+    /// energies summed, silence below −70 LUFS and blocks 10 LU under the mean left out), as
+    /// loudness meters give it for a programme.
+    /// </summary>
+    public static double Integrated(ReadOnlySpan<float> left, ReadOnlySpan<float> right, int rate)
+    {
+        double[] l = Windows(left, rate, 0.4), r = Windows(right, rate, 0.4);
+        int n = Math.Min(l.Length, r.Length);
+        var blocks = new double[n];
+        for (int i = 0; i < n; i++)
+        {
+            blocks[i] = Energy(l[i]) + Energy(r[i]);
+        }
+
+        double Gated(double floor)
+        {
+            double sum = 0;
+            int count = 0;
+            foreach (double e in blocks)
+            {
+                if (Lufs(e) > floor)
+                {
+                    sum += e;
+                    count++;
+                }
+            }
+
+            return count == 0 ? 0 : sum / count;
+        }
+
+        double absolute = Gated(-70);
+        return absolute <= 0 ? Silence : Lufs(Gated(Lufs(absolute) - 10));
+    }
+
+    private static double Energy(double lufs) => lufs <= Silence ? 0 : Math.Pow(10, (lufs + 0.691) / 10);
+
     public static float Peak(ReadOnlySpan<float> mono)
     {
         float peak = 0;

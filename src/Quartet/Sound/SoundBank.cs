@@ -18,8 +18,8 @@ public sealed class SoundBank : ISoundBank
     /// <summary>No clip peaks above this (−3 dBFS), so the music and a cue together stay under full scale.</summary>
     public const double ClipCeiling = 0.7;
 
-    /// <summary>The music's peak is held to this (about −13 dBFS): with any one cue on top it stays below −1 dBFS.</summary>
-    public const double MusicCeiling = 0.2;
+    /// <summary>The music's peak is held to this (about −12 dBFS); the mixer keeps it and the cues on top under −1 dBFS.</summary>
+    public const double MusicCeiling = 0.25;
 
     private readonly Dictionary<string, Lazy<SoundSamples>> _clips = new(StringComparer.Ordinal);
     private readonly string? _cacheFolder;
@@ -32,36 +32,44 @@ public sealed class SoundBank : ISoundBank
         _cacheFolder = cacheFolder;
         _log = log;
 
-        // Loudness in LUFS. Taps, slides and the countdown sit clearly over the music; rewards above
-        // the panel whoosh; the music about 6 dB under the quietest cue.
-        Add("click", Cues.Click, -17.5);
-        Add("whip", Cues.Whip, -17);
-        Add("win", Cues.Win, -12.5);
-        Add("lose", Cues.Lose, -14.5);
-        Add("timer", Cues.Timer, -16.5);
-        Add("clearSingle", Cues.ClearSingle, -14);
-        Add("clearMulti", Cues.ClearMulti, -13.5);
-        Add("niceWork", Cues.NiceWork, -12.5);
-        Add("pop", Cues.Pop, -16);
-        Add("hit", Cues.Hit, -16);
-        Add("bounce", Cues.Bounce, -16.5);
-        Add("slide", Cues.Slide, -15.5);
-        Add("unlock", Cues.Unlock, -13);
-        Add("bubbleShot", BubbleCues.Shot, -16);
-        Add("bubbleWall", BubbleCues.Wall, -17);
-        Add("bubbleBurst", BubbleCues.Burst, -13.5);
-        Add("bubbleStick", BubbleCues.Stick, -16.5);
-        Add("bubbleCeiling", BubbleCues.Ceiling, -14.5);
-        Add("golfLand", Golf.GolfCues.Land, -17);
-        Add("golfRoll", Golf.GolfCues.Roll, -18.5);
-        Add("golfCup", Golf.GolfCues.Cup, -14.5);
-        Add("bubbleDanger", BubbleCues.Danger, -14);
-        Add("bubbleTally", BubbleCues.Tally, -18);
+        // Loudness in LUFS (a cue by its loudest 100 ms, the music by its typical window). Taps, slides
+        // and the countdown sit clearly over the music, rewards above the panel whoosh; over a minute
+        // of play the mix comes to about −18 LUFS with the music about 7 dB under the cues (measured
+        // with "sound measure" on a capture of the pipe game).
+        Add("click", Cues.Click, -12.5);
+        Add("whip", Cues.Whip, -12);
+        Add("win", Cues.Win, -7.5);
+        Add("lose", Cues.Lose, -9.5);
+        Add("timer", Cues.Timer, -11.5);
+        Add("clearSingle", Cues.ClearSingle, -9);
+        Add("clearMulti", Cues.ClearMulti, -8.5);
+        Add("niceWork", Cues.NiceWork, -7.5);
+        Add("pop", Cues.Pop, -11);
+        Add("hit", Cues.Hit, -11);
+        Add("bounce", Cues.Bounce, -11.5);
+        Add("slide", Cues.Slide, -10.5);
+        Add("unlock", Cues.Unlock, -8);
+        Add("undo", Cues.Undo, -12);
+        Add("hint", Cues.Hint, -10);
+        Add("tick", Cues.Tick, -14);
+        Add("star1", () => Cues.Star(1), -9);
+        Add("star2", () => Cues.Star(2), -8.5);
+        Add("star3", () => Cues.Star(3), -8);
+        Add("bubbleShot", BubbleCues.Shot, -11);
+        Add("bubbleWall", BubbleCues.Wall, -12);
+        Add("bubbleBurst", BubbleCues.Burst, -8.5);
+        Add("bubbleStick", BubbleCues.Stick, -11.5);
+        Add("bubbleCeiling", BubbleCues.Ceiling, -9.5);
+        Add("golfLand", Golf.GolfCues.Land, -12);
+        Add("golfRoll", Golf.GolfCues.Roll, -13.5);
+        Add("golfCup", Golf.GolfCues.Cup, -9.5);
+        Add("bubbleDanger", BubbleCues.Danger, -9);
+        Add("bubbleTally", BubbleCues.Tally, -13);
         Add("music", MusicLoop.Make, MusicLoudness, music: true);
     }
 
     /// <summary>The music's typical loudness in LUFS.</summary>
-    public const double MusicLoudness = -24;
+    public const double MusicLoudness = -19.5;
 
     public IReadOnlyCollection<string> Names => _clips.Keys;
 

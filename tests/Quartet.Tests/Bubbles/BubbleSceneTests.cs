@@ -78,17 +78,17 @@ public class BubbleSceneTests
     }
 
     [Fact]
-    public void No_shot_leaves_during_the_notifications_or_the_pause_or_from_a_click_on_a_button()
+    public void A_click_during_the_notifications_starts_play_and_shoots_but_none_leaves_in_the_pause_or_from_a_click_on_a_button()
     {
         var game = new BubbleGameHarness(Text(Dummy, Stripes));
         Assert.Equal(BubbleManager.GameState.NOTIFICATION, BubbleGameHarness.State);
 
-        // A click during the start messages starts play, and fires nothing itself.
+        // A click during the start messages starts play and shoots, as a click in play does.
         game.Shoot(90f);
         Assert.Equal(BubbleManager.GameState.INGAME, BubbleGameHarness.State);
         Assert.False(game.IsActive("NotificationPanel"));
-        Assert.False(game.Manager._fired);
-        Assert.Equal(0, game.Host.Audio.Count("bubbleShot"));
+        Assert.True(game.Manager._fired);
+        Assert.Equal(1, game.Host.Audio.Count("bubbleShot"));
 
         game.WaitForPlay();
         game.Host.Click("PauseButton");
@@ -103,7 +103,46 @@ public class BubbleSceneTests
         game.Host.Click("Resume");
         game.Host.PressKey(Key.Space);
         Assert.True(game.Manager._fired);
-        Assert.Equal(1, game.Host.Audio.Count("bubbleShot"));
+        Assert.Equal(2, game.Host.Audio.Count("bubbleShot"));
+    }
+
+    public enum Skip
+    {
+        Click,
+        Space,
+        Enter,
+    }
+
+    [Theory]
+    [InlineData(Skip.Click, 60f, 1)]
+    [InlineData(Skip.Click, 135f, 1)]
+    [InlineData(Skip.Space, 90f, 0)]
+    [InlineData(Skip.Enter, 90f, 0)]
+    public void A_click_during_the_start_messages_shoots_once_along_its_aim_and_Space_or_Enter_only_start_play(Skip how, float aim, int shots)
+    {
+        var game = new BubbleGameHarness(Text(Dummy, Stripes));
+        game.Host.Step(2);
+        Assert.Equal(BubbleManager.GameState.NOTIFICATION, BubbleGameHarness.State);
+        switch (how)
+        {
+            case Skip.Click:
+                game.Shoot(aim);
+                break;
+            case Skip.Space:
+                game.Host.PressKey(Key.Space);
+                break;
+            default:
+                game.Host.PressKey(Key.Enter);
+                break;
+        }
+
+        Assert.Equal(BubbleManager.GameState.INGAME, BubbleGameHarness.State);
+        Assert.False(game.Manager._paused);
+        Assert.Equal(aim, game.Manager._shootingAngle, 0.01f);
+        game.Host.RunFor(3f);
+        Assert.Equal(shots, game.Manager.LevelShots);
+        Assert.Equal(shots, game.Host.Audio.Count("bubbleShot"));
+        Assert.True(game.Manager.CanShoot);
     }
 
     [Fact]
@@ -376,7 +415,7 @@ public class BubbleSceneTests
         Quartet.Shell.LevelGrid grid = select.Grid!;
         Assert.Equal(60, grid.Tiles.Count);
         Assert.Equal(5, grid.Unlocked);
-        Assert.Equal("Best\n710", game.Find("Level2").GetComponentInChildren<UiLabel>()!.Text);
+        Assert.Equal("Best 710", game.Find("Level2").GetComponentInChildren<UiLabel>()!.Text);
 
         // A locked level refuses; the back key returns to the pause panel.
         game.Host.Click("Level6");
@@ -397,6 +436,54 @@ public class BubbleSceneTests
         Assert.Equal(BubbleManager.GameState.WIN, BubbleGameHarness.State);
         Assert.Equal(3, game.Manager._levelNumber);
         Assert.Equal("5", game.Host.Store.GetString("level"));
+    }
+
+    [Theory]
+    [InlineData("PauseRestart", null)]
+    [InlineData("PauseLevels", "Level1")]
+    [InlineData("PauseLevels", "Level2")]
+    public void A_level_begun_again_from_the_pause_panel_gets_the_whole_time_again(string button, string? level)
+    {
+        var game = new BubbleGameHarness(level: 2);
+        game.WaitForPlay();
+        game.Host.RunFor(30f);
+        Assert.Equal("1:10", game.Find("TimeValue").GetComponent<UiLabel>()!.Text);
+
+        game.Host.Click("PauseButton");
+        game.Host.Click(button);
+        if (level is not null)
+        {
+            game.Host.Click(level);
+        }
+
+        game.Host.Step();
+        Assert.Equal(BubbleManager.GameState.NOTIFICATION, BubbleGameHarness.State);
+        Assert.Equal("1:40", game.Find("TimeValue").GetComponent<UiLabel>()!.Text);
+        game.WaitForPlay();
+        game.Host.RunFor(10f);
+        Assert.Equal("1:30", game.Find("TimeValue").GetComponent<UiLabel>()!.Text);
+    }
+
+    [Fact]
+    public void How_to_play_from_the_top_bar_stops_the_clock_and_leaves_the_pause_panel_when_closed()
+    {
+        var game = new BubbleGameHarness(level: 2);
+        game.WaitForPlay();
+        game.Host.RunFor(20f);
+        game.Host.Click("HelpButton");
+        Assert.True(game.IsActive("HowToPlayPanel"));
+        float open = game.Manager.countdown;
+        Assert.InRange(open, 79f, 80.1f);
+        game.Host.RunFor(10f);
+        Assert.Equal(open, game.Manager.countdown);
+
+        game.Host.Click("CloseHowToPlay");
+        Assert.True(game.IsActive("PausePanel"));
+        Assert.True(game.IsActive("Tint"), "the pause panel lost its dimming");
+        game.Host.Click("Resume");
+        Assert.False(game.IsActive("Tint"));
+        game.Host.RunFor(10f);
+        Assert.InRange(open - game.Manager.countdown, 9.9f, 10.1f);
     }
 
     [Fact]

@@ -1,26 +1,60 @@
 using Quartet.Golf;
 using Quartet.Platform.Drawing;
+using Quartet.Scenes;
 
 namespace Quartet.Tests.Golf;
 
 public sealed class GolfThemeTests
 {
-    [Fact]
-    public void Frost_ground_and_sky_stand_apart_and_the_foot_text_reads_over_every_theme()
-    {
-        BackgroundType frost = GolfScene.Themes.Single(t => t.name == "Frost");
-        // The sky is the camera's clear colour, the two sky colours mixed as the scene does.
-        Rgba sky = Rgba.Lerp(frost.skyColor, frost.skyColor2, 0.55f);
-        Assert.True(Ratio(frost.groundColor, sky) >= 3.0, $"Frost ground against sky: {Ratio(frost.groundColor, sky):0.00}");
+    public static TheoryData<string> ThemeNames => new(GolfScene.Themes.Select(t => t.name));
 
-        foreach (BackgroundType theme in GolfScene.Themes)
+    [Theory]
+    [MemberData(nameof(ThemeNames))]
+    public void Every_theme_sets_its_ground_apart_from_the_sky_and_hills_and_its_arrow_and_text_read(string name)
+    {
+        BackgroundType theme = GolfScene.Themes.Single(t => t.name == name);
+        Rgba sky = BackgroundGenerator.Sky(theme);
+        Rgba lip = Over(GroundColours.Lip, theme.groundColor);
+
+        // Where the ground's top edge meets the view: bare sky, or the backdrop hills tinted over it
+        // (the far line at 90 to 150 alpha, the near one at 200 to 255, the near over the far).
+        Rgba far = Over(theme.backgroundColor.WithAlpha(150), sky);
+        Rgba[] behind =
+        [
+            sky,
+            Over(theme.backgroundColor.WithAlpha(90), sky),
+            far,
+            Over(theme.backgroundColor.WithAlpha(200), sky),
+            theme.backgroundColor,
+            Over(theme.backgroundColor.WithAlpha(200), far),
+        ];
+        foreach (Rgba edge in (Rgba[])[theme.groundColor, lip])
         {
-            Rgba themeSky = Rgba.Lerp(theme.skyColor, theme.skyColor2, 0.55f);
-            foreach (Rgba under in (Rgba[])[theme.groundColor, themeSky, Over(GroundColours.Lip, theme.groundColor)])
+            foreach (Rgba back in behind)
             {
-                double r = Ratio(GolfScene.FootText, Over(GolfScene.FootStrip, under));
-                Assert.True(r >= 4.5, $"{theme.name}: foot text {r:0.00} over {under}");
+                Assert.True(Ratio(edge, back) >= 3.0, $"{name}: ground {edge} against {back}: {Ratio(edge, back):0.00}");
             }
+        }
+
+        Assert.True(Ratio(theme.windColor, sky) >= 3.0, $"{name}: wind arrow against sky: {Ratio(theme.windColor, sky):0.00}");
+
+        // The foot text over the ground, the sky and the lip; the top bar's text and the result word over the sky.
+        foreach (Rgba under in (Rgba[])[theme.groundColor, sky, lip])
+        {
+            double r = Ratio(GolfScene.FootText, Over(GolfScene.FootStrip, under));
+            Assert.True(r >= 4.5, $"{name}: foot text {r:0.00} over {under}");
+        }
+
+        foreach (Rgba text in (Rgba[])[UiKit.Text, UiKit.SoftText, UiKit.Gold])
+        {
+            double r = Ratio(text, Over(UiKit.Bar, sky));
+            Assert.True(r >= 4.5, $"{name}: top bar text {text} at {r:0.00}");
+        }
+
+        foreach (Rgba word in (Rgba[])[UiKit.Gold, UiKit.Text, HoleResult.OutWord])
+        {
+            double r = Ratio(word, Over(UiKit.Dim, sky));
+            Assert.True(r >= 4.5, $"{name}: result word {word} at {r:0.00}");
         }
     }
 

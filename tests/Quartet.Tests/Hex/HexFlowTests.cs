@@ -90,18 +90,20 @@ public class HexFlowTests
     }
 
     [Theory]
-    [InlineData(Skip.Tap, true)]
-    [InlineData(Skip.Space, true)]
-    [InlineData(Skip.Enter, true)]
-    [InlineData(Skip.Drag, false)]
-    public void A_tap_Space_or_Enter_starts_play_from_the_start_messages_and_a_drag_only_turns(Skip how, bool starts)
+    [InlineData(Skip.Tap, true, 1)]
+    [InlineData(Skip.Space, true, 0)]
+    [InlineData(Skip.Enter, true, 0)]
+    [InlineData(Skip.Drag, false, 0)]
+    public void A_tap_starts_play_from_the_start_messages_and_clears_its_group_Space_or_Enter_only_start_it_and_a_drag_only_turns(Skip how, bool starts, int clears)
     {
         var game = new HexGameHarness(seed: 7);
         game.Host.Step(2);
+        Tile tile = game.FrontTile(2);
+        int points = HexScoring.Points(game.GroupSize(tile));
         switch (how)
         {
             case Skip.Tap:
-                game.Host.Tap(new Vector2(270, 620));
+                game.Host.Tap(game.ScreenOf(tile));
                 break;
             case Skip.Space:
                 game.Host.PressKey(Key.Space);
@@ -117,7 +119,13 @@ public class HexFlowTests
         Assert.Equal(starts ? LevelManager.GameState.INGAME : LevelManager.GameState.NOTIFICATION, HexGameHarness.State);
         Assert.Equal(starts, !game.Manager._paused);
         Assert.False(game.Host.Scene.Find("NotificationPanel") is not null && starts, "the messages still show");
-        Assert.Equal(0, game.Grid.ClearCount);
+        Assert.Equal(clears, game.Grid.ClearCount);
+        Assert.Equal(clears * points, game.Score.Score);
+
+        // The tap that started play cleared once: nothing of it is kept for after the input lock.
+        Assert.False(game.Grid.TapKept);
+        game.Host.RunFor(2f);
+        Assert.Equal(clears, game.Grid.ClearCount);
     }
 
     [Fact]
@@ -294,6 +302,31 @@ public class HexFlowTests
         Assert.False(game.Grid.TapKept);
         game.Host.RunFor(2f);
         Assert.Equal(3, game.Grid.ClearCount);
+    }
+
+    [Fact]
+    public void A_tap_that_ends_the_start_messages_inside_the_input_lock_is_kept_and_clears_once_when_the_lock_ends()
+    {
+        var store = new MemorySettingsStore();
+        store.SetString("levelMinValueToCross", "10");
+        var game = new HexGameHarness(store, seed: 7);
+        game.WaitForPlay();
+        game.Host.Tap(game.ScreenOf(game.FrontTile(1)));
+        game.Host.Step();
+        Assert.Equal(LevelManager.GameState.WIN, HexGameHarness.State);
+
+        // The next level's messages come up while the winning clear still holds input locked.
+        game.Manager.restartNotifications();
+        game.Host.Step();
+        Assert.False(game.Grid.InputOpen);
+        game.Host.Tap(game.ScreenOf(game.FrontTile(2)));
+        Assert.Equal(LevelManager.GameState.INGAME, HexGameHarness.State);
+        Assert.Equal(1, game.Grid.ClearCount);
+        Assert.True(game.Grid.TapKept);
+
+        Assert.True(game.Host.RunUntil(() => game.Grid.ClearCount == 2, 1f), "the kept tap was dropped");
+        game.Host.RunFor(2f);
+        Assert.Equal(2, game.Grid.ClearCount);
     }
 
     [Fact]

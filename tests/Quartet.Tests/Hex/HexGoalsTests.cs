@@ -196,4 +196,45 @@ public class HexGoalsTests
         Quartet.Platform.Scenes.SceneObject badge = game.Host.Scene.Find("HexAwesome")!;
         Assert.True(Vector3.Distance(badge.Transform.Position, at) < 2f, $"the badge stands at {badge.Transform.Position}, the group at {at}");
     }
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(1)]
+    public void The_badge_of_a_big_clear_at_the_tube_s_edge_stays_whole_inside_the_window(int side)
+    {
+        var game = new HexGameHarness(seed: 7);
+        game.WaitForPlay();
+        Grid grid = game.Grid;
+        Vector3 eye = game.Camera.Transform.Position;
+
+        // The tile of slot 2 farthest to that side that still shows its face.
+        Tile edge = game.FrontTile(2);
+        foreach (Tile t in grid.items)
+        {
+            Vector3 up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, t.Transform.WorldMatrix));
+            if (t.idx == 2 && Vector3.Dot(up, Vector3.Normalize(eye - t.Transform.Position)) > 0.1f
+                && side * (game.ScreenOf(t).X - game.ScreenOf(edge).X) > 0)
+            {
+                edge = t;
+            }
+        }
+
+        // Its line and the two beside it, 18 tiles of one kind; the rest of two other kinds.
+        int line = edge.lineScript!.idx;
+        foreach (Tile t in grid.items)
+        {
+            int d = (t.lineScript!.idx - line + 36) % 36;
+            t.SetTileType(d is 0 or 1 or 35 ? 0 : 1 + ((t.idx + t.lineScript.idx) % 2));
+        }
+
+        Vector2 group = game.ScreenOf(edge);
+        grid.DoAutoClear(edge);
+        game.Host.Step();
+        Vector3 badge = game.Host.Scene.Find("HexAwesome")!.Transform.Position;
+
+        // The picture is 4 units wide and grows by a quarter: 2.5 units either side of its middle at the most.
+        float left = game.Host.WorldToScreen(badge - new Vector3(2.5f, 0, 0)).X;
+        float right = game.Host.WorldToScreen(badge + new Vector3(2.5f, 0, 0)).X;
+        Assert.True(left >= 0f && right <= 540f, $"the badge spans {left:0} to {right:0} px of the 540 px window");
+        Assert.True(Vector2.Distance(game.Host.WorldToScreen(badge), group) < 250f, "the badge left its group");
+    }
 }

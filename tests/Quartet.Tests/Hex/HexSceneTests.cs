@@ -239,11 +239,13 @@ public class HexSceneTests
         Assert.Equal(5, game.Boosters.RubyCount);
         Assert.Equal(LevelManager.GameState.NOTIFICATION, HexGameHarness.State);
 
-        // A tap on the tube during the messages starts play and clears nothing.
-        game.Host.Tap(game.ScreenOf(game.FrontTile(2)));
+        // A tap on a tile during the messages starts play and clears that tile's group, as in play.
+        Tile tile = game.FrontTile(2);
+        int points = HexScoring.Points(game.GroupSize(tile));
+        game.Host.Tap(game.ScreenOf(tile));
         Assert.Equal(LevelManager.GameState.INGAME, HexGameHarness.State);
-        Assert.Equal(0, game.Grid.ClearCount);
-        Assert.Equal(0, game.Score.Score);
+        Assert.Equal(1, game.Grid.ClearCount);
+        Assert.Equal(points, game.Score.Score);
 
         // The back key does not leave a level in play.
         game.WaitForPlay();

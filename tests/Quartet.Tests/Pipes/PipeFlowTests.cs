@@ -69,13 +69,15 @@ public class PipeFlowTests
     }
 
     [Fact]
-    public void Tiles_do_not_move_during_the_notifications()
+    public void A_drag_during_the_notifications_skips_them_and_moves_its_tile()
     {
         var game = new PipeGameHarness(TwoMaps());
         game.OpenLevel(1);
+        Assert.True(game.IsActive("NotificationPanel"));
         game.Slide(0, 1, 1, 1);
-        Assert.Equal(1, game.Code(0, 1));
-        Assert.Equal(0, game.Code(1, 1));
+        Assert.False(game.IsActive("NotificationPanel"));
+        Assert.Equal(0, game.Code(0, 1));
+        Assert.Equal(1, game.Code(1, 1));
     }
 
     [Fact]

@@ -61,7 +61,14 @@ public class ShippedMapPlayTests
         Assert.Equal(0, game.Assist.Moves);
         Assert.Equal(before, game.Code(moves[0], moves[1]));
 
+        // The search shows at once when it is quick; on a busy machine it may take a frame or more.
         game.Host.Click("HintButton");
+        if (game.Assist.PendingHint is { } search)
+        {
+            Assert.True(search.Wait(TimeSpan.FromSeconds(30)), "the hint's search never ended");
+            game.Host.Step();
+        }
+
         Assert.True(game.IsActive("HintMarker"));
         Assert.Equal(1, game.Assist.HintsUsed);
         Assert.False(game.Host.Scene.Find("HintButton")!.GetComponent<Quartet.Platform.UI.UiButton>()!.Interactable);
@@ -77,11 +84,12 @@ public class ShippedMapPlayTests
         game.Board.CreateLevel(hardest);
         game.WaitForPlay();
 
-        // Asked, then a slide before the answer: the answer is for a board that is gone.
+        // Asked, then a slide before the answer: the answer is for a board that is gone. The slide is
+        // worked out first, so the solve it takes does not give the hint's own search time to finish.
+        int[] moves = game.Assist.SolutionMoves();
         game.Host.PressKey(Quartet.Platform.Input.Key.H);
         if (game.Assist.PendingHint is { } stale)
         {
-            int[] moves = game.Assist.SolutionMoves();
             game.Slide(moves[0], moves[1], moves[2], moves[3]);
             await stale.WaitAsync(TimeSpan.FromSeconds(30));
             game.Host.Step();
