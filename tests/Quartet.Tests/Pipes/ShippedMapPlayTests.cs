@@ -40,7 +40,7 @@ public class ShippedMapPlayTests
     }
 
     [Fact]
-    public void Undo_puts_the_last_slide_back_and_a_hint_names_a_move_of_a_shortest_solution()
+    public async Task Undo_puts_the_last_slide_back_and_a_hint_names_a_move_of_a_shortest_solution()
     {
         var game = new PipeGameHarness();
         game.OpenLevel(1);
@@ -65,7 +65,7 @@ public class ShippedMapPlayTests
         game.Host.Click("HintButton");
         if (game.Assist.PendingHint is { } search)
         {
-            Assert.True(search.Wait(TimeSpan.FromSeconds(30)), "the hint's search never ended");
+            await search.WaitAsync(TimeSpan.FromSeconds(30));
             game.Host.Step();
         }
 
