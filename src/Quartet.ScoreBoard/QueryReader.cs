@@ -28,16 +28,21 @@ internal static class QueryReader
             return null;
         }
 
-        foreach (string pair in query.Split('&'))
+        // Read in place: a post has six pairs, and each copy of a piece is garbage per request.
+        ReadOnlySpan<char> rest = query;
+        while (!rest.IsEmpty)
         {
-            if (pair.Length == 0)
+            int amp = rest.IndexOf('&');
+            ReadOnlySpan<char> pair = amp < 0 ? rest : rest[..amp];
+            rest = amp < 0 ? default : rest[(amp + 1)..];
+            if (pair.IsEmpty)
             {
                 continue;
             }
 
             int eq = pair.IndexOf('=');
-            string rawKey = eq < 0 ? pair : pair[..eq];
-            string rawValue = eq < 0 ? "" : pair[(eq + 1)..];
+            ReadOnlySpan<char> rawKey = eq < 0 ? pair : pair[..eq];
+            ReadOnlySpan<char> rawValue = eq < 0 ? default : pair[(eq + 1)..];
             string? problem = Decode(rawKey, out string key);
             string value = "";
             problem ??= Decode(rawValue, out value);
@@ -57,7 +62,7 @@ internal static class QueryReader
 
     private static string Shown(string key) => key.Length > 20 || key.Any(char.IsControl) ? "a key" : $"\"{key}\"";
 
-    private static string? Decode(string raw, out string text)
+    private static string? Decode(ReadOnlySpan<char> raw, out string text)
     {
         text = "";
         Span<byte> small = stackalloc byte[256];

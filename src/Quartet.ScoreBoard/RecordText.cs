@@ -14,6 +14,8 @@ internal static class RecordText
 
     public const string NoRecord = Format + "||||||";
 
+    private const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss'Z'";
+
     public static string Of(BoardRecord r) => Line(Format, r.Email, r.Name, r, r.PlayerId);
 
     /// <summary>The top of the board, one line per entry, best first; addresses and ids stay private.</summary>
@@ -29,8 +31,9 @@ internal static class RecordText
     }
 
     public static string Time(long unixMs) =>
-        DateTimeOffset.FromUnixTimeMilliseconds(unixMs).UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
+        DateTimeOffset.FromUnixTimeMilliseconds(unixMs).UtcDateTime.ToString(TimeFormat, CultureInfo.InvariantCulture);
 
+    // One string for the whole line: the record answer is the board's most frequent request.
     private static string Line(string first, string email, string name, BoardRecord r, string id) =>
-        string.Join('|', first, email, name, Time(r.UpdatedAt), r.Score.ToString(CultureInfo.InvariantCulture), r.Level.ToString(CultureInfo.InvariantCulture), id);
+        string.Create(CultureInfo.InvariantCulture, $"{first}|{email}|{name}|{DateTimeOffset.FromUnixTimeMilliseconds(r.UpdatedAt).UtcDateTime:yyyy-MM-dd'T'HH:mm:ss'Z'}|{r.Score}|{r.Level}|{id}");
 }

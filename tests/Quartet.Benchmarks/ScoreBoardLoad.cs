@@ -81,21 +81,26 @@ public static class ScoreBoardLoad
             // The three cases take turns in short slices, so a shared machine's changing load falls
             // on all of them alike and the ratios stay meaningful.
             var samples = new List<Sample>[3] { new(), new(), new() };
+            var cost = new ServerCost[3];
             for (int round = 0; round * slice < seconds; round++)
             {
                 int r = round;
                 TimeSpan length = TimeSpan.FromSeconds(Math.Min(slice, seconds - (round * slice)));
-                samples[0].Add(Drive(client, connections, length, (_, _) => "health"));
-                samples[1].Add(Drive(client, connections, length, (_, n) => ListUrl(n)));
-                samples[2].Add(Drive(client, connections, length, (w, n) => PostUrl($"w{w}-r{r}-{n}", n, hash)));
+                Func<int, int, string?>[] cases = [(_, _) => "health", (_, n) => ListUrl(n), (w, n) => PostUrl($"w{w}-r{r}-{n}", n, hash)];
+                for (int c = 0; c < cases.Length; c++)
+                {
+                    ServerCost? before = Scrape(client);
+                    samples[c].Add(Drive(client, connections, length, cases[c]));
+                    cost[c] += Scrape(client) - before;
+                }
             }
 
             Result health = Combine(samples[0]);
             Result list = Combine(samples[1]);
             Result post = Combine(samples[2]);
-            Report(store, "health", health);
-            Report(store, "list", list, health);
-            Report(store, "post", post, health);
+            Report(store, "health", health, cost[0]);
+            Report(store, "list", list, cost[1], health);
+            Report(store, "post", post, cost[2], health);
 
             long rows = CountRows(store, settings, connection);
             long expected = (Players / connections * connections) + post.Ok;
@@ -189,11 +194,50 @@ public static class ScoreBoardLoad
     private static double Percentile(long[] sorted, double p) =>
         sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))] * 1000.0 / Stopwatch.Frequency;
 
-    private static void Report(string store, string what, Result r, Result? reference = null)
+    private static void Report(string store, string what, Result r, ServerCost cost, Result? reference = null)
     {
         string ratio = reference is { } h ? FormattableString.Invariant($",\"rate_vs_health\":{r.Rate / h.Rate:F2}") : "";
+        long requests = r.Ok + r.Errors;
+
+        // The server's own cost per request (its CPU time and bytes allocated, from /metrics): steadier
+        // than the rates on a shared machine, since another's load slows a request more than it adds to it.
+        string server = cost.Valid && requests > 0
+            ? FormattableString.Invariant($",\"server_cpu_us_per_req\":{cost.CpuSeconds * 1e6 / requests:F1},\"server_bytes_per_req\":{cost.Allocated / requests:F0}")
+            : "";
         Console.WriteLine(FormattableString.Invariant(
-            $"{{\"store\":\"{store}\",\"case\":\"{what}\",\"requests\":{r.Ok + r.Errors},\"errors\":{r.Errors},\"req_per_s\":{r.Rate:F0},\"p50_ms\":{r.P50:F2},\"p99_ms\":{r.P99:F2}{ratio}}}"));
+            $"{{\"store\":\"{store}\",\"case\":\"{what}\",\"requests\":{requests},\"errors\":{r.Errors},\"req_per_s\":{r.Rate:F0},\"p50_ms\":{r.P50:F2},\"p99_ms\":{r.P99:F2}{ratio}{server}}}"));
+    }
+
+    /// <summary>The server's CPU seconds and bytes allocated so far, or null when /metrics is off.</summary>
+    private static ServerCost? Scrape(HttpClient client)
+    {
+        try
+        {
+            using HttpResponseMessage reply = client.GetAsync("metrics").GetAwaiter().GetResult();
+            if (reply.StatusCode != HttpStatusCode.OK)
+            {
+                return null;
+            }
+
+            double cpu = double.NaN, allocated = double.NaN;
+            foreach (string line in reply.Content.ReadAsStringAsync().GetAwaiter().GetResult().Split('\n'))
+            {
+                if (line.StartsWith("process_cpu_seconds_total ", StringComparison.Ordinal))
+                {
+                    cpu = double.Parse(line.AsSpan(line.IndexOf(' ') + 1), CultureInfo.InvariantCulture);
+                }
+                else if (line.StartsWith("system_runtime_dotnet_gc_heap_total_allocated ", StringComparison.Ordinal))
+                {
+                    allocated = double.Parse(line.AsSpan(line.IndexOf(' ') + 1), CultureInfo.InvariantCulture);
+                }
+            }
+
+            return double.IsNaN(cpu) || double.IsNaN(allocated) ? null : new ServerCost(cpu, allocated, true);
+        }
+        catch (HttpRequestException)
+        {
+            return null;
+        }
     }
 
     private static long CountRows(string store, Dictionary<string, string> settings, string? connection)
@@ -221,6 +265,14 @@ public static class ScoreBoardLoad
 
     private static int IntOption(string[] args, string name, int fallback) =>
         int.TryParse(Option(args, name), NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : fallback;
+
+    private readonly record struct ServerCost(double CpuSeconds, double Allocated, bool Valid)
+    {
+        public static ServerCost operator +(ServerCost a, ServerCost b) => new(a.CpuSeconds + b.CpuSeconds, a.Allocated + b.Allocated, (a.Valid || a.CpuSeconds == 0) && b.Valid);
+
+        public static ServerCost operator -(ServerCost? after, ServerCost? before) =>
+            after is { } a && before is { } b ? new(a.CpuSeconds - b.CpuSeconds, a.Allocated - b.Allocated, true) : default;
+    }
 
     private sealed record Sample(long Ok, long Errors, double Seconds, long[] Latencies);
 

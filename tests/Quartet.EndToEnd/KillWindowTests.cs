@@ -13,8 +13,25 @@ namespace Quartet.EndToEnd;
 /// next start finds every best, star and unlock that the win showed.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class KillWindowTests
+public sealed class KillWindowTests : IDisposable
 {
+    private readonly List<string> _folders = new();
+
+    /// <summary>The data folders hold kept pictures and music (tens of MB each): none is left behind.</summary>
+    public void Dispose()
+    {
+        foreach (string folder in _folders)
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
     /// <summary>Seconds after the win was seen: its first frames, the pipe's water run, the panel opening.</summary>
     public static TheoryData<double> Moments => new() { 0, 0.05, 0.1, 0.2, 0.35, 0.5, 0.75, 1.0, 1.4, 1.8 };
 
@@ -139,10 +156,11 @@ public sealed class KillWindowTests
     }
 
     /// <summary>A data folder whose settings hold the given strings, as an earlier run left them.</summary>
-    private static string Seeded(Dictionary<string, string> values)
+    private string Seeded(Dictionary<string, string> values)
     {
         string data = Path.Combine(Path.GetTempPath(), "quartet-kill-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(data);
+        _folders.Add(data);
         using var store = new SqliteSettingsStore(Path.Combine(data, SettingsStoreFactory.FileName), new MemoryLog());
         foreach (KeyValuePair<string, string> kv in values)
         {

@@ -106,6 +106,36 @@ public sealed class SqliteFileTests
         Assert.Equal(1, (await OperatorChecks.Admin("--ScoreBoard:Database=" + copy + ".missing", "list")).Code);
     }
 
+    [Fact]
+    public async Task Posts_reach_the_database_file_itself_while_the_board_runs()
+    {
+        await using var board = new InProcessBoard(new BoardSettings());
+        for (int i = 0; i < 200; i++)
+        {
+            Assert.Equal("stored", await OperatorChecks.Text(board, Post($"copied {i}")));
+        }
+
+        // The log is copied back into the file beside the writer; without that it would only grow.
+        string alone = Path.Combine(Path.GetDirectoryName(board.Database)!, "file-alone.db");
+        await Until(() =>
+        {
+            File.Copy(board.Database, alone, overwrite: true);
+            try
+            {
+                using var c = new SqliteConnection($"Data Source={alone};Mode=ReadOnly;Pooling=False");
+                c.Open();
+                using SqliteCommand count = c.CreateCommand();
+                count.CommandText = "SELECT COUNT(*) FROM scores";
+                return Task.FromResult((long)count.ExecuteScalar()! == 200);
+            }
+            catch (SqliteException)
+            {
+                // A copy taken mid-checkpoint, or before the table reached the file.
+                return Task.FromResult(false);
+            }
+        });
+    }
+
     private static string Post(string name) => PostQuery("id-" + name, "f@example.com", name, "1", "1", Digest("f@example.com", name));
 
     private static async Task Until(Func<Task<bool>> condition)

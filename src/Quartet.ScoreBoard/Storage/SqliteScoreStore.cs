@@ -9,23 +9,33 @@ namespace Quartet.ScoreBoard.Storage;
 /// commits whatever has queued up in one transaction (so a burst of posts shares one commit and
 /// never waits on SQLite's busy retries); reads use a pool of their own connections. The file is
 /// watched: while it is gone, posts fail instead of going to a deleted file, and when a file is
-/// back at the path the store moves over to it.
+/// back at the path the store moves over to it. The log is copied back into the file (checkpointed)
+/// on a connection of its own, so a commit never waits for that copy and its syncs.
 /// </summary>
 public sealed class SqliteScoreStore : IScoreStore
 {
     private const int MaxBatch = 256;
+
+    // A log this long (pages) is checkpointed with the writer held, so the copy can finish and the
+    // log start over: under writes without a pause a checkpoint beside the writer never catches up.
+    private const int LongLog = 16_384;
+
+    // Between checkpoints, so a busy board syncs a few times a second rather than after every batch.
+    private static readonly TimeSpan CheckpointPause = TimeSpan.FromMilliseconds(100);
 
     private readonly string _connectionString;
 
     // Only the writer may make the file: a read while it is gone must not put an empty one in its place.
     private readonly string _openOnly;
     private readonly Channel<PendingPost> _queue = Channel.CreateUnbounded<PendingPost>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<bool> _checkpointDue = Channel.CreateBounded<bool>(new BoundedChannelOptions(1) { FullMode = BoundedChannelFullMode.DropWrite, SingleReader = true });
     private readonly ConcurrentBag<Reader> _readers = new();
     private readonly WriteHealth _writes = new();
 
     // The writer connection is used by the write loop and by the watch; this keeps them apart.
     private readonly Lock _writeLock = new();
     private Task? _writerLoop;
+    private Task? _checkpointLoop;
     private Writer? _writer;
     private FileIdentity? _identity;
     private volatile string? _lost;
@@ -63,6 +73,7 @@ public sealed class SqliteScoreStore : IScoreStore
         }
 
         _writerLoop = Task.Run(WriteLoop, CancellationToken.None);
+        _checkpointLoop = Task.Run(CheckpointLoop, CancellationToken.None);
         return Task.CompletedTask;
     }
 
@@ -84,7 +95,8 @@ public sealed class SqliteScoreStore : IScoreStore
             throw new InvalidOperationException("the store is closed");
         }
 
-        return await pending.Done.Task.WaitAsync(cancel).ConfigureAwait(false);
+        // Not given up when the caller leaves: the batch decides, and waiting costs nothing extra.
+        return await pending.Done.Task.ConfigureAwait(false);
     }
 
     public Task<bool> IsBannedAsync(string playerId, CancellationToken cancel = default) => Read(r =>
@@ -110,6 +122,7 @@ public sealed class SqliteScoreStore : IScoreStore
                     _writer!.Probe.Parameters[0].Value = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
                     _writer.Probe.ExecuteNonQuery();
                     _writes.Worked();
+                    _checkpointDue.Writer.TryWrite(true);
                 }
                 catch (Exception e) when (e is SqliteException or InvalidOperationException)
                 {
@@ -165,6 +178,7 @@ public sealed class SqliteScoreStore : IScoreStore
 
                 tx.Commit();
                 _writes.Worked();
+                _checkpointDue.Writer.TryWrite(true);
             }
             catch (Exception e)
             {
@@ -199,6 +213,71 @@ public sealed class SqliteScoreStore : IScoreStore
                 batch[i].Done.TrySetException(failure);
             }
         }
+    }
+
+    private async Task CheckpointLoop()
+    {
+        SqliteConnection? c = null;
+        int generation = -1;
+        bool hold = false;
+        try
+        {
+            while (await _checkpointDue.Reader.WaitToReadAsync().ConfigureAwait(false))
+            {
+                _checkpointDue.Reader.TryRead(out _);
+                if (_lost is null)
+                {
+                    try
+                    {
+                        if (c is null || generation != _generation)
+                        {
+                            c?.Dispose();
+                            generation = _generation;
+                            c = Open();
+                        }
+
+                        if (hold)
+                        {
+                            lock (_writeLock)
+                            {
+                                hold = Checkpoint(c);
+                            }
+                        }
+                        else
+                        {
+                            hold = Checkpoint(c);
+                        }
+                    }
+                    catch (SqliteException)
+                    {
+                        // The log keeps every commit; the next signal tries again on a new connection.
+                        c?.Dispose();
+                        c = null;
+                    }
+                }
+
+                await Task.Delay(CheckpointPause).ConfigureAwait(false);
+            }
+        }
+        finally
+        {
+            c?.Dispose();
+        }
+    }
+
+    /// <summary>Copies what it can of the log into the file; true when the log is long and not all of it went.</summary>
+    private static bool Checkpoint(SqliteConnection c)
+    {
+        using SqliteCommand cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+        using SqliteDataReader row = cmd.ExecuteReader();
+        if (!row.Read())
+        {
+            return false;
+        }
+
+        long log = row.GetInt64(1), copied = row.GetInt64(2);
+        return log >= LongLog && copied < log;
     }
 
     // Called under the write lock.
@@ -316,6 +395,12 @@ public sealed class SqliteScoreStore : IScoreStore
             await _writerLoop.ConfigureAwait(false);
         }
 
+        _checkpointDue.Writer.TryComplete();
+        if (_checkpointLoop is not null)
+        {
+            await _checkpointLoop.ConfigureAwait(false);
+        }
+
         lock (_writeLock)
         {
             _writer?.Dispose();
@@ -406,7 +491,8 @@ public sealed class SqliteScoreStore : IScoreStore
         {
             using (SqliteCommand wal = c.CreateCommand())
             {
-                wal.CommandText = "PRAGMA journal_mode=WAL";
+                // Checkpoints are the checkpoint loop's, not the committing writer's.
+                wal.CommandText = "PRAGMA journal_mode=WAL; PRAGMA wal_autocheckpoint=0";
                 wal.ExecuteNonQuery();
             }
 

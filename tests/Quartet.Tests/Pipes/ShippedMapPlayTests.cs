@@ -40,7 +40,7 @@ public class ShippedMapPlayTests
     }
 
     [Fact]
-    public void Undo_puts_the_last_slide_back_and_a_hint_names_a_move_of_a_shortest_solution()
+    public async Task Undo_puts_the_last_slide_back_and_a_hint_names_a_move_of_a_shortest_solution()
     {
         var game = new PipeGameHarness();
         game.OpenLevel(1);
@@ -61,7 +61,14 @@ public class ShippedMapPlayTests
         Assert.Equal(0, game.Assist.Moves);
         Assert.Equal(before, game.Code(moves[0], moves[1]));
 
+        // The search shows at once when it is quick; on a busy machine it may take a frame or more.
         game.Host.Click("HintButton");
+        if (game.Assist.PendingHint is { } search)
+        {
+            await search.WaitAsync(TimeSpan.FromSeconds(30));
+            game.Host.Step();
+        }
+
         Assert.True(game.IsActive("HintMarker"));
         Assert.Equal(1, game.Assist.HintsUsed);
         Assert.False(game.Host.Scene.Find("HintButton")!.GetComponent<Quartet.Platform.UI.UiButton>()!.Interactable);
