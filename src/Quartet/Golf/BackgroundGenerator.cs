@@ -19,6 +19,8 @@ public sealed class BackgroundGenerator : Component
     public ParticleEffect? fallingEffect;
     /// <summary>The wind arrow's body and head, tinted to read against the sky.</summary>
     public List<SpriteRenderer> windArrow = new();
+    /// <summary>The shot preview: its dots take the wind arrow's ink, which reads against the sky.</summary>
+    public ShotPreview? preview;
     public List<BackgroundType> backgr = new();
     public int rand;
 
@@ -92,6 +94,11 @@ public sealed class BackgroundGenerator : Component
         foreach (SpriteRenderer r in windArrow)
         {
             r.Color = theme.windColor;
+        }
+
+        if (preview is not null)
+        {
+            preview.ink = theme.windColor;
         }
 
         if (fallingEffect is not null)

@@ -197,6 +197,7 @@ public static class GolfScene
         themes.trailRender = trail;
         themes.fallingEffect = falling;
         themes.windArrow.AddRange(windSprites);
+        themes.preview = preview;
 
         GolfHud hud = BuildHud(scene, panels, pause, ball, sparks);
         BuildPanels(scene, hud, panels, pause, gm);

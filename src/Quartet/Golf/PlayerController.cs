@@ -577,7 +577,7 @@ public sealed class PlayerController : Component
             Vector2 dir = StrikeDirection();
             Vector2 wind = new(-(GameManager.For(SceneObject.Scene)?.windForce ?? 0f) / myRB.Mass, 0f);
             // A hair smaller than the ball, so the ground it lies on does not count as the first touch.
-            preview.Show(new Vector2(ball.X, ball.Y), LaunchVelocity(dir, length), _physics.Gravity + wind, ready ? isMoving : isNotMoving, _physics, layer, BallRadius * 0.95f);
+            preview.Show(new Vector2(ball.X, ball.Y), LaunchVelocity(dir, length), _physics.Gravity + wind, ready ? preview.ink : isNotMoving, _physics, layer, BallRadius * 0.95f);
         }
     }
 

@@ -25,6 +25,9 @@ public sealed class ShotPreview : Component
 
     public Rgba contactColour = new(255, 214, 90);
 
+    /// <summary>The dots of a shot that is ready: set by the theme, white dots vanish on a light sky.</summary>
+    public Rgba ink = Rgba.White;
+
     /// <summary>Where the last preview met the ground; null when it met none within the dots' reach.</summary>
     public Vector2? Contact { get; private set; }
 

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Quartet.Golf;
 using Quartet.Platform.Drawing;
+using Quartet.Platform.Scenes;
 using Quartet.Scenes;
 
 namespace Quartet.Tests.Golf;
@@ -56,6 +58,30 @@ public sealed class GolfThemeTests
             double r = Ratio(word, Over(UiKit.Dim, sky));
             Assert.True(r >= 4.5, $"{name}: result word {word} at {r:0.00}");
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(ThemeNames))]
+    public void The_shot_preview_dots_read_against_every_themes_sky(string name)
+    {
+        using var g = new GolfHarness(seed: 13);
+        g.Play();
+        Assert.True(g.WaitUntilReady());
+        BackgroundType theme = GolfScene.Themes.Single(t => t.name == name);
+        g.Host.Scene.Find("BackgroundGenerator")!.GetComponent<BackgroundGenerator>()!.Apply(theme);
+        Rgba sky = BackgroundGenerator.Sky(theme);
+
+        // A held drag down and to the left: the dots show the flight up and to the right.
+        var from = new Vector2(300, 500);
+        g.Host.Input.PointerDown(from);
+        g.Host.Step();
+        g.Host.Input.MoveTo(from + new Vector2(-60, 60));
+        g.Host.Step(2);
+
+        SpriteRenderer first = g.Host.Scene.Find("Dot0")!.GetComponent<SpriteRenderer>()!;
+        Assert.NotEqual(0, first.Color.A);
+        double r = Ratio(Over(first.Color, sky), sky);
+        Assert.True(r >= 3.0, $"{name}: preview dot {first.Color} over sky {sky}: {r:0.00}");
     }
 
     private static Rgba Over(Rgba top, Rgba under)
