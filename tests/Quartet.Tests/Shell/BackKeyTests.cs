@@ -1,7 +1,6 @@
 using Quartet.Platform.Hosting;
 using Quartet.Platform.Input;
 using Quartet.Tests.Bubbles;
-using Quartet.Tests.Golf;
 using Quartet.Tests.Hex;
 using Quartet.Tests.Pipes;
 
@@ -13,36 +12,11 @@ public class BackKeyTests
 {
     public static TheoryData<string> Games => new() { "Game1", "Game2", "Game3", "Game4" };
 
-    private static (HeadlessHost Host, IDisposable? Owner) InPlay(string game)
-    {
-        switch (game)
-        {
-            case "Game1":
-                var pipes = new PipeGameHarness();
-                pipes.OpenLevel(1);
-                pipes.WaitForPlay();
-                return (pipes.Host, null);
-            case "Game2":
-                var hex = new HexGameHarness();
-                hex.WaitForPlay();
-                return (hex.Host, null);
-            case "Game3":
-                var bubbles = new BubbleGameHarness();
-                bubbles.WaitForPlay();
-                return (bubbles.Host, null);
-            default:
-                var golf = new GolfHarness(seed: 8);
-                golf.Play();
-                Assert.True(golf.WaitUntilReady());
-                return (golf.Host, golf);
-        }
-    }
-
     [Theory]
     [MemberData(nameof(Games))]
     public void Escape_in_play_pauses_and_resumes_and_the_main_menu_button_leaves(string game)
     {
-        var (host, owner) = InPlay(game);
+        var (host, owner) = GameInPlay.Start(game);
         using (owner)
         {
             host.PressKey(Key.Escape);
