@@ -72,4 +72,45 @@ public class BackKeyTests
         Assert.Null(host.Scene.Find("PausePanel"));
         Assert.True(host.RunUntil(playing, 30f), "play never began");
     }
+
+    [Theory]
+    [InlineData("Game1")]
+    [InlineData("Game2")]
+    [InlineData("Game3")]
+    public void Escape_after_the_start_messages_have_gone_pauses_and_escape_again_plays(string game)
+    {
+        HeadlessHost host;
+        Func<bool> playing;
+        switch (game)
+        {
+            case "Game1":
+                var pipes = new PipeGameHarness();
+                pipes.OpenLevel(1);
+                (host, playing) = (pipes.Host, () => pipes.Board.IsPlaying);
+                break;
+            case "Game2":
+                var hex = new HexGameHarness();
+                (host, playing) = (hex.Host, () => HexGameHarness.State == Quartet.Hex.LevelManager.GameState.INGAME && !hex.Manager._paused);
+                break;
+            default:
+                var bubbles = new BubbleGameHarness();
+                (host, playing) = (bubbles.Host, () => bubbles.Manager.CanShoot);
+                break;
+        }
+
+        // The messages show for 5 seconds, then play waits 5 more with nothing on screen.
+        Assert.True(host.RunUntil(() => host.Scene.Find("NotificationPanel") is { ActiveSelf: true }, 2f), "no start messages");
+        Assert.True(host.RunUntil(() => host.Scene.Find("NotificationPanel") is not { ActiveSelf: true }, 8f), "the messages never went");
+        host.Step(30);
+        Assert.False(playing());
+
+        host.PressKey(Key.Escape);
+        Assert.NotNull(host.Scene.Find("PausePanel"));
+        Assert.Equal(0f, host.Engine.Clock.TimeScale);
+
+        host.PressKey(Key.Escape);
+        Assert.Equal(1f, host.Engine.Clock.TimeScale);
+        host.Step(2);
+        Assert.True(playing(), "play did not go on after the pause");
+    }
 }
