@@ -153,6 +153,13 @@ public abstract class LevelController : Component
             return true;
         }
 
+        // Once the messages have gone the wait before play looks like play, so Escape starts it paused.
+        if (FlowState == LevelFlowState.NOTIFICATION && Queue?._notificationPanel is { ActiveSelf: false } && SkipStartMessages())
+        {
+            DoPause();
+            return true;
+        }
+
         return FlowState == LevelFlowState.NOTIFICATION;
     }
 

@@ -1,7 +1,6 @@
 using Quartet.Platform.Hosting;
 using Quartet.Platform.Input;
 using Quartet.Tests.Bubbles;
-using Quartet.Tests.Golf;
 using Quartet.Tests.Hex;
 using Quartet.Tests.Pipes;
 
@@ -13,36 +12,11 @@ public class BackKeyTests
 {
     public static TheoryData<string> Games => new() { "Game1", "Game2", "Game3", "Game4" };
 
-    private static (HeadlessHost Host, IDisposable? Owner) InPlay(string game)
-    {
-        switch (game)
-        {
-            case "Game1":
-                var pipes = new PipeGameHarness();
-                pipes.OpenLevel(1);
-                pipes.WaitForPlay();
-                return (pipes.Host, null);
-            case "Game2":
-                var hex = new HexGameHarness();
-                hex.WaitForPlay();
-                return (hex.Host, null);
-            case "Game3":
-                var bubbles = new BubbleGameHarness();
-                bubbles.WaitForPlay();
-                return (bubbles.Host, null);
-            default:
-                var golf = new GolfHarness(seed: 8);
-                golf.Play();
-                Assert.True(golf.WaitUntilReady());
-                return (golf.Host, golf);
-        }
-    }
-
     [Theory]
     [MemberData(nameof(Games))]
     public void Escape_in_play_pauses_and_resumes_and_the_main_menu_button_leaves(string game)
     {
-        var (host, owner) = InPlay(game);
+        var (host, owner) = GameInPlay.Start(game);
         using (owner)
         {
             host.PressKey(Key.Escape);
@@ -97,5 +71,46 @@ public class BackKeyTests
         Assert.Equal(game, host.Scene.Name);
         Assert.Null(host.Scene.Find("PausePanel"));
         Assert.True(host.RunUntil(playing, 30f), "play never began");
+    }
+
+    [Theory]
+    [InlineData("Game1")]
+    [InlineData("Game2")]
+    [InlineData("Game3")]
+    public void Escape_after_the_start_messages_have_gone_pauses_and_escape_again_plays(string game)
+    {
+        HeadlessHost host;
+        Func<bool> playing;
+        switch (game)
+        {
+            case "Game1":
+                var pipes = new PipeGameHarness();
+                pipes.OpenLevel(1);
+                (host, playing) = (pipes.Host, () => pipes.Board.IsPlaying);
+                break;
+            case "Game2":
+                var hex = new HexGameHarness();
+                (host, playing) = (hex.Host, () => HexGameHarness.State == Quartet.Hex.LevelManager.GameState.INGAME && !hex.Manager._paused);
+                break;
+            default:
+                var bubbles = new BubbleGameHarness();
+                (host, playing) = (bubbles.Host, () => bubbles.Manager.CanShoot);
+                break;
+        }
+
+        // The messages show for 5 seconds, then play waits 5 more with nothing on screen.
+        Assert.True(host.RunUntil(() => host.Scene.Find("NotificationPanel") is { ActiveSelf: true }, 2f), "no start messages");
+        Assert.True(host.RunUntil(() => host.Scene.Find("NotificationPanel") is not { ActiveSelf: true }, 8f), "the messages never went");
+        host.Step(30);
+        Assert.False(playing());
+
+        host.PressKey(Key.Escape);
+        Assert.NotNull(host.Scene.Find("PausePanel"));
+        Assert.Equal(0f, host.Engine.Clock.TimeScale);
+
+        host.PressKey(Key.Escape);
+        Assert.Equal(1f, host.Engine.Clock.TimeScale);
+        host.Step(2);
+        Assert.True(playing(), "play did not go on after the pause");
     }
 }

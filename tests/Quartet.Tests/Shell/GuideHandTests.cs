@@ -1,8 +1,4 @@
-using Quartet.Platform.Hosting;
 using Quartet.Shell;
-using Quartet.Tests.Bubbles;
-using Quartet.Tests.Golf;
-using Quartet.Tests.Hex;
 using Quartet.Tests.Pipes;
 
 namespace Quartet.Tests.Shell;
@@ -19,36 +15,11 @@ public class GuideHandTests
         { "Game4", "guideGolf" },
     };
 
-    private static (HeadlessHost Host, IDisposable? Owner) InPlay(string game)
-    {
-        switch (game)
-        {
-            case "Game1":
-                var pipes = new PipeGameHarness();
-                pipes.OpenLevel(1);
-                pipes.WaitForPlay();
-                return (pipes.Host, null);
-            case "Game2":
-                var hex = new HexGameHarness();
-                hex.WaitForPlay();
-                return (hex.Host, null);
-            case "Game3":
-                var bubbles = new BubbleGameHarness();
-                bubbles.WaitForPlay();
-                return (bubbles.Host, null);
-            default:
-                var golf = new GolfHarness(seed: 8);
-                golf.Play();
-                Assert.True(golf.WaitUntilReady());
-                return (golf.Host, golf);
-        }
-    }
-
     [Theory]
     [MemberData(nameof(Games))]
     public void The_hand_shows_the_gesture_until_it_is_done_once_and_never_comes_back(string game, string key)
     {
-        var (host, owner) = InPlay(game);
+        var (host, owner) = GameInPlay.Start(game);
         using (owner)
         {
             GuideHand guide = host.Scene.Find("GuideHand")!.GetComponent<GuideHand>()!;
