@@ -6,6 +6,8 @@ using Quartet.Scenes;
 
 namespace Quartet.Tests.Golf;
 
+// Its scene test shares the golf scene's class-level state with the other scene tests.
+[Collection(Quartet.Tests.Pipes.PipeSceneCollection.Name)]
 public sealed class GolfThemeTests
 {
     public static TheoryData<string> ThemeNames => new(GolfScene.Themes.Select(t => t.name));
