@@ -16,10 +16,10 @@ public sealed class HexHud : Component
     public const string DiamondTip = "Diamond: 6 quick clears of random groups in view";
 
     /// <summary>The last seconds, shown warm and pulsing at every second (the pipe game's warning).</summary>
-    public const float LastSeconds = 10f;
+    public const float LastSeconds = ClockAlarm.LastSeconds;
 
-    public static readonly Rgba Alarm = new(255, 112, 92);
-    public static readonly Rgba AlarmFlash = new(255, 226, 150);
+    public static readonly Rgba Alarm = ClockAlarm.Alarm;
+    public static readonly Rgba AlarmFlash = ClockAlarm.AlarmFlash;
 
     public LevelManager? manager;
     public Grid? grid;
@@ -120,9 +120,7 @@ public sealed class HexHud : Component
         bool alarm = manager.InPlay && c < LastSeconds;
         if (alarm)
         {
-            // Brightest as a second begins (the tick), easing back over a third of a second.
-            float pulse = c > 0.1f ? Math.Clamp((c - MathF.Floor(c) - 0.67f) / 0.33f, 0f, 1f) : 0f;
-            Rgba colour = Rgba.Lerp(Alarm, AlarmFlash, pulse);
+            Rgba colour = ClockAlarm.Colour(c);
             time?.Color = colour;
             timeBar?.Fill = colour;
         }

@@ -1,6 +1,7 @@
 using Quartet.Platform.Drawing;
 using Quartet.Platform.Scenes;
 using Quartet.Platform.UI;
+using Quartet.Shell;
 
 namespace Quartet.Pipes;
 
@@ -11,11 +12,11 @@ namespace Quartet.Pipes;
 /// </summary>
 public sealed class PipeHud : Component
 {
-    public const float LastSeconds = 10f;
+    public const float LastSeconds = ClockAlarm.LastSeconds;
     public const byte DimmedAlpha = 50;
 
-    public static readonly Rgba Alarm = new(255, 112, 92);
-    public static readonly Rgba AlarmFlash = new(255, 226, 150);
+    public static readonly Rgba Alarm = ClockAlarm.Alarm;
+    public static readonly Rgba AlarmFlash = ClockAlarm.AlarmFlash;
 
     public GameView? board;
     public UiLabel? time;
@@ -51,10 +52,7 @@ public sealed class PipeHud : Component
         bool alarm = board is { HasLevel: true } && board.countdown < LastSeconds;
         if (alarm)
         {
-            // Brightest as a second begins (the tick), easing back over a third of a second.
-            float c = board!.countdown;
-            float pulse = c > 0.1f ? Math.Clamp((c - MathF.Floor(c) - 0.67f) / 0.33f, 0f, 1f) : 0f;
-            Rgba colour = Rgba.Lerp(Alarm, AlarmFlash, pulse);
+            Rgba colour = ClockAlarm.Colour(board!.countdown);
             time?.Color = colour;
             bar?.Fill = colour;
         }
