@@ -47,24 +47,7 @@ public class BackKeyTests
     [InlineData("Game3")]
     public void Escape_during_the_start_messages_neither_leaves_nor_stops_them(string game)
     {
-        HeadlessHost host;
-        Func<bool> playing;
-        switch (game)
-        {
-            case "Game1":
-                var pipes = new PipeGameHarness();
-                pipes.OpenLevel(1);
-                (host, playing) = (pipes.Host, () => pipes.Board.IsPlaying);
-                break;
-            case "Game2":
-                var hex = new HexGameHarness();
-                (host, playing) = (hex.Host, () => HexGameHarness.State == Quartet.Hex.LevelManager.GameState.INGAME && !hex.Manager._paused);
-                break;
-            default:
-                var bubbles = new BubbleGameHarness();
-                (host, playing) = (bubbles.Host, () => bubbles.Manager.CanShoot);
-                break;
-        }
+        (HeadlessHost host, Func<bool> playing) = BeforePlay(game);
 
         host.Step(10);
         host.PressKey(Key.Escape);
@@ -79,24 +62,7 @@ public class BackKeyTests
     [InlineData("Game3")]
     public void Escape_after_the_start_messages_have_gone_pauses_and_escape_again_plays(string game)
     {
-        HeadlessHost host;
-        Func<bool> playing;
-        switch (game)
-        {
-            case "Game1":
-                var pipes = new PipeGameHarness();
-                pipes.OpenLevel(1);
-                (host, playing) = (pipes.Host, () => pipes.Board.IsPlaying);
-                break;
-            case "Game2":
-                var hex = new HexGameHarness();
-                (host, playing) = (hex.Host, () => HexGameHarness.State == Quartet.Hex.LevelManager.GameState.INGAME && !hex.Manager._paused);
-                break;
-            default:
-                var bubbles = new BubbleGameHarness();
-                (host, playing) = (bubbles.Host, () => bubbles.Manager.CanShoot);
-                break;
-        }
+        (HeadlessHost host, Func<bool> playing) = BeforePlay(game);
 
         // The messages show for 5 seconds, then play waits 5 more with nothing on screen.
         Assert.True(host.RunUntil(() => host.Scene.Find("NotificationPanel") is { ActiveSelf: true }, 2f), "no start messages");
@@ -112,5 +78,23 @@ public class BackKeyTests
         Assert.Equal(1f, host.Engine.Clock.TimeScale);
         host.Step(2);
         Assert.True(playing(), "play did not go on after the pause");
+    }
+
+    // A game opened on its first level, still in its start messages, and how to tell play has begun.
+    private static (HeadlessHost Host, Func<bool> Playing) BeforePlay(string game)
+    {
+        switch (game)
+        {
+            case "Game1":
+                var pipes = new PipeGameHarness();
+                pipes.OpenLevel(1);
+                return (pipes.Host, () => pipes.Board.IsPlaying);
+            case "Game2":
+                var hex = new HexGameHarness();
+                return (hex.Host, () => HexGameHarness.State == Quartet.Hex.LevelManager.GameState.INGAME && !hex.Manager._paused);
+            default:
+                var bubbles = new BubbleGameHarness();
+                return (bubbles.Host, () => bubbles.Manager.CanShoot);
+        }
     }
 }
