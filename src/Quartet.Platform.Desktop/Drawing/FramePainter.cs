@@ -4,6 +4,7 @@ using Quartet.Platform.Cameras;
 using Quartet.Platform.Drawing;
 using Quartet.Platform.Logging;
 using Quartet.Platform.Scenes;
+using Quartet.Platform.Services;
 using Quartet.Platform.UI;
 
 namespace Quartet.Platform.Desktop.Drawing;
@@ -50,6 +51,7 @@ public sealed class FramePainter : IDisposable
     private int _keptSamples;
     private bool _wholeNext = true;
     private bool _backKept;
+    private int _smoothing;
 
     public FramePainter(GraphicsDevice device, Engine engine, PictureAtlas atlas, Fonts fonts, ILog log)
     {
@@ -65,6 +67,10 @@ public sealed class FramePainter : IDisposable
         _log = log;
         _copy = FramebufferBlit.TryCreate(log);
         _direct = SubBufferPresent.TryCreate(log);
+        string renderer = GlRenderer.Read();
+        SoftwareRenderer = GlRenderer.IsSoftware(renderer);
+        MultiSamples = MultiSamplesFromEnvironment ?? IDisplayOptions.AutoSmoothing;
+        log.Info($"GL renderer: {(renderer.Length > 0 ? renderer : "unknown")}");
         log.Info(_direct is null ? "frames are kept in a picture of their own and copied to the window" : "frames are kept in the back buffer and shown by the rectangles that changed");
     }
 
@@ -145,7 +151,7 @@ public sealed class FramePainter : IDisposable
         IReadOnlyList<UiElement> ordered = _engine.Ui.Ordered(scene);
         int cover = _ui.FirstVisible(ordered, _engine.ScreenSize);
         bool worldHidden = cover >= 0;
-        bool lit = camera is not null && !worldHidden && (LitMeshPass.Any(_order) || SolidPass.Any(_order));
+        bool lit = camera is not null && !worldHidden && (LitMeshPass.Any(_order) || (!_solids.Flat && SolidPass.Any(_order)));
 
         bool direct = _direct is not null && AllowRectangles && !lit;
         if (direct != ShowsByRectangles || (direct && !_backKept))
@@ -320,15 +326,33 @@ public sealed class FramePainter : IDisposable
     /// <summary>The developer's QUARTET_MSAA, which wins over the player's choice; null when unset.</summary>
     public static int? MultiSamplesFromEnvironment { get; } = int.TryParse(Environment.GetEnvironmentVariable("QUARTET_MSAA"), out int n) && n is >= 0 and <= 8 ? n : null;
 
-    /// <summary>Samples for the 3D edges; a change takes effect at the next frame with a lit mesh.</summary>
-    public int MultiSamples { get; set; } = MultiSamplesFromEnvironment ?? 4;
+    /// <summary>
+    /// Samples for the 3D edges, or <see cref="IDisplayOptions.AutoSmoothing"/>: the renderer's own
+    /// choice; a change takes effect at the next frame with a lit mesh.
+    /// </summary>
+    public int MultiSamples
+    {
+        get => _smoothing;
+        set
+        {
+            _smoothing = value;
+            _solids.Flat = value == IDisplayOptions.AutoSmoothing && SoftwareRenderer;
+        }
+    }
+
+    /// <summary>Whether the GL renderer fills pixels on the CPU (multisampling costs it dearly).</summary>
+    public bool SoftwareRenderer { get; }
+
+    // Left to the renderer: a graphics card multisamples for almost nothing; a software one paints
+    // prisms flat with soft outlines instead (lit meshes, which always need depth, take no samples).
+    private int Samples => _smoothing == IDisplayOptions.AutoSmoothing ? (SoftwareRenderer ? 0 : 4) : _smoothing;
 
     private RenderTarget2D Kept(int width, int height, bool depth)
     {
         // Depth only while a lit mesh is shown: the 2D frames need none.
         // Edges of 3D meshes smoothed by multisampling, where the device has it (QUARTET_MSAA=0 turns it off).
         DepthFormat want = depth ? DepthFormat.Depth24 : DepthFormat.None;
-        int samples = depth ? MultiSamples : 0;
+        int samples = depth ? Samples : 0;
         if (_kept is null || _kept.Width != width || _kept.Height != height || _kept.DepthStencilFormat != want || _keptSamples != samples)
         {
             _kept?.Dispose();

@@ -24,6 +24,7 @@ public sealed class SolidPass : IBatchPass, IDisposable
     private readonly AlphaTestEffect _decal;
     private readonly RasterizerState _rasterizer = new() { CullMode = CullMode.None, DepthBias = 0, ScissorTestEnable = true };
     private readonly SysVector3[] _corners = new SysVector3[MaxSides * 2];
+    private readonly FlatSolids _flat = new();
     private VertexPositionColor[] _solids = new VertexPositionColor[3 * 4096];
     private VertexPositionColor[] _ordered = new VertexPositionColor[3 * 4096];
     private Solid[] _prisms = new Solid[256];
@@ -48,7 +49,13 @@ public sealed class SolidPass : IBatchPass, IDisposable
         _decal = new AlphaTestEffect(device) { VertexColorEnabled = true, AlphaFunction = CompareFunction.Greater, ReferenceAlpha = 8 };
     }
 
-    /// <summary>Whether any prism or decal is shown (the target then needs a depth buffer).</summary>
+    /// <summary>
+    /// Whether prisms and decals are painted flat into the batch, far to near with soft outlines, rather
+    /// than in a pass of their own with depth (and multisampling): far cheaper on a software renderer.
+    /// </summary>
+    public bool Flat { get; set; }
+
+    /// <summary>Whether any prism or decal is shown (the target then needs a depth buffer unless painted flat).</summary>
     public static bool Any(RendererOrder order)
     {
         for (int i = 0; i < order.Count; i++)
@@ -82,6 +89,12 @@ public sealed class SolidPass : IBatchPass, IDisposable
 
         // The light comes from over the camera's left shoulder.
         _toLight = SysVector3.Normalize(SysVector3.Transform(new SysVector3(-0.45f, 0.7f, -1f), look));
+        if (Flat)
+        {
+            DrawFlat(order, batch, projector);
+            return;
+        }
+
         _solidCount = 0;
         _decalCount = 0;
         _prismCount = 0;
@@ -121,6 +134,33 @@ public sealed class SolidPass : IBatchPass, IDisposable
         _view = XnaMatrix.From(camera.ViewMatrix);
         _projection = XnaMatrix.From(camera.ProjectionMatrix);
         batch.AddPass(this);
+    }
+
+    private void DrawFlat(RendererOrder order, QuadBatch batch, in ScreenProjector projector)
+    {
+        _solidCount = 0;
+        _decalCount = 0;
+        _flat.Begin(_eye, _toLight);
+        for (int i = 0; i < order.Count; i++)
+        {
+            Renderer r = order[i];
+            _bounds[i] = PixelBounds.Empty;
+            if (!r.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (r is PrismRenderer prism)
+            {
+                _bounds[i] = _flat.AddPrism(prism, _atlas.WhiteTexture, projector);
+            }
+            else if (r is DecalRenderer decal && decal.Picture is { } picture && decal.Color.A > 0 && _atlas.TryGet(picture, out AtlasRegion region))
+            {
+                _bounds[i] = _flat.AddDecal(decal, region, projector);
+            }
+        }
+
+        _flat.Paint(batch, _atlas.WhiteUv);
     }
 
     /// <inheritdoc/>
@@ -298,7 +338,7 @@ public sealed class SolidPass : IBatchPass, IDisposable
             _ordered = new VertexPositionColor[_solids.Length];
         }
 
-        Array.Sort(_prisms, 0, _prismCount, SolidOrder.Instance);
+        _prisms.AsSpan(0, _prismCount).Sort(SolidOrder);
         int at = 0;
         _opaqueCount = 0;
         for (int i = 0; i < _prismCount; i++)
@@ -312,14 +352,10 @@ public sealed class SolidPass : IBatchPass, IDisposable
 
     private readonly record struct Solid(int First, int Count, float Distance, bool Opaque);
 
-    private sealed class SolidOrder : IComparer<Solid>
-    {
-        public static readonly SolidOrder Instance = new();
-
-        public int Compare(Solid a, Solid b) => a.Opaque != b.Opaque
-            ? (a.Opaque ? -1 : 1)
-            : a.Opaque ? a.Distance.CompareTo(b.Distance) : b.Distance.CompareTo(a.Distance);
-    }
+    // A delegate kept once: sorting with a comparer object makes a new delegate every frame.
+    private static readonly Comparison<Solid> SolidOrder = (a, b) => a.Opaque != b.Opaque
+        ? (a.Opaque ? -1 : 1)
+        : a.Opaque ? a.Distance.CompareTo(b.Distance) : b.Distance.CompareTo(a.Distance);
 
     private void AppendDecal(DecalRenderer decal)
     {
@@ -379,9 +415,12 @@ public sealed class SolidPass : IBatchPass, IDisposable
 
     private bool Facing(SysVector3 point, SysVector3 normal) => SysVector3.Dot(normal, _eye - point) > 0;
 
-    private Color Shade(Rgba c, SysVector3 normal, float strength)
+    private Color Shade(Rgba c, SysVector3 normal, float strength) => Shade(c, normal, strength, _toLight);
+
+    /// <summary>A face's colour under the one light, premultiplied: half lit in the dark, a little over full facing it.</summary>
+    internal static Color Shade(Rgba c, SysVector3 normal, float strength, SysVector3 toLight)
     {
-        float light = 0.5f + (0.55f * MathF.Max(0f, SysVector3.Dot(normal, _toLight)));
+        float light = 0.5f + (0.55f * MathF.Max(0f, SysVector3.Dot(normal, toLight)));
         light = Math.Min(1.1f, light * strength);
         var lit = new Rgba(
             (byte)Math.Min(255f, c.R * light),
