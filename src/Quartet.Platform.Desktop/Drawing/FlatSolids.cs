@@ -45,21 +45,36 @@ public sealed class FlatSolids
     private SysVector3 _eye;
     private SysVector3 _toLight;
     private float _minX, _minY, _maxX, _maxY;
+    private readonly HashSet<DecalRenderer> _baked = new(ReferenceEqualityComparer.Instance);
+    private Texture2D? _solid;
+    private Vector2 _solidUv;
+    private TopPictures? _tops;
 
     /// <summary>Triangles held for the frame (three vertices each).</summary>
     public int VertexCount => _vertexCount;
 
-    /// <summary>Starts a frame seen from <paramref name="eye"/>, lit from the direction <paramref name="toLight"/>.</summary>
-    public void Begin(SysVector3 eye, SysVector3 toLight)
+    /// <summary>
+    /// Starts a frame seen from <paramref name="eye"/>, lit from the direction <paramref name="toLight"/>;
+    /// solid faces sample <paramref name="solid"/> at <paramref name="solidUv"/>; tops with a decal
+    /// are taken from <paramref name="tops"/> once made there.
+    /// </summary>
+    public void Begin(SysVector3 eye, SysVector3 toLight, Texture2D solid, Vector2 solidUv, TopPictures? tops)
     {
         _eye = eye;
         _toLight = toLight;
+        _solid = solid;
+        _solidUv = solidUv;
+        _tops = tops;
         _vertexCount = 0;
         _itemCount = 0;
+        _baked.Clear();
     }
 
+    /// <summary>Whether a decal is painted as part of a prism's top this frame (and so not on its own).</summary>
+    public bool IsBaked(DecalRenderer decal) => _baked.Contains(decal);
+
     /// <summary>Adds a prism's faces turned to the eye, with fringes on its outline; returns the pixels it covers.</summary>
-    public PixelBounds AddPrism(PrismRenderer prism, Texture2D white, in ScreenProjector projector)
+    public PixelBounds AddPrism(PrismRenderer prism, in ScreenProjector projector)
     {
         ArgumentNullException.ThrowIfNull(prism);
         int sides = Math.Clamp(prism.Sides, 3, MaxSides);
@@ -87,6 +102,11 @@ public sealed class FlatSolids
         SysVector3 up = SysVector3.Normalize(SysVector3.TransformNormal(SysVector3.UnitY, world));
         bool topShown = Facing(_corners[sides], up);
         SysVector3 centre = SysVector3.Transform(new SysVector3(0, prism.Height * 0.5f, 0), world);
+        if (SolidPass.Hidden(prism, up, centre, _eye))
+        {
+            return PixelBounds.Empty;
+        }
+
         Rgba body = prism.Color;
         int anyWall = 0;
         for (int i = 0; i < sides; i++)
@@ -120,6 +140,10 @@ public sealed class FlatSolids
             return PixelBounds.Empty;
         }
 
+        // A top painted once as a picture, when it has one: its walls then take their soft edges from the sheet.
+        Vector4 uv = default, local = default;
+        DecalRenderer? decal = prism.TopDecal;
+        bool baked = topShown && _tops is not null && decal is not null && _tops.TryGet(Top(prism, decal), out uv, out local);
         int first = _vertexCount;
         EnsureVertices(_vertexCount + (sides * 30) + 64);
         BeginBounds();
@@ -133,6 +157,12 @@ public sealed class FlatSolids
             int j = (i + 1) % sides;
             SysVector2 b0 = _screen[i], b1 = _screen[j], t0 = _screen[sides + i], t1 = _screen[sides + j];
             Color c = _wallColor[i];
+            if (baked)
+            {
+                SoftWall(b0, b1, t0, t1, !_wallShown[(i + sides - 1) % sides], !_wallShown[j], c);
+                continue;
+            }
+
             Triangle(b0, b1, t1, c);
             Triangle(b0, t1, t0, c);
             SysVector2 middle = (b0 + b1 + t0 + t1) * 0.25f;
@@ -155,7 +185,27 @@ public sealed class FlatSolids
             }
         }
 
-        if (topShown)
+        if (baked)
+        {
+            // The top and its decal as one picture, its soft outline in it, over the walls.
+            float h = prism.Height;
+            Color light = SolidPass.Shade(Rgba.White, up, 1f, _toLight);
+            if (Project(world, local.X, h, local.W, projector, out SysVector2 tl) && Project(world, local.Y, h, local.W, projector, out SysVector2 tr)
+                && Project(world, local.X, h, local.Z, projector, out SysVector2 bl) && Project(world, local.Y, h, local.Z, projector, out SysVector2 br))
+            {
+                Add(tl, light, new Vector2(uv.X, uv.Y));
+                Add(tr, light, new Vector2(uv.Z, uv.Y));
+                Add(br, light, new Vector2(uv.Z, uv.W));
+                Add(tl, light, new Vector2(uv.X, uv.Y));
+                Add(br, light, new Vector2(uv.Z, uv.W));
+                Add(bl, light, new Vector2(uv.X, uv.W));
+                if (decal!.IsActiveAndEnabled)
+                {
+                    _baked.Add(decal);
+                }
+            }
+        }
+        else if (topShown)
         {
             // Last of the prism, its fringe over its own walls too: that edge is smoothed as well.
             Color c = SolidPass.Shade(Colors.Multiply(body, prism.TopColor), up, 1f, _toLight);
@@ -177,9 +227,24 @@ public sealed class FlatSolids
             }
         }
 
-        Keep(first, white, SysVector3.DistanceSquared(centre, _eye), solid: true);
+        Keep(first, _solid!, SysVector3.DistanceSquared(centre, _eye));
         return EndBounds();
     }
+
+    /// <summary>The picture a prism's top and its decal make (the decal left out while it is hidden).</summary>
+    public static TopKey Top(PrismRenderer prism, DecalRenderer decal)
+    {
+        ArgumentNullException.ThrowIfNull(prism);
+        ArgumentNullException.ThrowIfNull(decal);
+        Rgba top = Colors.Multiply(prism.Color, prism.TopColor);
+        bool shown = decal.IsActiveAndEnabled && decal.Picture is not null && decal.Color.A > 0;
+        return shown
+            ? new TopKey(prism.Sides, prism.Radius, prism.Stretch, prism.StartAngle, top, decal.Picture, decal.Size, decal.Color)
+            : new TopKey(prism.Sides, prism.Radius, prism.Stretch, prism.StartAngle, top, null, default, default);
+    }
+
+    private static bool Project(in SysMatrix world, float x, float y, float z, in ScreenProjector projector, out SysVector2 at) =>
+        projector.Project(SysVector3.Transform(new SysVector3(x, y, z), world), out at);
 
     /// <summary>Adds a decal facing the eye, its picture from <paramref name="region"/>; returns the pixels it covers.</summary>
     public PixelBounds AddDecal(DecalRenderer decal, AtlasRegion region, in ScreenProjector projector)
@@ -207,6 +272,18 @@ public sealed class FlatSolids
             }
         }
 
+        if (_baked.Contains(decal))
+        {
+            // In its prism's top picture: only where it lies is reported, so a change to it is redrawn there.
+            BeginBounds();
+            foreach (SysVector2 p in _grid)
+            {
+                Grow(p);
+            }
+
+            return EndBounds();
+        }
+
         float pw = region.Texture.Width, ph = region.Texture.Height;
         float u0 = region.Rect.X / pw, v0 = region.Rect.Y / ph;
         float du = region.Rect.Width / pw / (DecalGrid - 1), dv = region.Rect.Height / ph / (DecalGrid - 1);
@@ -229,12 +306,12 @@ public sealed class FlatSolids
             }
         }
 
-        Keep(first, region.Texture, SysVector3.DistanceSquared(middle, _eye), solid: false);
+        Keep(first, region.Texture, SysVector3.DistanceSquared(middle, _eye));
         return EndBounds();
     }
 
-    /// <summary>Puts everything added into the batch, far to near; <paramref name="whiteUv"/> is where solids sample.</summary>
-    public void Paint(QuadBatch batch, Vector2 whiteUv)
+    /// <summary>Puts everything added into the batch, far to near.</summary>
+    public void Paint(QuadBatch batch)
     {
         ArgumentNullException.ThrowIfNull(batch);
         _items.AsSpan(0, _itemCount).Sort(FarFirst);
@@ -250,7 +327,7 @@ public sealed class FlatSolids
             for (int v = 0; v < item.Count; v++)
             {
                 ref Vertex x = ref _vertices[item.First + v];
-                batch.SetVertex(first + v, x.Position, x.Color, item.Solid ? whiteUv : x.Uv);
+                batch.SetVertex(first + v, x.Position, x.Color, x.Uv);
             }
 
             for (int v = 0; v + 2 < item.Count; v += 3)
@@ -268,7 +345,7 @@ public sealed class FlatSolids
 
     private bool Facing(SysVector3 point, SysVector3 normal) => SysVector3.Dot(normal, _eye - point) > 0;
 
-    private void Keep(int first, Texture2D texture, float distance, bool solid)
+    private void Keep(int first, Texture2D texture, float distance)
     {
         if (_vertexCount == first)
         {
@@ -280,15 +357,66 @@ public sealed class FlatSolids
             Array.Resize(ref _items, _items.Length * 2);
         }
 
-        _items[_itemCount] = new Item(first, _vertexCount - first, distance, _itemCount, texture, solid);
+        _items[_itemCount] = new Item(first, _vertexCount - first, distance, _itemCount, texture);
         _itemCount++;
     }
 
     private void Triangle(SysVector2 a, SysVector2 b, SysVector2 c, Color color)
     {
-        Add(a, color, default);
-        Add(b, color, default);
-        Add(c, color, default);
+        Add(a, color, _solidUv);
+        Add(b, color, _solidUv);
+        Add(c, color, _solidUv);
+    }
+
+    /// <summary>
+    /// A wall as one quad whose lower edge, and one open side (the left when both are), fall off over
+    /// a pixel by the sheet's soft-edge block: smooth outer edges without thin strips of their own.
+    /// </summary>
+    private void SoftWall(SysVector2 b0, SysVector2 b1, SysVector2 t0, SysVector2 t1, bool leftOpen, bool rightOpen, Color c)
+    {
+        SysVector2 middle = (b0 + b1 + t0 + t1) * 0.25f;
+        float v0 = SoftEdge(b0, b1, middle, out SysVector2 down, out float tall);
+        float vTop = (v0 - (TopPictures.RampTexelsPerPixel * tall)) / TopPictures.Sheet;
+        float vBottom = (v0 + (TopPictures.RampTexelsPerPixel * 0.5f)) / TopPictures.Sheet;
+        float plain = 0.5f / TopPictures.Sheet;
+        SysVector2 side = SysVector2.Zero;
+        float uLeft = plain, uRight = plain;
+        if (leftOpen || rightOpen)
+        {
+            SysVector2 a = leftOpen ? t0 : b1, b = leftOpen ? b0 : t1;
+            float u0 = SoftEdge(a, b, middle, out side, out float wide);
+            float far = (u0 - (TopPictures.RampTexelsPerPixel * wide)) / TopPictures.Sheet;
+            float near = (u0 + (TopPictures.RampTexelsPerPixel * 0.5f)) / TopPictures.Sheet;
+            (uLeft, uRight) = leftOpen ? (near, far) : (far, near);
+        }
+
+        SysVector2 half = down * 0.5f, across = side * 0.5f;
+        SysVector2 pb0 = b0 + half + (leftOpen ? across : SysVector2.Zero), pt0 = t0 + (leftOpen ? across : SysVector2.Zero);
+        SysVector2 pb1 = b1 + half + (!leftOpen && rightOpen ? across : SysVector2.Zero), pt1 = t1 + (!leftOpen && rightOpen ? across : SysVector2.Zero);
+        Add(pb0, c, new Vector2(uLeft, vBottom));
+        Add(pb1, c, new Vector2(uRight, vBottom));
+        Add(pt1, c, new Vector2(uRight, vTop));
+        Add(pb0, c, new Vector2(uLeft, vBottom));
+        Add(pt1, c, new Vector2(uRight, vTop));
+        Add(pt0, c, new Vector2(uLeft, vTop));
+    }
+
+    /// <summary>
+    /// For an edge a–b of a quad around <paramref name="inside"/>: its outward normal, the quad's depth
+    /// away from it in pixels, and the soft-edge block's texel that lands on the edge itself.
+    /// </summary>
+    private static float SoftEdge(SysVector2 a, SysVector2 b, SysVector2 inside, out SysVector2 outward, out float depth)
+    {
+        SysVector2 d = b - a;
+        float len = d.Length();
+        outward = len < 1e-4f ? SysVector2.Zero : new SysVector2(-d.Y / len, d.X / len);
+        if (SysVector2.Dot(outward, ((a + b) * 0.5f) - inside) < 0)
+        {
+            outward = -outward;
+        }
+
+        depth = 2f * MathF.Abs(SysVector2.Dot(inside - a, outward));
+        return TopPictures.Ramp - 2.5f;
     }
 
     /// <summary>A fringe outside edge a–b (away from <paramref name="inside"/>): half the colour at the edge, none a pixel out.</summary>
@@ -309,17 +437,22 @@ public sealed class FlatSolids
 
         SysVector2 a1 = a + (n * Fringe), b1 = b + (n * Fringe);
         Color half = color * 0.5f;
-        Add(a, half, default);
-        Add(b, half, default);
-        Add(b1, Color.Transparent, default);
-        Add(a, half, default);
-        Add(b1, Color.Transparent, default);
-        Add(a1, Color.Transparent, default);
+        Add(a, half, _solidUv);
+        Add(b, half, _solidUv);
+        Add(b1, Color.Transparent, _solidUv);
+        Add(a, half, _solidUv);
+        Add(b1, Color.Transparent, _solidUv);
+        Add(a1, Color.Transparent, _solidUv);
     }
 
     private void Add(SysVector2 p, Color color, Vector2 uv)
     {
         _vertices[_vertexCount++] = new Vertex(new Vector2(p.X, p.Y), color, uv);
+        Grow(p);
+    }
+
+    private void Grow(SysVector2 p)
+    {
         _minX = MathF.Min(_minX, p.X);
         _minY = MathF.Min(_minY, p.Y);
         _maxX = MathF.Max(_maxX, p.X);
@@ -344,5 +477,5 @@ public sealed class FlatSolids
 
     private readonly record struct Vertex(Vector2 Position, Color Color, Vector2 Uv);
 
-    private readonly record struct Item(int First, int Count, float Distance, int Order, Texture2D Texture, bool Solid);
+    private readonly record struct Item(int First, int Count, float Distance, int Order, Texture2D Texture);
 }

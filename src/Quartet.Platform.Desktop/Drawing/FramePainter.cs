@@ -144,6 +144,9 @@ public sealed class FramePainter : IDisposable
     public Letterbox Draw(int width, int height, Action<QuadBatch>? overlay)
     {
         Letterbox lb = Letterbox.Fit(width, height, _engine.ScreenSize);
+
+        // Pictures the 3D pieces asked for are made now, outside the frame, which is then drawn whole.
+        _wholeNext |= _solids.MakeWaiting();
         Scene scene = _engine.CurrentScene;
         Camera? camera = scene.MainCamera;
         Rgba background = camera?.Background ?? DefaultBackground;

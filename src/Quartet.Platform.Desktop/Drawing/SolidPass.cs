@@ -25,6 +25,7 @@ public sealed class SolidPass : IBatchPass, IDisposable
     private readonly RasterizerState _rasterizer = new() { CullMode = CullMode.None, DepthBias = 0, ScissorTestEnable = true };
     private readonly SysVector3[] _corners = new SysVector3[MaxSides * 2];
     private readonly FlatSolids _flat = new();
+    private readonly TopPictures _tops;
     private VertexPositionColor[] _solids = new VertexPositionColor[3 * 4096];
     private VertexPositionColor[] _ordered = new VertexPositionColor[3 * 4096];
     private Solid[] _prisms = new Solid[256];
@@ -47,7 +48,17 @@ public sealed class SolidPass : IBatchPass, IDisposable
         _atlas = atlas;
         _solid = new BasicEffect(device) { VertexColorEnabled = true, LightingEnabled = false, TextureEnabled = false };
         _decal = new AlphaTestEffect(device) { VertexColorEnabled = true, AlphaFunction = CompareFunction.Greater, ReferenceAlpha = 8 };
+        _tops = new TopPictures(device, atlas);
     }
+
+    /// <summary>
+    /// Makes the top pictures the last flat frame asked for; call before the frame's render target is
+    /// set. Returns whether any were made: the render target was changed, so draw the frame whole.
+    /// </summary>
+    public bool MakeWaiting() => Flat && _tops.MakeWaiting();
+
+    /// <summary>Top pictures made so far (their sheet is 1 MB once one is).</summary>
+    public int TopPictureCount => _tops.Count;
 
     /// <summary>
     /// Whether prisms and decals are painted flat into the batch, far to near with soft outlines, rather
@@ -140,27 +151,30 @@ public sealed class SolidPass : IBatchPass, IDisposable
     {
         _solidCount = 0;
         _decalCount = 0;
-        _flat.Begin(_eye, _toLight);
+        Texture2D? sheet = _tops.Texture;
+        _flat.Begin(_eye, _toLight, sheet ?? _atlas.WhiteTexture, sheet is null ? _atlas.WhiteUv : TopPictures.WhiteUv, _tops);
+
+        // Prisms first, so the decals painted into their tops are known when the decals come.
         for (int i = 0; i < order.Count; i++)
         {
             Renderer r = order[i];
             _bounds[i] = PixelBounds.Empty;
-            if (!r.IsActiveAndEnabled)
+            if (r is PrismRenderer prism && r.IsActiveAndEnabled)
             {
-                continue;
+                _bounds[i] = _flat.AddPrism(prism, projector);
             }
+        }
 
-            if (r is PrismRenderer prism)
-            {
-                _bounds[i] = _flat.AddPrism(prism, _atlas.WhiteTexture, projector);
-            }
-            else if (r is DecalRenderer decal && decal.Picture is { } picture && decal.Color.A > 0 && _atlas.TryGet(picture, out AtlasRegion region))
+        for (int i = 0; i < order.Count; i++)
+        {
+            if (order[i] is DecalRenderer decal && decal.IsActiveAndEnabled && decal.Picture is { } picture && decal.Color.A > 0
+                && _atlas.TryGet(picture, out AtlasRegion region))
             {
                 _bounds[i] = _flat.AddDecal(decal, region, projector);
             }
         }
 
-        _flat.Paint(batch, _atlas.WhiteUv);
+        _flat.Paint(batch);
     }
 
     /// <inheritdoc/>
@@ -218,6 +232,7 @@ public sealed class SolidPass : IBatchPass, IDisposable
 
     public void Dispose()
     {
+        _tops.Dispose();
         _solid.Dispose();
         _decal.Dispose();
         _rasterizer.Dispose();
@@ -274,6 +289,11 @@ public sealed class SolidPass : IBatchPass, IDisposable
 
         // Top face as a fan; its normal is the local up, taken to world space.
         SysVector3 up = SysVector3.Normalize(SysVector3.TransformNormal(SysVector3.UnitY, world));
+        if (Hidden(prism, up, SysVector3.Transform(new SysVector3(0, prism.Height * 0.5f, 0), world), _eye))
+        {
+            return;
+        }
+
         if (Facing(_corners[sides], up))
         {
             Color c = Shade(top, up, 1f);
@@ -418,6 +438,19 @@ public sealed class SolidPass : IBatchPass, IDisposable
     private Color Shade(Rgba c, SysVector3 normal, float strength) => Shade(c, normal, strength, _toLight);
 
     /// <summary>A face's colour under the one light, premultiplied: half lit in the dark, a little over full facing it.</summary>
+    /// <summary>Whether a prism is turned so far away that it is not drawn (<see cref="PrismRenderer.HiddenBelow"/>).</summary>
+    internal static bool Hidden(PrismRenderer prism, SysVector3 up, SysVector3 centre, SysVector3 eye)
+    {
+        if (prism.HiddenBelow < -1f)
+        {
+            return false;
+        }
+
+        SysVector3 toEye = eye - centre;
+        float length = toEye.Length();
+        return length > 1e-6f && SysVector3.Dot(up, toEye) / length < prism.HiddenBelow;
+    }
+
     internal static Color Shade(Rgba c, SysVector3 normal, float strength, SysVector3 toLight)
     {
         float light = 0.5f + (0.55f * MathF.Max(0f, SysVector3.Dot(normal, toLight)));
