@@ -24,6 +24,9 @@ public sealed class FlatSolids
 
     private const int MaxSides = 64;
 
+    // Prisms at least this many pixels each way have their solid faces painted opaque.
+    private const int OpaqueFrom = 128;
+
     // Corners of a decal's grid: two by two cells keep its picture true to the face's perspective.
     private const int DecalGrid = 3;
 
@@ -45,6 +48,8 @@ public sealed class FlatSolids
     private SysVector3 _eye;
     private SysVector3 _toLight;
     private float _minX, _minY, _maxX, _maxY;
+    private PendingEdge[] _edges = new PendingEdge[64];
+    private int _edgeCount;
     private readonly HashSet<DecalRenderer> _baked = new(ReferenceEqualityComparer.Instance);
     private Texture2D? _solid;
     private Vector2 _solidUv;
@@ -216,9 +221,11 @@ public sealed class FlatSolids
             }
 
             middle /= sides;
-            for (int i = 1; i + 1 < sides; i++)
+            // Zig-zag across the face rather than a fan from one corner: no long slivers, which a
+            // software rasteriser shades block by block along their whole length.
+            for (int k = 0; k + 2 < sides; k++)
             {
-                Triangle(_screen[sides], _screen[sides + i], _screen[sides + i + 1], c);
+                Triangle(_screen[sides + Zigzag(k, sides)], _screen[sides + Zigzag(k + 1, sides)], _screen[sides + Zigzag(k + 2, sides)], c);
             }
 
             for (int i = 0; i < sides; i++)
@@ -227,9 +234,24 @@ public sealed class FlatSolids
             }
         }
 
-        Keep(first, _solid!, SysVector3.DistanceSquared(centre, _eye));
-        return EndBounds();
+        // A large opaque prism's faces replace what is under them (the software rasteriser then
+        // drops the bins they cover whole from its work); its fringes blend after them.
+        int faces = _vertexCount - first;
+        for (int e = 0; e < _edgeCount; e++)
+        {
+            ref readonly PendingEdge edge = ref _edges[e];
+            EmitEdge(edge.A, edge.B, edge.Inside, edge.Color);
+        }
+
+        _edgeCount = 0;
+        PixelBounds bounds = EndBounds();
+        bool opaque = body.A == 255 && prism.TopColor.A == 255 && bounds.Width >= OpaqueFrom && bounds.Height >= OpaqueFrom;
+        Keep(first, _solid!, SysVector3.DistanceSquared(centre, _eye), opaque ? faces : 0);
+        return bounds;
     }
+
+    /// <summary>The <paramref name="k"/>th corner of a convex outline of <paramref name="sides"/> corners taken alternately from both ends.</summary>
+    public static int Zigzag(int k, int sides) => (k % 2 == 1) ? (k + 1) / 2 : (sides - (k / 2)) % sides;
 
     /// <summary>The picture a prism's top and its decal make (the decal left out while it is hidden).</summary>
     public static TopKey Top(PrismRenderer prism, DecalRenderer decal)
@@ -284,9 +306,21 @@ public sealed class FlatSolids
             return EndBounds();
         }
 
-        float pw = region.Texture.Width, ph = region.Texture.Height;
-        float u0 = region.Rect.X / pw, v0 = region.Rect.Y / ph;
-        float du = region.Rect.Width / pw / (DecalGrid - 1), dv = region.Rect.Height / ph / (DecalGrid - 1);
+        // From the sheet once copied there, so it shares the solids' draw; from the atlas until then.
+        Texture2D texture = region.Texture;
+        float u0, v0, du, dv;
+        if (_tops?.Texture is { } sheet && _tops.TryGetPicture(decal.Picture!, out Vector4 cell))
+        {
+            texture = sheet;
+            (u0, v0, du, dv) = (cell.X, cell.Y, (cell.Z - cell.X) / (DecalGrid - 1), (cell.W - cell.Y) / (DecalGrid - 1));
+        }
+        else
+        {
+            float pw = region.Texture.Width, ph = region.Texture.Height;
+            (u0, v0) = (region.Rect.X / pw, region.Rect.Y / ph);
+            (du, dv) = (region.Rect.Width / pw / (DecalGrid - 1), region.Rect.Height / ph / (DecalGrid - 1));
+        }
+
         Color c = SolidPass.Shade(decal.Color, SysVector3.Normalize(up), 1f, _toLight);
         int first = _vertexCount;
         EnsureVertices(_vertexCount + (6 * (DecalGrid - 1) * (DecalGrid - 1)));
@@ -306,7 +340,7 @@ public sealed class FlatSolids
             }
         }
 
-        Keep(first, region.Texture, SysVector3.DistanceSquared(middle, _eye));
+        Keep(first, texture, SysVector3.DistanceSquared(middle, _eye));
         return EndBounds();
     }
 
@@ -318,22 +352,34 @@ public sealed class FlatSolids
         for (int i = 0; i < _itemCount; i++)
         {
             Item item = _items[i];
-            int first = batch.BeginTriangles(item.Texture, item.Count, item.Count);
-            if (first < 0)
+            if (item.Opaque > 0)
             {
-                continue;
+                batch.SetOpaque(true);
+                Put(batch, item.Texture, item.First, item.Opaque);
+                batch.SetOpaque(false);
             }
 
-            for (int v = 0; v < item.Count; v++)
-            {
-                ref Vertex x = ref _vertices[item.First + v];
-                batch.SetVertex(first + v, x.Position, x.Color, x.Uv);
-            }
+            Put(batch, item.Texture, item.First + item.Opaque, item.Count - item.Opaque);
+        }
+    }
 
-            for (int v = 0; v + 2 < item.Count; v += 3)
-            {
-                batch.AddTriangle(first + v, first + v + 1, first + v + 2);
-            }
+    private void Put(QuadBatch batch, Texture2D texture, int from, int count)
+    {
+        int first = count > 0 ? batch.BeginTriangles(texture, count, count) : -1;
+        if (first < 0)
+        {
+            return;
+        }
+
+        for (int v = 0; v < count; v++)
+        {
+            ref Vertex x = ref _vertices[from + v];
+            batch.SetVertex(first + v, x.Position, x.Color, x.Uv);
+        }
+
+        for (int v = 0; v + 2 < count; v += 3)
+        {
+            batch.AddTriangle(first + v, first + v + 1, first + v + 2);
         }
     }
 
@@ -345,7 +391,7 @@ public sealed class FlatSolids
 
     private bool Facing(SysVector3 point, SysVector3 normal) => SysVector3.Dot(normal, _eye - point) > 0;
 
-    private void Keep(int first, Texture2D texture, float distance)
+    private void Keep(int first, Texture2D texture, float distance, int opaque = 0)
     {
         if (_vertexCount == first)
         {
@@ -357,7 +403,7 @@ public sealed class FlatSolids
             Array.Resize(ref _items, _items.Length * 2);
         }
 
-        _items[_itemCount] = new Item(first, _vertexCount - first, distance, _itemCount, texture);
+        _items[_itemCount] = new Item(first, _vertexCount - first, distance, _itemCount, texture, opaque);
         _itemCount++;
     }
 
@@ -419,8 +465,19 @@ public sealed class FlatSolids
         return TopPictures.Ramp - 2.5f;
     }
 
-    /// <summary>A fringe outside edge a–b (away from <paramref name="inside"/>): half the colour at the edge, none a pixel out.</summary>
+    /// <summary>A fringe outside edge a–b, laid after the prism's faces.</summary>
     private void Edge(SysVector2 a, SysVector2 b, SysVector2 inside, Color color)
+    {
+        if (_edgeCount == _edges.Length)
+        {
+            Array.Resize(ref _edges, _edges.Length * 2);
+        }
+
+        _edges[_edgeCount++] = new PendingEdge(a, b, inside, color);
+    }
+
+    /// <summary>A fringe outside edge a–b (away from <paramref name="inside"/>): half the colour at the edge, none a pixel out.</summary>
+    private void EmitEdge(SysVector2 a, SysVector2 b, SysVector2 inside, Color color)
     {
         SysVector2 d = b - a;
         float len = d.Length();
@@ -477,5 +534,7 @@ public sealed class FlatSolids
 
     private readonly record struct Vertex(Vector2 Position, Color Color, Vector2 Uv);
 
-    private readonly record struct Item(int First, int Count, float Distance, int Order, Texture2D Texture);
+    private readonly record struct Item(int First, int Count, float Distance, int Order, Texture2D Texture, int Opaque);
+
+    private readonly record struct PendingEdge(SysVector2 A, SysVector2 B, SysVector2 Inside, Color Color);
 }

@@ -92,9 +92,9 @@ public sealed class TopPictures : IDisposable
         local = Local(key);
         if (_cells.TryGetValue(key, out int cell))
         {
-            float x = (cell % PerRow) * Cell, y = (cell / PerRow) * Cell;
-            uv = new Vector4(x / Sheet, y / Sheet, (x + Cell) / Sheet, (y + Cell) / Sheet);
-
+            // Half a texel in from the cell's edge: nothing of the next cell is filtered in.
+            float x = ((cell % PerRow) * Cell) + 0.5f, y = ((cell / PerRow) * Cell) + 0.5f;
+            uv = new Vector4(x / Sheet, y / Sheet, (x + Cell - 1) / Sheet, (y + Cell - 1) / Sheet);
             return true;
         }
 
@@ -106,6 +106,13 @@ public sealed class TopPictures : IDisposable
 
         return false;
     }
+
+    /// <summary>
+    /// A decal's picture copied into the sheet (a cell's size), so decals among the solids need no
+    /// other texture and break no draw; false while it is still to be copied.
+    /// </summary>
+    public bool TryGetPicture(string picture, out Vector4 uv) =>
+        TryGet(new TopKey(0, 0, default, 0, default, picture, default, default), out uv, out _);
 
     /// <summary>Makes the tops asked for since the last call; returns whether any were (the render target was changed).</summary>
     public bool MakeWaiting()
@@ -160,6 +167,12 @@ public sealed class TopPictures : IDisposable
     private void Make(in TopKey key, int cell)
     {
         float cx = (cell % PerRow) * Cell, cy = (cell / PerRow) * Cell;
+        if (key.Sides == 0)
+        {
+            Copy(key.Picture, cx, cy);
+            return;
+        }
+
         Vector4 local = Local(key);
 
         // Local x to the right, local z up the picture (a decal's own way round).
@@ -222,6 +235,25 @@ public sealed class TopPictures : IDisposable
             m = Put(m, bl, ink, new Vector2(u0, v1));
             DrawCount(region.Texture, m);
         }
+    }
+
+    private void Copy(string? picture, float cx, float cy)
+    {
+        if (picture is null || !_atlas.TryGet(picture, out AtlasRegion region))
+        {
+            return;
+        }
+
+        float pw = region.Texture.Width, ph = region.Texture.Height;
+        float u0 = region.Rect.X / pw, v0 = region.Rect.Y / ph, u1 = (region.Rect.X + region.Rect.Width) / pw, v1 = (region.Rect.Y + region.Rect.Height) / ph;
+        int n = 0;
+        n = Put(n, new SysVector2(cx, cy), Color.White, new Vector2(u0, v0));
+        n = Put(n, new SysVector2(cx + Cell, cy), Color.White, new Vector2(u1, v0));
+        n = Put(n, new SysVector2(cx + Cell, cy + Cell), Color.White, new Vector2(u1, v1));
+        n = Put(n, new SysVector2(cx, cy), Color.White, new Vector2(u0, v0));
+        n = Put(n, new SysVector2(cx + Cell, cy + Cell), Color.White, new Vector2(u1, v1));
+        n = Put(n, new SysVector2(cx, cy + Cell), Color.White, new Vector2(u0, v1));
+        DrawCount(region.Texture, n);
     }
 
     private int Put(int at, SysVector2 p, Color c, Vector2 uv)
