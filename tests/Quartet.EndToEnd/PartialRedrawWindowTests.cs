@@ -97,9 +97,11 @@ public sealed class PartialRedrawWindowTests
     [InlineData("Game4")]
     [InlineData("Game4AtRest")]
     [InlineData("Game2Turning")]
-    public void Frames_painted_in_small_areas_equal_the_same_frame_drawn_whole(string scene)
+    [InlineData("Game2Turning", "4")]
+    public void Frames_painted_in_small_areas_equal_the_same_frame_drawn_whole(string scene, string? samples = null)
     {
-        using AppProcess app = AppProcess.Launch(["--scene", scene]);
+        // Without samples the renderer's own smoothing (tiles painted flat here); with them, the 3D pass multisampled.
+        using AppProcess app = AppProcess.Launch(["--scene", scene], samples is null ? null : new Dictionary<string, string> { ["QUARTET_MSAA"] = samples });
         Assert.True(app.WaitForScene(scene), app.ToString());
         for (int shot = 0; shot < 4; shot++)
         {

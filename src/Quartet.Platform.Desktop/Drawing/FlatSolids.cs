@@ -60,10 +60,10 @@ public sealed class FlatSolids
 
     /// <summary>
     /// Starts a frame seen from <paramref name="eye"/>, lit from the direction <paramref name="toLight"/>;
-    /// solid faces sample <paramref name="solid"/> at <paramref name="solidUv"/>; tops with a decal
+    /// solid faces sample <paramref name="solid"/> at <paramref name="solidUv"/> (none: only measured); tops with a decal
     /// are taken from <paramref name="tops"/> once made there.
     /// </summary>
-    public void Begin(SysVector3 eye, SysVector3 toLight, Texture2D solid, Vector2 solidUv, TopPictures? tops)
+    public void Begin(SysVector3 eye, SysVector3 toLight, Texture2D? solid, Vector2 solidUv, TopPictures? tops)
     {
         _eye = eye;
         _toLight = toLight;
@@ -246,7 +246,7 @@ public sealed class FlatSolids
         _edgeCount = 0;
         PixelBounds bounds = EndBounds();
         bool opaque = body.A == 255 && prism.TopColor.A == 255 && bounds.Width >= OpaqueFrom && bounds.Height >= OpaqueFrom;
-        Keep(first, _solid!, SysVector3.DistanceSquared(centre, _eye), opaque ? faces : 0);
+        Keep(first, _solid, SysVector3.DistanceSquared(centre, _eye), opaque ? faces : 0);
         return bounds;
     }
 
@@ -344,11 +344,17 @@ public sealed class FlatSolids
         return EndBounds();
     }
 
+    /// <summary>Things added so far (prisms and decals with anything to paint).</summary>
+    public int Count => _itemCount;
+
+    /// <summary>Puts what was added in the order it is painted: farthest first, the order added among equals.</summary>
+    public void Order() => _items.AsSpan(0, _itemCount).Sort(FarFirst);
+
     /// <summary>Puts everything added into the batch, far to near.</summary>
     public void Paint(QuadBatch batch)
     {
         ArgumentNullException.ThrowIfNull(batch);
-        _items.AsSpan(0, _itemCount).Sort(FarFirst);
+        Order();
         for (int i = 0; i < _itemCount; i++)
         {
             Item item = _items[i];
@@ -363,9 +369,9 @@ public sealed class FlatSolids
         }
     }
 
-    private void Put(QuadBatch batch, Texture2D texture, int from, int count)
+    private void Put(QuadBatch batch, Texture2D? texture, int from, int count)
     {
-        int first = count > 0 ? batch.BeginTriangles(texture, count, count) : -1;
+        int first = count > 0 && texture is not null ? batch.BeginTriangles(texture, count, count) : -1;
         if (first < 0)
         {
             return;
@@ -391,7 +397,7 @@ public sealed class FlatSolids
 
     private bool Facing(SysVector3 point, SysVector3 normal) => SysVector3.Dot(normal, _eye - point) > 0;
 
-    private void Keep(int first, Texture2D texture, float distance, int opaque = 0)
+    private void Keep(int first, Texture2D? texture, float distance, int opaque = 0)
     {
         if (_vertexCount == first)
         {
@@ -462,7 +468,7 @@ public sealed class FlatSolids
         }
 
         depth = 2f * MathF.Abs(SysVector2.Dot(inside - a, outward));
-        return TopPictures.Ramp - 2.5f;
+        return TopPictures.EdgeTexel;
     }
 
     /// <summary>A fringe outside edge a–b, laid after the prism's faces.</summary>
@@ -534,7 +540,7 @@ public sealed class FlatSolids
 
     private readonly record struct Vertex(Vector2 Position, Color Color, Vector2 Uv);
 
-    private readonly record struct Item(int First, int Count, float Distance, int Order, Texture2D Texture, int Opaque);
+    private readonly record struct Item(int First, int Count, float Distance, int Order, Texture2D? Texture, int Opaque);
 
     private readonly record struct PendingEdge(SysVector2 A, SysVector2 B, SysVector2 Inside, Color Color);
 }

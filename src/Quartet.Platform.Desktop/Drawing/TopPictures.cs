@@ -52,6 +52,9 @@ public sealed class TopPictures : IDisposable
     /// <summary>The side of the soft-edge block in the sheet's corner, in texels.</summary>
     public const int Ramp = 8;
 
+    /// <summary>Where in the soft-edge block (texels from its start) a wall's edge lands: half covered.</summary>
+    public const float EdgeTexel = Ramp - 2.5f;
+
     /// <summary>Texels of the soft-edge block per pixel of a wall's edge: its fall to nothing is one pixel wide.</summary>
     public const float RampTexelsPerPixel = 4f;
 
