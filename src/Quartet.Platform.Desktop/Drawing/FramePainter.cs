@@ -61,7 +61,7 @@ public sealed class FramePainter : IDisposable
         _batch = new QuadBatch(device);
         _world = new WorldDrawer(atlas, log);
         _lit = new LitMeshPass(device);
-        _solids = new SolidPass(device, atlas);
+        _solids = new SolidPass(device, atlas, log);
         _ui = new UiDrawer(atlas, fonts, log);
         _blit = new SpriteBatch(device);
         _log = log;

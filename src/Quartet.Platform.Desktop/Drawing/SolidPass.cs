@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Quartet.Platform.Cameras;
 using Quartet.Platform.Drawing;
+using Quartet.Platform.Logging;
 using Quartet.Platform.Scenes;
 using SysMatrix = System.Numerics.Matrix4x4;
 using SysVector3 = System.Numerics.Vector3;
@@ -42,13 +43,13 @@ public sealed class SolidPass : IBatchPass, IDisposable
     private Matrix _view;
     private Matrix _projection;
 
-    public SolidPass(GraphicsDevice device, PictureAtlas atlas)
+    public SolidPass(GraphicsDevice device, PictureAtlas atlas, ILog? log = null)
     {
         _device = device;
         _atlas = atlas;
         _solid = new BasicEffect(device) { VertexColorEnabled = true, LightingEnabled = false, TextureEnabled = false };
         _decal = new AlphaTestEffect(device) { VertexColorEnabled = true, AlphaFunction = CompareFunction.Greater, ReferenceAlpha = 8 };
-        _tops = new TopPictures(device, atlas);
+        _tops = new TopPictures(device, atlas, log);
     }
 
     /// <summary>

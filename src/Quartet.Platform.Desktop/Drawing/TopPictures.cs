@@ -1,6 +1,8 @@
+using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Quartet.Platform.Drawing;
+using Quartet.Platform.Logging;
 using SysVector2 = System.Numerics.Vector2;
 
 namespace Quartet.Platform.Desktop.Drawing;
@@ -35,15 +37,17 @@ public sealed class TopPictures : IDisposable
     private readonly TopKey[] _waiting = new TopKey[MaxWaiting];
     private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[3 * 512];
     private readonly SysVector2[] _outline = new SysVector2[64];
+    private readonly ILog? _log;
     private RenderTarget2D? _sheet;
     private BasicEffect? _effect;
     private int _waitingCount;
     private int _next = 1;
 
-    public TopPictures(GraphicsDevice device, PictureAtlas atlas)
+    public TopPictures(GraphicsDevice device, PictureAtlas atlas, ILog? log = null)
     {
         _device = device;
         _atlas = atlas;
+        _log = log;
     }
 
     /// <summary>The sheet, once a top has been made (null before).</summary>
@@ -125,6 +129,8 @@ public sealed class TopPictures : IDisposable
             return false;
         }
 
+        long started = Stopwatch.GetTimestamp();
+        int made = _waitingCount;
         bool fresh = _sheet is null;
         _sheet ??= new RenderTarget2D(_device, Sheet, Sheet, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         _effect ??= new BasicEffect(_device)
@@ -150,6 +156,7 @@ public sealed class TopPictures : IDisposable
 
         _waitingCount = 0;
         _device.SetRenderTarget(null);
+        _log?.Info($"{made} prism top pictures made in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms ({_cells.Count} in the sheet)");
         return true;
     }
 
