@@ -50,7 +50,7 @@ public sealed class FlatSolids
     private float _minX, _minY, _maxX, _maxY;
     private PendingEdge[] _edges = new PendingEdge[64];
     private int _edgeCount;
-    private readonly HashSet<DecalRenderer> _baked = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<DecalRenderer> _baked = new(256, ReferenceEqualityComparer.Instance);
     private Texture2D? _solid;
     private Vector2 _solidUv;
     private TopPictures? _tops;

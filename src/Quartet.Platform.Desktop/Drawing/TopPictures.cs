@@ -33,7 +33,8 @@ public sealed class TopPictures : IDisposable
 
     private readonly GraphicsDevice _device;
     private readonly PictureAtlas _atlas;
-    private readonly Dictionary<TopKey, int> _cells = new();
+    // Sized for every cell at once: a top made in play (a kind lit for the first time) allocates nothing.
+    private readonly Dictionary<TopKey, int> _cells = new(PerRow * PerRow);
     private readonly TopKey[] _waiting = new TopKey[MaxWaiting];
     private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[3 * 512];
     private readonly SysVector2[] _outline = new SysVector2[64];
@@ -156,7 +157,11 @@ public sealed class TopPictures : IDisposable
 
         _waitingCount = 0;
         _device.SetRenderTarget(null);
-        _log?.Info($"{made} prism top pictures made in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms ({_cells.Count} in the sheet)");
+        if (fresh)
+        {
+            _log?.Info($"{made} prism top pictures made in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms with their 1 MB sheet");
+        }
+
         return true;
     }
 
