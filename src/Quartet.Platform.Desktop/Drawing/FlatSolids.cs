@@ -24,9 +24,6 @@ public sealed class FlatSolids
 
     private const int MaxSides = 64;
 
-    // Prisms at least this many pixels each way have their solid faces painted opaque.
-    private const int OpaqueFrom = 128;
-
     // Corners of a decal's grid: two by two cells keep its picture true to the face's perspective.
     private const int DecalGrid = 3;
 
@@ -234,9 +231,7 @@ public sealed class FlatSolids
             }
         }
 
-        // A large opaque prism's faces replace what is under them (the software rasteriser then
-        // drops the bins they cover whole from its work); its fringes blend after them.
-        int faces = _vertexCount - first;
+        // Fringes after all the prism's faces, so none of its own faces covers one.
         for (int e = 0; e < _edgeCount; e++)
         {
             ref readonly PendingEdge edge = ref _edges[e];
@@ -244,10 +239,8 @@ public sealed class FlatSolids
         }
 
         _edgeCount = 0;
-        PixelBounds bounds = EndBounds();
-        bool opaque = body.A == 255 && prism.TopColor.A == 255 && bounds.Width >= OpaqueFrom && bounds.Height >= OpaqueFrom;
-        Keep(first, _solid, SysVector3.DistanceSquared(centre, _eye), opaque ? faces : 0);
-        return bounds;
+        Keep(first, _solid, SysVector3.DistanceSquared(centre, _eye));
+        return EndBounds();
     }
 
     /// <summary>The <paramref name="k"/>th corner of a convex outline of <paramref name="sides"/> corners taken alternately from both ends.</summary>
@@ -358,14 +351,7 @@ public sealed class FlatSolids
         for (int i = 0; i < _itemCount; i++)
         {
             Item item = _items[i];
-            if (item.Opaque > 0)
-            {
-                batch.SetOpaque(true);
-                Put(batch, item.Texture, item.First, item.Opaque);
-                batch.SetOpaque(false);
-            }
-
-            Put(batch, item.Texture, item.First + item.Opaque, item.Count - item.Opaque);
+            Put(batch, item.Texture, item.First, item.Count);
         }
     }
 
@@ -397,7 +383,7 @@ public sealed class FlatSolids
 
     private bool Facing(SysVector3 point, SysVector3 normal) => SysVector3.Dot(normal, _eye - point) > 0;
 
-    private void Keep(int first, Texture2D? texture, float distance, int opaque = 0)
+    private void Keep(int first, Texture2D? texture, float distance)
     {
         if (_vertexCount == first)
         {
@@ -409,7 +395,7 @@ public sealed class FlatSolids
             Array.Resize(ref _items, _items.Length * 2);
         }
 
-        _items[_itemCount] = new Item(first, _vertexCount - first, distance, _itemCount, texture, opaque);
+        _items[_itemCount] = new Item(first, _vertexCount - first, distance, _itemCount, texture);
         _itemCount++;
     }
 
@@ -540,7 +526,7 @@ public sealed class FlatSolids
 
     private readonly record struct Vertex(Vector2 Position, Color Color, Vector2 Uv);
 
-    private readonly record struct Item(int First, int Count, float Distance, int Order, Texture2D? Texture, int Opaque);
+    private readonly record struct Item(int First, int Count, float Distance, int Order, Texture2D? Texture);
 
     private readonly record struct PendingEdge(SysVector2 A, SysVector2 B, SysVector2 Inside, Color Color);
 }
