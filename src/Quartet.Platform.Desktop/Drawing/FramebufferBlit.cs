@@ -190,6 +190,40 @@ public sealed class FramebufferBlit
     }
 
     /// <summary>
+    /// Moves <paramref name="rows"/> rows of <paramref name="width"/> pixels from x within a
+    /// framebuffer, from the row <paramref name="fromY"/> to <paramref name="toY"/> (counted from the
+    /// top), through <paramref name="scratch"/>: a copy onto itself that overlaps is undefined.
+    /// <paramref name="bottomUpHeight"/> is the height of a framebuffer that keeps its rows bottom up
+    /// (the window's), 0 for a render target (upside down already). The binding is put back.
+    /// </summary>
+    public bool Move(int framebuffer, int scratch, int x, int fromY, int toY, int width, int rows, int bottomUpHeight)
+    {
+        ClearErrors();
+        _getInteger(DrawFramebufferBinding, out int bound);
+        bool scissor = _isEnabled(ScissorTest) != 0;
+        if (scissor)
+        {
+            _disable(ScissorTest);
+        }
+
+        int from = bottomUpHeight > 0 ? bottomUpHeight - fromY - rows : fromY;
+        int to = bottomUpHeight > 0 ? bottomUpHeight - toY - rows : toY;
+        _bind(ReadFramebuffer, framebuffer);
+        _bind(DrawFramebuffer, scratch);
+        _blit(x, from, x + width, from + rows, 0, 0, width, rows, ColorBufferBit, Nearest);
+        _bind(ReadFramebuffer, scratch);
+        _bind(DrawFramebuffer, framebuffer);
+        _blit(0, 0, width, rows, x, to, x + width, to + rows, ColorBufferBit, Nearest);
+        _bind(Framebuffer, bound);
+        if (scissor)
+        {
+            _enable(ScissorTest);
+        }
+
+        return _getError() == 0;
+    }
+
+    /// <summary>
     /// Whether the back buffer now holds exactly the picture of <paramref name="source"/>, rows
     /// flipped as <see cref="Copy"/> flips them (read back once per kept picture, not per frame).
     /// </summary>

@@ -366,8 +366,9 @@ public sealed class UiDrawer
                 _ => left + ((width - w) / 2f),
             };
 
-            // Whole pixels keep the glyphs sharp.
-            var at = new Vector2(MathF.Round(x), MathF.Round(y));
+            // Whole pixels keep the glyphs sharp. Halves go down the screen, not to the even pixel, so
+            // a label moved by whole pixels (a scroll) lands on the same pixels, moved.
+            var at = new Vector2(MathF.Round(x), RoundHalfUp(y));
             font.DrawText(batch, layout.Lines[i], at, c);
             if (bold)
             {
@@ -376,6 +377,13 @@ public sealed class UiDrawer
 
             y += layout.LineHeight;
         }
+    }
+
+    /// <summary>The nearest whole number, halves rounded up; moved by a whole number, it moves by the same.</summary>
+    public static float RoundHalfUp(float y)
+    {
+        float whole = MathF.Floor(y);
+        return y - whole >= 0.5f ? whole + 1 : whole;
     }
 
     private TextLayout Layout(Component owner, string text, float fontSize, bool wrap, bool bold, float canvasWidth)
