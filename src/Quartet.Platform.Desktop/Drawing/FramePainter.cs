@@ -167,8 +167,10 @@ public sealed class FramePainter : IDisposable
         RenderTarget2D? kept = direct ? null : Kept(width, height, lit);
         bool whole = _wholeNext || !PartialRedraws || !SkipStillFrames || overlay is not null;
         _wholeNext = false;
-        // Moving part of the picture needs the framebuffer copy, and a picture of one sample a pixel.
-        bool mayShift = _copy is not null && !_shiftFailed && (kept is null || _keptSamples == 0);
+        // Moving part of the picture needs the framebuffer copy and a kept picture of one sample a
+        // pixel. Not in the back buffer: moved there, a pixel or two was seen to differ from the
+        // frame drawn whole.
+        bool mayShift = _copy is not null && !_shiftFailed && kept is not null && _keptSamples == 0;
         _changes.BeginFrame(scene, camera, width, height, Math.Max(0, cover), worldHidden, whole, lb.Scale, mayShift);
         _device.SetRenderTarget(kept);
         _keptFramebuffer = kept is not null && _copy is not null ? _copy.BoundFramebuffer() : 0;
@@ -212,7 +214,7 @@ public sealed class FramePainter : IDisposable
         ReadOnlySpan<PixelBounds> areas = _changes.Areas;
         PixelBounds shifted = _changes.ShiftArea;
         bool wholeFrame = _changes.Whole;
-        if (!shifted.IsEmpty && !Shift(kept, shifted, _changes.ShiftRows, lb, height))
+        if (!shifted.IsEmpty && !Shift(kept!, shifted, _changes.ShiftRows, lb))
         {
             // Nothing is known of what the failed copy left: everything is painted.
             _log.Warn("moving part of the kept picture failed; scrolled views are painted again from now on");
@@ -254,10 +256,6 @@ public sealed class FramePainter : IDisposable
                     _toShow.Add(_scissors[i]);
                 }
 
-                if (!shifted.IsEmpty)
-                {
-                    _toShow.Add(new Rectangle(shifted.X0 + lb.OffsetX, shifted.Y0 + lb.OffsetY, shifted.Width, shifted.Height));
-                }
             }
         }
 
@@ -308,24 +306,23 @@ public sealed class FramePainter : IDisposable
 
     /// <summary>
     /// Moves the picture of <paramref name="area"/> (viewport pixels) up by <paramref name="rows"/>
-    /// (down when negative) in the kept picture, or in the back buffer when none; false when it failed.
+    /// (down when negative) in the kept picture; false when it failed.
     /// </summary>
-    private bool Shift(RenderTarget2D? kept, PixelBounds area, int rows, Letterbox lb, int height)
+    private bool Shift(RenderTarget2D kept, PixelBounds area, int rows, Letterbox lb)
     {
-        int target = kept is null ? 0 : _keptFramebuffer;
         int moving = area.Height - Math.Abs(rows);
-        if ((kept is not null && target <= 0) || moving <= 0 || !Scratch(kept, area.Width, moving))
+        if (_keptFramebuffer <= 0 || moving <= 0 || !Scratch(kept, area.Width, moving))
         {
             return false;
         }
 
         int x = area.X0 + lb.OffsetX, top = area.Y0 + lb.OffsetY;
         int from = rows > 0 ? top + rows : top, to = rows > 0 ? top : top - rows;
-        return _copy!.Move(target, _scratchFramebuffer, x, from, to, area.Width, moving, kept is null ? height : 0);
+        return _copy!.Move(_keptFramebuffer, _scratchFramebuffer, x, from, to, area.Width, moving);
     }
 
     /// <summary>A picture of the kept one's kind to move pixels through, at least the size given; false when there is none.</summary>
-    private bool Scratch(RenderTarget2D? kept, int width, int height)
+    private bool Scratch(RenderTarget2D kept, int width, int height)
     {
         if (_scratch is not null && _scratch.Width >= width && _scratch.Height >= height && _scratchFramebuffer > 0)
         {
@@ -338,15 +335,11 @@ public sealed class FramePainter : IDisposable
         int w = Math.Max(width, _scratch?.Width ?? 0), h = Math.Max(height, _scratch?.Height ?? 0);
         _scratch?.Dispose();
         _scratch = new RenderTarget2D(_device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-        _device.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         _device.SetRenderTarget(_scratch);
         _scratchFramebuffer = _copy!.StoreAsWindowDoes(_scratch.Width, _scratch.Height) ? _copy.BoundFramebuffer() : 0;
         _device.SetRenderTarget(kept);
         _device.Viewport = viewport;
-        if (kept is not null)
-        {
-            _keptFramebuffer = _copy.BoundFramebuffer();
-        }
+        _keptFramebuffer = _copy.BoundFramebuffer();
 
         return _scratchFramebuffer > 0;
     }

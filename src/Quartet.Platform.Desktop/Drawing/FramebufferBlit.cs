@@ -190,13 +190,12 @@ public sealed class FramebufferBlit
     }
 
     /// <summary>
-    /// Moves <paramref name="rows"/> rows of <paramref name="width"/> pixels from x within a
-    /// framebuffer, from the row <paramref name="fromY"/> to <paramref name="toY"/> (counted from the
-    /// top), through <paramref name="scratch"/>: a copy onto itself that overlaps is undefined.
-    /// <paramref name="bottomUpHeight"/> is the height of a framebuffer that keeps its rows bottom up
-    /// (the window's), 0 for a render target (upside down already). The binding is put back.
+    /// Moves <paramref name="rows"/> rows of <paramref name="width"/> pixels from x within the
+    /// framebuffer of a render target (kept upside down, so its rows count from the picture's top),
+    /// from the row <paramref name="fromY"/> to <paramref name="toY"/>, through
+    /// <paramref name="scratch"/>: a copy onto itself that overlaps is undefined. The binding is put back.
     /// </summary>
-    public bool Move(int framebuffer, int scratch, int x, int fromY, int toY, int width, int rows, int bottomUpHeight)
+    public bool Move(int framebuffer, int scratch, int x, int fromY, int toY, int width, int rows)
     {
         ClearErrors();
         _getInteger(DrawFramebufferBinding, out int bound);
@@ -206,14 +205,12 @@ public sealed class FramebufferBlit
             _disable(ScissorTest);
         }
 
-        int from = bottomUpHeight > 0 ? bottomUpHeight - fromY - rows : fromY;
-        int to = bottomUpHeight > 0 ? bottomUpHeight - toY - rows : toY;
         _bind(ReadFramebuffer, framebuffer);
         _bind(DrawFramebuffer, scratch);
-        _blit(x, from, x + width, from + rows, 0, 0, width, rows, ColorBufferBit, Nearest);
+        _blit(x, fromY, x + width, fromY + rows, 0, 0, width, rows, ColorBufferBit, Nearest);
         _bind(ReadFramebuffer, scratch);
         _bind(DrawFramebuffer, framebuffer);
-        _blit(0, 0, width, rows, x, to, x + width, to + rows, ColorBufferBit, Nearest);
+        _blit(0, 0, width, rows, x, toY, x + width, toY + rows, ColorBufferBit, Nearest);
         _bind(Framebuffer, bound);
         if (scissor)
         {
