@@ -54,6 +54,10 @@ public sealed class FrameChanges
     private PixelBounds _shiftScissor;
     private int _shiftRows;
 
+    // The place of the UI element being reported, as the drawer found it.
+    private RectF _rect;
+    private RectF _clip;
+
     /// <summary>Whether the frame being drawn is redrawn whole.</summary>
     public bool Whole { get; private set; }
 
@@ -192,8 +196,16 @@ public sealed class FrameChanges
     }
 
     /// <summary>Reports a UI element (at its place in the order) as drawn, with the pixels it touched.</summary>
-    public void Drawn(UiElement u, int index, PixelBounds bounds)
+    public void Drawn(UiElement u, int index, PixelBounds bounds) => Drawn(u, index, bounds, u.ScreenRect, u.ClipRect);
+
+    /// <summary>
+    /// Reports a UI element as drawn, with its <see cref="UiElement.ScreenRect"/> and
+    /// <see cref="UiElement.ClipRect"/> as the drawer found them (each a walk up the hierarchy).
+    /// </summary>
+    public void Drawn(UiElement u, int index, PixelBounds bounds, RectF rect, RectF clip)
     {
+        _rect = rect;
+        _clip = clip;
         if (!u.TracksChanges)
         {
             _untrackedShown = true;
@@ -207,8 +219,8 @@ public sealed class FrameChanges
 
         Entry e = Track(u, index, bounds, [], false, out _);
         e.Stamp = u.ChangeStamp;
-        e.Rect = u.ScreenRect;
-        e.Clip = u.ClipRect;
+        e.Rect = rect;
+        e.Clip = clip;
         e.Fill = u is UiSlider s ? Entry.FillPixels(s, e.Rect, _scale) : 0;
         if (u is UiScrollView v)
         {
@@ -243,12 +255,12 @@ public sealed class FrameChanges
     /// </summary>
     private void TryShift(UiScrollView view, int index)
     {
-        if (!MovesExactly(_scale) || !view.FlatAndOpaque || !_entries.TryGetValue(view, out Entry? e) || e.Seen != _frame - 1 || e.Differs(view, index, _scale))
+        if (!MovesExactly(_scale) || !view.FlatAndOpaque || !_entries.TryGetValue(view, out Entry? e) || e.Seen != _frame - 1 || e.Differs(view, index, _scale, _rect, _clip))
         {
             return;
         }
 
-        RectF shown = view.ScreenRect.Intersect(view.ClipRect);
+        RectF shown = _rect.Intersect(_clip);
         PixelBounds area = Covered(shown);
         float canvasMoved = view.ShownScrollY - e.Scroll;
         float moved = canvasMoved * _scale;
@@ -389,7 +401,7 @@ public sealed class FrameChanges
             changed = item switch
             {
                 Renderer r => e.Differs(r),
-                UiElement u => e.Differs(u, index, _scale),
+                UiElement u => e.Differs(u, index, _scale, _rect, _clip),
                 _ => true,
             };
         }
@@ -398,7 +410,7 @@ public sealed class FrameChanges
         {
             if (InShifted(ui))
             {
-                if (changed && e.MovedOnly(ui, index, _shiftCanvas, _scale))
+                if (changed && e.MovedOnly(ui, index, _rect, _clip, _shiftCanvas, _scale))
                 {
                     // Its pixels move with the picture; what scrolls into view is painted with the uncovered rows.
                     changed = false;
@@ -555,20 +567,21 @@ public sealed class FrameChanges
         public PixelBounds Covered;
 
         /// <summary>Whether a UI element differs only by being carried up by a scroll of <paramref name="canvasMoved"/>.</summary>
-        public bool MovedOnly(UiElement u, int index, float canvasMoved, float scale)
+        public bool MovedOnly(UiElement u, int index, RectF rect, RectF clip, float canvasMoved, float scale)
         {
             const float Near = 1e-3f;
-            RectF rect = u.ScreenRect, was = Rect;
-            return u.ChangeStamp == Stamp && index == Index && u.ClipRect == Clip
+            RectF was = Rect;
+            return u.ChangeStamp == Stamp && index == Index && clip == Clip
                 && MathF.Abs(rect.X - was.X) < Near && MathF.Abs(rect.Y - (was.Y - canvasMoved)) < Near
                 && MathF.Abs(rect.Width - was.Width) < Near && MathF.Abs(rect.Height - was.Height) < Near
                 && (u is not UiSlider s || FillPixels(s, rect, scale) == Fill);
         }
 
-        public bool Differs(UiElement u, int index, float scale)
+        public bool Differs(UiElement u, int index, float scale) => Differs(u, index, scale, u.ScreenRect, u.ClipRect);
+
+        public bool Differs(UiElement u, int index, float scale, RectF rect, RectF clip)
         {
-            RectF rect = u.ScreenRect;
-            return u.ChangeStamp != Stamp || index != Index || rect != Rect || u.ClipRect != Clip
+            return u.ChangeStamp != Stamp || index != Index || rect != Rect || clip != Clip
                 || (u is UiSlider s && FillPixels(s, rect, scale) != Fill);
         }
 

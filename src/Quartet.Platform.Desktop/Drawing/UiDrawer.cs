@@ -67,14 +67,14 @@ public sealed class UiDrawer
             if (clip.Width <= 0 || clip.Height <= 0 || rect.Intersect(clip).Width <= 0 || rect.Intersect(clip).Height <= 0)
             {
                 // Shown, but nowhere on screen: still reported, so it is not taken for gone.
-                changes?.Drawn(e, i, PixelBounds.Empty);
+                changes?.Drawn(e, i, PixelBounds.Empty, rect, clip);
                 continue;
             }
 
             batch.SetClip(clip == whole ? null : ToPixels(clip));
             batch.BeginItem();
             DrawElement(e, rect, batch);
-            changes?.Drawn(e, i, batch.EndItem());
+            changes?.Drawn(e, i, batch.EndItem(), rect, clip);
         }
 
         batch.SetClip(null);
