@@ -112,13 +112,15 @@ public sealed class PartialRedrawWindowTests
     }
 
     // A list on a flat colour of its own is scrolled by moving the picture kept of it and painting
-    // the rows that come into view, by an even and an odd number of pixels a frame. In a window
-    // that scales the canvas by 15/16 the list is painted again instead, and looks the same.
+    // the rows that come into view, by an even and an odd number of pixels a frame, also with bars
+    // beside the canvas. In a window that scales the canvas by 15/16 the list is painted again
+    // instead, and looks the same.
     [WindowTheory]
-    [InlineData(0, 0, 4f)]
-    [InlineData(0, 0, 3f)]
-    [InlineData(700, 900, 4f)]
-    public void While_a_list_scrolls_each_moved_frame_equals_the_same_frame_drawn_whole(int width, int height, float pixelsPerFrame)
+    [InlineData(0, 0, 4f, true)]
+    [InlineData(0, 0, 3f, true)]
+    [InlineData(700, 960, 3f, true)]
+    [InlineData(700, 900, 4f, false)]
+    public void While_a_list_scrolls_each_moved_frame_equals_the_same_frame_drawn_whole(int width, int height, float pixelsPerFrame, bool moved)
     {
         using AppProcess app = AppProcess.Launch(["--scene", "AchievementsScrolling"]);
         Assert.True(app.WaitForScene("AchievementsScrolling"), app.ToString());
@@ -133,9 +135,9 @@ public sealed class PartialRedrawWindowTests
 
         for (int shot = 0; shot < 6; shot++)
         {
-            long moved = MovedFrames(app), drawn = DrawnFrames(app);
-            Assert.True(WaitFor(() => resized ? DrawnFrames(app) >= drawn + 3 : MovedFrames(app) >= moved + 3, 20), $"the list is not drawn scrolling: {app}");
-            Assert.True(!resized || MovedFrames(app) == moved, $"{MovedFrames(app) - moved} frames moved the list's picture at a scale between whole pixels");
+            long movedBefore = MovedFrames(app), drawn = DrawnFrames(app);
+            Assert.True(WaitFor(() => moved ? MovedFrames(app) >= movedBefore + 3 : DrawnFrames(app) >= drawn + 3, 20), $"the list is not drawn scrolling: {app}");
+            Assert.True(moved || MovedFrames(app) == movedBefore, $"{MovedFrames(app) - movedBefore} frames moved the list's picture in a scaled window");
             (Picture part, Picture whole) = Both(app, $"list-{width}x{height}-{pixelsPerFrame}-{shot}");
             Assert.True(part.Width == whole.Width && part.Height == whole.Height);
             int differing = Differing(part, whole, out int firstX, out int firstY);

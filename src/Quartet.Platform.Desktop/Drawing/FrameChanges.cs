@@ -283,11 +283,11 @@ public sealed class FrameChanges
 
     /// <summary>
     /// Whether a picture drawn at this canvas-to-pixel scale and moved by whole pixels equals the
-    /// picture drawn moved: where canvas pixels are whole pixels. Between them the rasteriser's
-    /// sampling of stretched pictures was seen to come out a shade apart (1 in 255) here and
-    /// there, so such frames are painted.
+    /// picture drawn moved: where the canvas is drawn at its own size. Scaled, even with every edge
+    /// on whole pixels, the rasteriser's sampling of pictures was seen to come out a shade apart
+    /// (1 in 255) here and there, so such frames are painted.
     /// </summary>
-    public static bool MovesExactly(float scale) => scale >= 1f && scale == MathF.Floor(scale);
+    public static bool MovesExactly(float scale) => scale == 1f;
 
     /// <summary>Whether a UI element lies inside the scroll view being moved (and so moves with its picture).</summary>
     private bool InShifted(UiElement u)

@@ -366,11 +366,11 @@ public sealed class FrameChangesTests
 
     [Theory]
     [InlineData(1f, true)]
-    [InlineData(2f, true)]
+    [InlineData(2f, false)]
     [InlineData(0.9375f, false)]
     [InlineData(1.0666667f, false)]
     [InlineData(1.5f, false)]
-    public void Pictures_are_moved_only_where_canvas_pixels_are_whole_screen_pixels(float scale, bool moves) =>
+    public void Pictures_are_moved_only_where_the_canvas_is_drawn_at_its_own_size(float scale, bool moves) =>
         Assert.Equal(moves, FrameChanges.MovesExactly(scale));
 
     [Theory]
