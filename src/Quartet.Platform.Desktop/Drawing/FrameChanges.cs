@@ -233,7 +233,7 @@ public sealed class FrameChanges
     /// The pixels a rectangle (canvas pixels) fills: those whose centres lie inside it, as the
     /// rasteriser fills them.
     /// </summary>
-    public static PixelBounds Covered(RectF r, float scale)
+    private static PixelBounds Covered(RectF r, float scale)
     {
         if (r.Width <= 0 || r.Height <= 0)
         {

@@ -255,7 +255,6 @@ public sealed class FramePainter : IDisposable
                 {
                     _toShow.Add(_scissors[i]);
                 }
-
             }
         }
 
