@@ -358,7 +358,7 @@ public sealed class DesktopHost : Game, IAutomationHost, IDisplayOptions
 
         Letterbox = painter.Draw(pp.BackBufferWidth, pp.BackBufferHeight, _overlay ? _drawOverlay : null);
         _drawCalls = painter.DrawCalls;
-        _stats.NotePainted(painter.LastWasWhole);
+        _stats.NotePainted(painter.LastWasWhole, painter.LastMoved);
         if (showAll && painter.ShowsByRectangles)
         {
             painter.ShowAgain(pp.BackBufferWidth, pp.BackBufferHeight);
