@@ -37,6 +37,7 @@ public sealed class FlatSolids
     private readonly SysVector2[] _screen = new SysVector2[MaxSides * 2];
     private readonly bool[] _wallShown = new bool[MaxSides];
     private readonly Color[] _wallColor = new Color[MaxSides];
+    private readonly SysVector2[] _wallDown = new SysVector2[MaxSides];
     private readonly SysVector2[] _grid = new SysVector2[DecalGrid * DecalGrid];
     private Vertex[] _vertices = new Vertex[3 * 8192];
     private Item[] _items = new Item[512];
@@ -149,6 +150,19 @@ public sealed class FlatSolids
         int first = _vertexCount;
         EnsureVertices(_vertexCount + (sides * 30) + 64);
         BeginBounds();
+        if (baked)
+        {
+            // Each shown wall's lower edge outward on screen: neighbours share their lower corner by it.
+            for (int i = 0; i < sides; i++)
+            {
+                if (_wallShown[i])
+                {
+                    int j = (i + 1) % sides;
+                    SoftEdge(_screen[i], _screen[j], (_screen[i] + _screen[j] + _screen[sides + i] + _screen[sides + j]) * 0.25f, out _wallDown[i], out _);
+                }
+            }
+        }
+
         for (int i = 0; i < sides; i++)
         {
             if (!_wallShown[i])
@@ -161,7 +175,8 @@ public sealed class FlatSolids
             Color c = _wallColor[i];
             if (baked)
             {
-                SoftWall(b0, b1, t0, t1, !_wallShown[(i + sides - 1) % sides], !_wallShown[j], c);
+                int h = (i + sides - 1) % sides;
+                SoftWall(b0, b1, t0, t1, _wallShown[h] ? _wallDown[h] : SysVector2.Zero, _wallShown[j] ? _wallDown[j] : SysVector2.Zero, c);
                 continue;
             }
 
@@ -409,9 +424,12 @@ public sealed class FlatSolids
     /// <summary>
     /// A wall as one quad whose lower edge, and one open side (the left when both are), fall off over
     /// a pixel by the sheet's soft-edge block: smooth outer edges without thin strips of their own.
+    /// A side with a shown neighbour has that one's lower edge outward in <paramref name="leftDown"/>
+    /// or <paramref name="rightDown"/> (zero: the side is open).
     /// </summary>
-    private void SoftWall(SysVector2 b0, SysVector2 b1, SysVector2 t0, SysVector2 t1, bool leftOpen, bool rightOpen, Color c)
+    private void SoftWall(SysVector2 b0, SysVector2 b1, SysVector2 t0, SysVector2 t1, SysVector2 leftDown, SysVector2 rightDown, Color c)
     {
+        bool leftOpen = leftDown == SysVector2.Zero, rightOpen = rightDown == SysVector2.Zero;
         SysVector2 middle = (b0 + b1 + t0 + t1) * 0.25f;
         float v0 = SoftEdge(b0, b1, middle, out SysVector2 down, out float tall);
         float vTop = (v0 - (TopPictures.RampTexelsPerPixel * tall)) / TopPictures.Sheet;
@@ -428,15 +446,28 @@ public sealed class FlatSolids
             (uLeft, uRight) = leftOpen ? (near, far) : (far, near);
         }
 
-        SysVector2 half = down * 0.5f, across = side * 0.5f;
-        SysVector2 pb0 = b0 + half + (leftOpen ? across : SysVector2.Zero), pt0 = t0 + (leftOpen ? across : SysVector2.Zero);
-        SysVector2 pb1 = b1 + half + (!leftOpen && rightOpen ? across : SysVector2.Zero), pt1 = t1 + (!leftOpen && rightOpen ? across : SysVector2.Zero);
+        SysVector2 across = side * 0.5f;
+        SysVector2 pb0 = leftOpen ? b0 + (down * 0.5f) + across : LowerCorner(b0, leftDown, down), pt0 = t0 + (leftOpen ? across : SysVector2.Zero);
+        SysVector2 pb1 = rightOpen ? b1 + (down * 0.5f) + (!leftOpen ? across : SysVector2.Zero) : LowerCorner(b1, down, rightDown);
+        SysVector2 pt1 = t1 + (!leftOpen && rightOpen ? across : SysVector2.Zero);
         Add(pb0, c, new Vector2(uLeft, vBottom));
         Add(pb1, c, new Vector2(uRight, vBottom));
         Add(pt1, c, new Vector2(uRight, vTop));
         Add(pb0, c, new Vector2(uLeft, vBottom));
         Add(pt1, c, new Vector2(uRight, vTop));
         Add(pt0, c, new Vector2(uLeft, vTop));
+    }
+
+    /// <summary>
+    /// Where two walls' soft lower edges meet at <paramref name="corner"/>: half a pixel out from both
+    /// edges (outward <paramref name="leftDown"/> and <paramref name="rightDown"/>, the left wall's first),
+    /// so both walls end at the same point and no seam opens between them.
+    /// </summary>
+    public static SysVector2 LowerCorner(SysVector2 corner, SysVector2 leftDown, SysVector2 rightDown)
+    {
+        // The mitre lies on both half-pixel lines; a sharp fold is held to a pixel out.
+        float fold = Math.Max(1f + SysVector2.Dot(leftDown, rightDown), 0.5f);
+        return corner + ((leftDown + rightDown) * (0.5f / fold));
     }
 
     /// <summary>

@@ -89,6 +89,25 @@ public sealed class FlatSolidsTests
         Assert.Equal(cover, sampled, 3);
     }
 
+    // Two shown walls of one prism meet at a lower corner, their lower edges' outward directions this many degrees apart.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(25f)]
+    [InlineData(60f)]
+    [InlineData(90f)]
+    public void Two_walls_soft_lower_edges_meet_at_one_corner_half_a_pixel_out_from_both(float apart)
+    {
+        var corner = new Vector2(100.25f, 40.75f);
+        Vector2 left = Direction(-20f), right = Direction(-20f + apart);
+        Vector2 met = FlatSolids.LowerCorner(corner, left, right);
+
+        // Each wall's edge lands half covered only if the corner it ends at is half a pixel out from its own edge.
+        Assert.Equal(0.5f, Vector2.Dot(met - corner, left), 3);
+        Assert.Equal(0.5f, Vector2.Dot(met - corner, right), 3);
+    }
+
+    private static Vector2 Direction(float degrees) => new(MathF.Cos(degrees * MathF.PI / 180f), MathF.Sin(degrees * MathF.PI / 180f));
+
     [Theory]
     [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
     [InlineData("softpipe", true)]
