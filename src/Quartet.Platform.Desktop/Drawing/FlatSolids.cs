@@ -289,13 +289,18 @@ public sealed class FlatSolids
             return PixelBounds.Empty;
         }
 
+        // Painted by its nearest point, not its middle: a decal lying over a tile nearer the eye than its
+        // own (a pop on a tile off to the side) is in front of that tile too, and must come after it.
+        float nearest = float.MaxValue;
         for (int r = 0; r < DecalGrid; r++)
         {
             for (int k = 0; k < DecalGrid; k++)
             {
                 float u = k / (float)(DecalGrid - 1), v = r / (float)(DecalGrid - 1);
                 var local = new SysVector3(-hx + (2f * hx * u), y, hz - (2f * hz * v));
-                if (!projector.Project(SysVector3.Transform(local, world), out _grid[(r * DecalGrid) + k]))
+                SysVector3 point = SysVector3.Transform(local, world);
+                nearest = Math.Min(nearest, SysVector3.DistanceSquared(point, _eye));
+                if (!projector.Project(point, out _grid[(r * DecalGrid) + k]))
                 {
                     return Whole(projector);
                 }
@@ -315,7 +320,8 @@ public sealed class FlatSolids
         }
 
         // From the sheet once copied there, so it shares the solids' draw; from the atlas until then.
-        Texture2D texture = region.Texture;
+        // No atlas texture: only measured, as solids without one are.
+        Texture2D? texture = region.Texture;
         float u0, v0, du, dv;
         if (_tops?.Texture is { } sheet && _tops.TryGetPicture(decal.Picture!, out Vector4 cell))
         {
@@ -324,7 +330,7 @@ public sealed class FlatSolids
         }
         else
         {
-            float pw = region.Texture.Width, ph = region.Texture.Height;
+            float pw = texture?.Width ?? 1, ph = texture?.Height ?? 1;
             (u0, v0) = (region.Rect.X / pw, region.Rect.Y / ph);
             (du, dv) = (region.Rect.Width / pw / (DecalGrid - 1), region.Rect.Height / ph / (DecalGrid - 1));
         }
@@ -348,7 +354,7 @@ public sealed class FlatSolids
             }
         }
 
-        Keep(first, texture, SysVector3.DistanceSquared(middle, _eye));
+        Keep(first, texture, nearest);
         return EndBounds();
     }
 

@@ -33,6 +33,34 @@ public sealed class FlatSolidsTests
         }
     }
 
+    // A pop lying on a tile 30° round the drum reaches over the next tile towards the eye (20°):
+    // it is in front of that tile too, so it is painted after it.
+    [Fact]
+    public void A_decal_reaching_over_a_nearer_tile_is_painted_after_it()
+    {
+        HeadlessHost host = Host();
+        PrismRenderer nearer = Prism(host, Vector3.Zero, 20f);
+        PrismRenderer own = Prism(host, Vector3.Zero, 30f);
+        DecalRenderer pop = own.SceneObject.AddComponent<DecalRenderer>();
+        pop.Picture = "hexPop";
+        pop.Size = new Vector2(1.8f, 1.8f);
+        pop.Lift = 0.32f;
+
+        var alone = new FlatSolids();
+        alone.Begin(Eye, Vector3.UnitY, null, default, null);
+        alone.AddPrism(nearer, Projector());
+        float nearerAt = alone.DistanceAt(0);
+
+        var flat = new FlatSolids();
+        flat.Begin(Eye, Vector3.UnitY, null, default, null);
+        Assert.False(flat.AddDecal(pop, default, Projector()).IsEmpty);
+        flat.AddPrism(nearer, Projector());
+        flat.AddPrism(own, Projector());
+        flat.Order();
+        Assert.Equal(3, flat.Count);
+        Assert.Equal(nearerAt, flat.DistanceAt(1));
+    }
+
     // A tile on a drum about the x axis, its top turned this many degrees away from the eye.
     [Theory]
     [InlineData(0f, true, true)]
