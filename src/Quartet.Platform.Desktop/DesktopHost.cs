@@ -173,11 +173,15 @@ public sealed class DesktopHost : Game, IAutomationHost, IDisplayOptions
     public (long Bytes, IReadOnlyList<string> Groups) HeldPictures => _atlas is null ? (0, []) : (_atlas.HeldBytes, _atlas.HeldGroups);
 
     private long _openAskedTicks;
+    private double _openBuiltMs;
+    private double _openPicturesMs;
 
     /// <summary>A scene opened: its pictures are made ready before its first frame, and the time to that frame is taken.</summary>
     private void OnSceneLoaded(Scene scene)
     {
+        _openBuiltMs = Stopwatch.GetElapsedTime(_engine.SceneAskedTicks).TotalMilliseconds;
         _atlas?.Show(scene.PictureGroups);
+        _openPicturesMs = Stopwatch.GetElapsedTime(_engine.SceneAskedTicks).TotalMilliseconds - _openBuiltMs;
         _openAskedTicks = _engine.SceneAskedTicks;
         LastOpen = (scene.Name, -1);
     }
@@ -443,7 +447,7 @@ public sealed class DesktopHost : Game, IAutomationHost, IDisplayOptions
         {
             LastOpen = (LastOpen.Scene, Stopwatch.GetElapsedTime(_openAskedTicks).TotalMilliseconds);
             _openAskedTicks = 0;
-            _engine.Log.Info($"scene {LastOpen.Scene} shown {LastOpen.Ms:0.0} ms after it was asked for");
+            _engine.Log.Info($"scene {LastOpen.Scene} shown {LastOpen.Ms:0.0} ms after it was asked for (built after {_openBuiltMs:0.0} ms, its pictures ready {_openPicturesMs:0.0} ms later)");
         }
 
         if (StartupMs < 0)
@@ -524,6 +528,10 @@ public sealed class DesktopHost : Game, IAutomationHost, IDisplayOptions
             }
 
             _engine.Log.Info(saved ? "closing; settings saved" : $"closing; settings not saved: {_engine.Store.NotSavedReason}");
+            if (_fonts is not null && _atlas is not null)
+            {
+                _engine.Log.Info($"the glyph page's rows taken: {_fonts.RowsTaken} of {_atlas.FontPage.Height}");
+            }
         }
         catch (Exception e)
         {

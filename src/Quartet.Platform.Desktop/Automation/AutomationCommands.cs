@@ -452,6 +452,7 @@ public sealed class AutomationCommands
 
         json.WriteEndArray();
         json.WriteNumber("managed_mb", Math.Round(GC.GetTotalMemory(false) / 1048576.0, 1));
+        json.WriteNumber("managed_committed_mb", Math.Round(GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0, 1));
         json.WriteNumber("rss_mb", Math.Round(Diagnostics.ProcessMemory.RssMb(), 1));
         json.WriteNumber("peak_rss_mb", Math.Round(Diagnostics.ProcessMemory.PeakRssMb(), 1));
     });

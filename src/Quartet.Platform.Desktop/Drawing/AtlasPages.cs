@@ -1,3 +1,4 @@
+using System.Runtime;
 using Quartet.Platform.Drawing;
 using Quartet.Platform.Logging;
 
@@ -209,6 +210,12 @@ public sealed class AtlasPages
             {
                 cachePath = kept;
             }
+
+            // Painting leaves tens of megabytes of pictures behind, most of them large objects that
+            // only a full collection frees; the frames allocate too little to ever bring one about,
+            // so without this they would stay resident for the whole run.
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         }
 
         var opaqueNames = new HashSet<string>(StringComparer.Ordinal);

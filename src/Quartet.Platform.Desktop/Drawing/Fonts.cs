@@ -27,11 +27,40 @@ public sealed class Fonts : IDisposable
             PremultiplyAlpha = true,
         };
         _system = new FontSystem(settings);
+
+        // A full glyph page makes the font start a texture of its own as big as the page: say so.
+        _system.CurrentAtlasFull += (_, _) => log.Warn($"the glyphs filled their {atlas.FontPage.Width}x{atlas.FontPage.Height} page; text goes on on a page of its own");
         byte[]? face = ReadFace(log);
         if (face is not null)
         {
             _system.AddFont(face);
             Available = true;
+        }
+    }
+
+    /// <summary>
+    /// Rows of the glyph page taken so far (pictures and glyphs), as the font's packer has them, for
+    /// the log: read from the packer's own list, which it does not show (−1 where that cannot be had).
+    /// </summary>
+    public int RowsTaken
+    {
+        get
+        {
+            if (_system.Atlases.Count == 0 || typeof(FontAtlas).GetProperty("Nodes", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)?.GetValue(_system.Atlases[0]) is not Array nodes)
+            {
+                return -1;
+            }
+
+            int rows = 0;
+            for (int i = 0; i < _system.Atlases[0].NodesNumber && i < nodes.Length; i++)
+            {
+                if (nodes.GetValue(i) is { } node && node.GetType().GetField("Y")?.GetValue(node) is int y)
+                {
+                    rows = Math.Max(rows, y);
+                }
+            }
+
+            return rows;
         }
     }
 
