@@ -15,8 +15,12 @@ public sealed class AtlasPages
     public const string WhiteName = "\0white";
     public const int WhiteSize = 4;
 
-    /// <summary>Rows kept free on the last shared page for the font's glyphs, so text shares the pictures' texture.</summary>
-    public const int GlyphRows = 512;
+    /// <summary>
+    /// Rows kept free on the last shared page for the font's glyphs, so text shares the pictures'
+    /// texture: every screen's text at a window's sizes takes under 100; a very large fullscreen
+    /// goes on on small pages of the font's own.
+    /// </summary>
+    public const int GlyphRows = 256;
 
     private static readonly int[] GroupWidths = [256, 512, 1024, 2048, AtlasPacker.LargePage];
 

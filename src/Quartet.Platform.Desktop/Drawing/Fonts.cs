@@ -13,6 +13,9 @@ public sealed class Fonts : IDisposable
 {
     private const string RegularResource = "Myra.Resources.Inter-Regular.ttf";
 
+    /// <summary>Rows of each page the font starts of its own once the glyph page is full (at a very large fullscreen).</summary>
+    public const int OwnPageRows = 512;
+
     private readonly FontSystem _system;
     private readonly DynamicSpriteFont?[] _bySize = new DynamicSpriteFont?[512];
 
@@ -22,14 +25,15 @@ public sealed class Fonts : IDisposable
         {
             ExistingTexture = atlas.FontPage,
             ExistingTextureUsedSpace = atlas.FontPageUsed,
+            // The size of the pages the font starts of its own once the glyph rows are full.
             TextureWidth = atlas.FontPage.Width,
-            TextureHeight = atlas.FontPage.Height,
+            TextureHeight = OwnPageRows,
             PremultiplyAlpha = true,
         };
         _system = new FontSystem(settings);
 
-        // A full glyph page makes the font start a texture of its own as big as the page: say so.
-        _system.CurrentAtlasFull += (_, _) => log.Warn($"the glyphs filled their {atlas.FontPage.Width}x{atlas.FontPage.Height} page; text goes on on a page of its own");
+        // A full glyph page makes the font start a texture of its own: said, as it costs memory.
+        _system.CurrentAtlasFull += (_, _) => log.Info($"the glyphs filled their page; text goes on on a {atlas.FontPage.Width}x{OwnPageRows} page of its own");
         byte[]? face = ReadFace(log);
         if (face is not null)
         {
