@@ -50,6 +50,12 @@ public class ArtGroupTests
             }
         }
 
+        // Left for an empty scene, so the games' class-level state does not outlive the test.
+        host.Engine.Scenes.Register("Empty", _ => { });
+        host.Engine.LoadSceneNow("Empty");
+        Quartet.Golf.GameManager.isRestart = false;
+        Quartet.Golf.GameManager.hardMode = false;
+
         Assert.True(wrong.Count == 0, $"{scene} shows pictures of groups it does not ask for: {string.Join(", ", wrong)}");
     }
 
