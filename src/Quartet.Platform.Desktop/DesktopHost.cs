@@ -155,7 +155,7 @@ public sealed class DesktopHost : Game, IAutomationHost, IDisplayOptions
         {
             if (_painter is not null && FramePainter.MultiSamplesFromEnvironment is null)
             {
-                _painter.MultiSamples = value is 0 or 2 or 4 or 8 ? value : 4;
+                _painter.MultiSamples = value is IDisplayOptions.AutoSmoothing or 0 or 2 or 4 or 8 ? value : IDisplayOptions.AutoSmoothing;
             }
         }
     }
@@ -377,7 +377,7 @@ public sealed class DesktopHost : Game, IAutomationHost, IDisplayOptions
 
         Letterbox = painter.Draw(pp.BackBufferWidth, pp.BackBufferHeight, _overlay ? _drawOverlay : null);
         _drawCalls = painter.DrawCalls;
-        _stats.NotePainted(painter.LastWasWhole);
+        _stats.NotePainted(painter.LastWasWhole, painter.LastMoved);
         if (showAll && painter.ShowsByRectangles)
         {
             painter.ShowAgain(pp.BackBufferWidth, pp.BackBufferHeight);

@@ -11,8 +11,12 @@ public static class RasteriserThreads
 {
     public const string Variable = "LP_NUM_THREADS";
 
-    /// <summary>Threads for a window of about a million pixels on a machine of that many cores.</summary>
-    public static int For(int cores) => Math.Clamp(cores / 2, 1, 4);
+    /// <summary>
+    /// Threads for a window of about a million pixels on a machine of that many cores: half of them,
+    /// so other work keeps room, and at most 8. A turning 3D scene drew 1.4× as fast on 7 as on 4,
+    /// and only 5 % faster again on 12.
+    /// </summary>
+    public static int For(int cores) => Math.Clamp(cores / 2, 1, 8);
 
     /// <summary>Sets the count in the process environment, where the GL driver reads it; returns what holds now.</summary>
     public static string Apply(ILog? log)

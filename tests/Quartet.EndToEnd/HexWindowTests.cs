@@ -200,7 +200,7 @@ public sealed class HexWindowTests
 
         // Frame cost is a benchmark figure (see the README), not a test: only the calls and allocations are held here.
         Assert.InRange(result["draw_calls"]!.GetValue<double>(), 1, 12);
-        Assert.InRange(result["alloc_bytes_per_frame"]!.GetValue<double>(), 0, 64);
+        Assert.Equal(0, result["alloc_bytes_per_frame"]!.GetValue<double>());
     }
 
     private static int Score(AppProcess app) => Field(app, "Score", "HighScore", "Score")!.GetValue<int>();

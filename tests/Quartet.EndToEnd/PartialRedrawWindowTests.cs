@@ -97,9 +97,11 @@ public sealed class PartialRedrawWindowTests
     [InlineData("Game4")]
     [InlineData("Game4AtRest")]
     [InlineData("Game2Turning")]
-    public void Frames_painted_in_small_areas_equal_the_same_frame_drawn_whole(string scene)
+    [InlineData("Game2Turning", "4")]
+    public void Frames_painted_in_small_areas_equal_the_same_frame_drawn_whole(string scene, string? samples = null)
     {
-        using AppProcess app = AppProcess.Launch(["--scene", scene]);
+        // Without samples the renderer's own smoothing (tiles painted flat here); with them, the 3D pass multisampled.
+        using AppProcess app = AppProcess.Launch(["--scene", scene], samples is null ? null : new Dictionary<string, string> { ["QUARTET_MSAA"] = samples });
         Assert.True(app.WaitForScene(scene), app.ToString());
         for (int shot = 0; shot < 4; shot++)
         {
@@ -109,6 +111,42 @@ public sealed class PartialRedrawWindowTests
             int differing = Differing(part, whole, out int firstX, out int firstY);
             Assert.True(differing == 0, $"{scene}, shot {shot}: {differing} pixels differ from the frame drawn whole, first at ({firstX}, {firstY})");
         }
+    }
+
+    // A list on a flat colour of its own is scrolled by moving the picture kept of it and painting
+    // the rows that come into view, by an even and an odd number of pixels a frame, also with bars
+    // beside the canvas. In a window that scales the canvas by 15/16 the list is painted again
+    // instead, and looks the same.
+    [WindowTheory]
+    [InlineData(0, 0, 4f, true)]
+    [InlineData(0, 0, 3f, true)]
+    [InlineData(700, 960, 3f, true)]
+    [InlineData(700, 900, 4f, false)]
+    public void While_a_list_scrolls_each_moved_frame_equals_the_same_frame_drawn_whole(int width, int height, float pixelsPerFrame, bool moved)
+    {
+        using AppProcess app = AppProcess.Launch(["--scene", "AchievementsScrolling"]);
+        Assert.True(app.WaitForScene("AchievementsScrolling"), app.ToString());
+        Call(app, "Scroller", "AchievementsScroller", "SetSpeed", pixelsPerFrame);
+        bool resized = width > 0;
+        if (resized)
+        {
+            var resize = Tools.Run("xdotool", ["search", "--name", "^Quartet$", "windowsize", "--sync", Str(width), Str(height)], TimeSpan.FromSeconds(10), app.Display);
+            Assert.True(resize.ExitCode == 0, resize.Output);
+            Assert.True(WaitFor(() => app.Window().Width == width && app.Window().Height == height, 10), $"the window is {app.Window()}");
+        }
+
+        for (int shot = 0; shot < 6; shot++)
+        {
+            long movedBefore = MovedFrames(app), drawn = DrawnFrames(app);
+            Assert.True(WaitFor(() => moved ? MovedFrames(app) >= movedBefore + 3 : DrawnFrames(app) >= drawn + 3, 20), $"the list is not drawn scrolling: {app}");
+            Assert.True(moved || MovedFrames(app) == movedBefore, $"{MovedFrames(app) - movedBefore} frames moved the list's picture in a scaled window");
+            (Picture part, Picture whole) = Both(app, $"list-{width}x{height}-{pixelsPerFrame}-{shot}");
+            Assert.True(part.Width == whole.Width && part.Height == whole.Height);
+            int differing = Differing(part, whole, out int firstX, out int firstY);
+            Assert.True(differing == 0, $"shot {shot}: {differing} pixels differ from the frame drawn whole, first at ({firstX}, {firstY})");
+        }
+
+        Assert.DoesNotContain(app.Output, l => l.Contains("moving part of the kept picture failed", StringComparison.Ordinal));
     }
 
     [WindowFact]
@@ -132,6 +170,10 @@ public sealed class PartialRedrawWindowTests
     }
 
     private static long PartialFrames(AppProcess app) => app.Client.Ok(new { cmd = "stats" })["partial_frames"]!.GetValue<long>();
+
+    private static long DrawnFrames(AppProcess app) => app.Client.Ok(new { cmd = "stats" })["drawn_frames"]!.GetValue<long>();
+
+    private static long MovedFrames(AppProcess app) => app.Client.Ok(new { cmd = "stats" })["moved_frames"]!.GetValue<long>();
 
     private static bool CopyTrusted(string logLine) => logLine.Contains("shown by the framebuffer copy", StringComparison.Ordinal);
 

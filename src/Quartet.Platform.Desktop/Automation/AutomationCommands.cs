@@ -438,6 +438,7 @@ public sealed class AutomationCommands
         json.WriteNumber("frames", s.TotalFrames);
         json.WriteNumber("drawn_frames", s.DrawnFrames);
         json.WriteNumber("partial_frames", s.PartialFrames);
+        json.WriteNumber("moved_frames", s.MovedFrames);
         json.WriteNumber("startup_ms", Math.Round(_host.StartupMs, 1));
         (string openScene, double openMs) = _host.LastOpen;
         json.WriteString("open_scene", openScene);

@@ -24,7 +24,14 @@ public sealed class FrameStats
     /// <summary>Drawn frames that painted only the areas that changed, not the whole picture.</summary>
     public long PartialFrames { get; private set; }
 
-    public void NotePainted(bool whole) => PartialFrames += whole ? 0 : 1;
+    /// <summary>Drawn frames that moved part of the kept picture (a scrolled list) instead of painting it.</summary>
+    public long MovedFrames { get; private set; }
+
+    public void NotePainted(bool whole, bool moved = false)
+    {
+        PartialFrames += whole ? 0 : 1;
+        MovedFrames += moved ? 1 : 0;
+    }
 
     public void Add(double frameMs, long allocatedBytes, int drawCalls)
     {

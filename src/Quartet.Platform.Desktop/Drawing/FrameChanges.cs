@@ -15,6 +15,9 @@ namespace Quartet.Platform.Desktop.Drawing;
 /// A kind that does not track its own changes, a lit mesh that changed, the camera, the window size
 /// and the scene itself make the whole frame redraw, so a new kind of drawable is never left showing
 /// an old picture; it only becomes cheap once it raises its stamps and says so.
+/// A scroll view that hides what is behind it with a flat colour and is scrolled by whole pixels
+/// is not painted again: the painter moves the picture it kept (<see cref="ShiftArea"/>,
+/// <see cref="ShiftRows"/>) and paints the rows that scrolled in and whatever else changed.
 /// </remarks>
 public sealed class FrameChanges
 {
@@ -43,12 +46,35 @@ public sealed class FrameChanges
     private int _frame;
     private int _areaCount;
     private float _scale = 1f;
+    private bool _mayShift;
+    private UiScrollView? _shifting;
+    private int _shiftIndex;
+    private float _shiftCanvas;
+    private PixelBounds _shiftArea;
+    private PixelBounds _shiftScissor;
+    private int _shiftRows;
+
+    // The place of the UI element being reported, as the drawer found it.
+    private RectF _rect;
+    private RectF _clip;
 
     /// <summary>Whether the frame being drawn is redrawn whole.</summary>
     public bool Whole { get; private set; }
 
     /// <summary>The areas of the frame being drawn to redraw, in viewport pixels (meaningless when <see cref="Whole"/>).</summary>
     public ReadOnlySpan<PixelBounds> Areas => _areas.AsSpan(0, _areaCount);
+
+    /// <summary>
+    /// The area of the kept picture to move before the areas are painted, in viewport pixels: the
+    /// pixels of a scrolled view (empty when nothing is moved).
+    /// </summary>
+    public PixelBounds ShiftArea => _shiftRows == 0 ? PixelBounds.Empty : _shiftArea;
+
+    /// <summary>
+    /// How many pixel rows the picture in <see cref="ShiftArea"/> moves up (down when negative): the
+    /// row that was at y + n is to be at y. 0 when nothing is moved.
+    /// </summary>
+    public int ShiftRows => _shiftRows;
 
     /// <summary>
     /// Whether anything visible may have changed since the last drawn frame. UI elements before
@@ -97,10 +123,16 @@ public sealed class FrameChanges
         return false;
     }
 
-    /// <summary>Starts a drawn frame; <paramref name="forceWhole"/> redraws it whole whatever changed.</summary>
-    public void BeginFrame(Scene scene, Camera? camera, int width, int height, int uiStart, bool worldHidden, bool forceWhole, float pixelScale = 1f)
+    /// <summary>
+    /// Starts a drawn frame; <paramref name="forceWhole"/> redraws it whole whatever changed, and
+    /// <paramref name="mayShift"/> says the painter can move part of its kept picture.
+    /// </summary>
+    public void BeginFrame(Scene scene, Camera? camera, int width, int height, int uiStart, bool worldHidden, bool forceWhole, float pixelScale = 1f, bool mayShift = false)
     {
         _scale = pixelScale;
+        _mayShift = mayShift;
+        _shifting = null;
+        _shiftRows = 0;
         _frame++;
         _areaCount = 0;
         _untrackedShown = false;
@@ -164,19 +196,119 @@ public sealed class FrameChanges
     }
 
     /// <summary>Reports a UI element (at its place in the order) as drawn, with the pixels it touched.</summary>
-    public void Drawn(UiElement u, int index, PixelBounds bounds)
+    public void Drawn(UiElement u, int index, PixelBounds bounds) => Drawn(u, index, bounds, u.ScreenRect, u.ClipRect);
+
+    /// <summary>
+    /// Reports a UI element as drawn, with its <see cref="UiElement.ScreenRect"/> and
+    /// <see cref="UiElement.ClipRect"/> as the drawer found them (each a walk up the hierarchy).
+    /// </summary>
+    public void Drawn(UiElement u, int index, PixelBounds bounds, RectF rect, RectF clip)
     {
+        _rect = rect;
+        _clip = clip;
         if (!u.TracksChanges)
         {
             _untrackedShown = true;
             Whole = true;
         }
 
+        if (u is UiScrollView view && _mayShift && _shifting is null && !Whole)
+        {
+            TryShift(view, index);
+        }
+
         Entry e = Track(u, index, bounds, [], false, out _);
         e.Stamp = u.ChangeStamp;
-        e.Rect = u.ScreenRect;
-        e.Clip = u.ClipRect;
+        e.Rect = rect;
+        e.Clip = clip;
         e.Fill = u is UiSlider s ? Entry.FillPixels(s, e.Rect, _scale) : 0;
+        if (u is UiScrollView v)
+        {
+            e.Scroll = v.ShownScrollY;
+            e.Covered = Covered(e.Rect.Intersect(e.Clip));
+        }
+    }
+
+    /// <summary>
+    /// The pixels a rectangle (canvas pixels) fills: those whose centres lie inside it, as the
+    /// rasteriser fills them.
+    /// </summary>
+    private static PixelBounds Covered(RectF r, float scale)
+    {
+        if (r.Width <= 0 || r.Height <= 0)
+        {
+            return PixelBounds.Empty;
+        }
+
+        var b = new PixelBounds(
+            (int)MathF.Ceiling((r.X * scale) - 0.5f), (int)MathF.Ceiling((r.Y * scale) - 0.5f),
+            (int)MathF.Ceiling((r.Right * scale) - 0.5f), (int)MathF.Ceiling((r.Bottom * scale) - 0.5f));
+        return b.IsEmpty ? PixelBounds.Empty : b;
+    }
+
+    private PixelBounds Covered(RectF r) => Covered(r, _scale);
+
+    /// <summary>
+    /// Moves the kept picture of a scroll view instead of painting it again, where that gives the
+    /// same pixels: the view hides what is behind it with a flat colour, it was drawn in the last
+    /// frame at the same place, and its content moved by whole pixel rows, fewer than it shows.
+    /// </summary>
+    private void TryShift(UiScrollView view, int index)
+    {
+        if (!MovesExactly(_scale) || !view.FlatAndOpaque || !_entries.TryGetValue(view, out Entry? e) || e.Seen != _frame - 1 || e.Differs(view, index, _scale, _rect, _clip))
+        {
+            return;
+        }
+
+        RectF shown = _rect.Intersect(_clip);
+        PixelBounds area = Covered(shown);
+        float canvasMoved = view.ShownScrollY - e.Scroll;
+        float moved = canvasMoved * _scale;
+        int rows = (int)MathF.Round(moved);
+        if (area.IsEmpty || area != e.Covered || rows == 0 || MathF.Abs(moved - rows) > 0.01f || Math.Abs(rows) >= area.Height)
+        {
+            return;
+        }
+
+        _shifting = view;
+        _shiftIndex = index;
+        _shiftCanvas = canvasMoved;
+        _shiftArea = area;
+        _shiftRows = rows;
+
+        // What the content draws in the pixels about the view's edges that are not its own (a
+        // fractional edge): clipped there, not moved, so painted again.
+        _shiftScissor = new PixelBounds((int)MathF.Floor(shown.X * _scale), (int)MathF.Floor(shown.Y * _scale), (int)MathF.Ceiling(shown.Right * _scale), (int)MathF.Ceiling(shown.Bottom * _scale));
+    }
+
+    /// <summary>
+    /// Whether a picture drawn at this canvas-to-pixel scale and moved by whole pixels equals the
+    /// picture drawn moved: where the canvas is drawn at its own size. Scaled, even with every edge
+    /// on whole pixels, the rasteriser's sampling of pictures was seen to come out a shade apart
+    /// (1 in 255) here and there, so such frames are painted.
+    /// </summary>
+    public static bool MovesExactly(float scale) => scale == 1f;
+
+    /// <summary>Whether a UI element lies inside the scroll view being moved (and so moves with its picture).</summary>
+    private bool InShifted(UiElement u)
+    {
+        Transform view = _shifting!.Transform;
+        for (Transform? t = u.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t == view)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Where pixels that were in a bounds before the move are now, within the moved area.</summary>
+    private PixelBounds Moved(PixelBounds b)
+    {
+        PixelBounds inside = b.Intersect(_shiftArea);
+        return inside.IsEmpty ? inside : new PixelBounds(inside.X0, inside.Y0 - _shiftRows, inside.X1, inside.Y1 - _shiftRows).Intersect(_shiftArea);
     }
 
     /// <summary>
@@ -196,6 +328,20 @@ public sealed class FrameChanges
             }
         }
 
+        var viewport = new PixelBounds(0, 0, canvasWidth, canvasHeight);
+        if (_shifting is not null && !Whole)
+        {
+            // The rows the move leaves uncovered, and the view's part-filled edge pixels.
+            PixelBounds a = _shiftArea = _shiftArea.Intersect(viewport);
+            int rows = _shiftRows;
+            AddArea(rows > 0 ? new PixelBounds(a.X0, a.Y1 - rows, a.X1, a.Y1) : new PixelBounds(a.X0, a.Y0, a.X1, a.Y0 - rows));
+            PixelBounds s = _shiftScissor;
+            AddArea(new PixelBounds(s.X0, s.Y0, s.X1, a.Y0));
+            AddArea(new PixelBounds(s.X0, a.Y1, s.X1, s.Y1));
+            AddArea(new PixelBounds(s.X0, a.Y0, a.X0, a.Y1));
+            AddArea(new PixelBounds(a.X1, a.Y0, s.X1, a.Y1));
+        }
+
         long area = 0;
         for (int i = 0; i < _areaCount; i++)
         {
@@ -209,16 +355,17 @@ public sealed class FrameChanges
 
         if (Whole)
         {
-            _areas[0] = new PixelBounds(0, 0, canvasWidth, canvasHeight);
+            // Everything is painted: nothing to move.
+            _shiftRows = 0;
+            _areas[0] = viewport;
             _areaCount = 1;
         }
         else
         {
-            var canvas = new PixelBounds(0, 0, canvasWidth, canvasHeight);
             int kept = 0;
             for (int i = 0; i < _areaCount; i++)
             {
-                PixelBounds a = _areas[i].Intersect(canvas);
+                PixelBounds a = _areas[i].Intersect(viewport);
                 if (!a.IsEmpty)
                 {
                     _areas[kept++] = a;
@@ -254,9 +401,28 @@ public sealed class FrameChanges
             changed = item switch
             {
                 Renderer r => e.Differs(r),
-                UiElement u => e.Differs(u, index, _scale),
+                UiElement u => e.Differs(u, index, _scale, _rect, _clip),
                 _ => true,
             };
+        }
+
+        if (_shifting is not null && item is UiElement ui && index > _shiftIndex && e.Seen == _frame - 1)
+        {
+            if (InShifted(ui))
+            {
+                if (changed && e.MovedOnly(ui, index, _rect, _clip, _shiftCanvas, _scale))
+                {
+                    // Its pixels move with the picture; what scrolls into view is painted with the uncovered rows.
+                    changed = false;
+                    e.Bounds = bounds;
+                }
+            }
+            else if (!changed && e.Bounds == bounds)
+            {
+                // Drawn over the moved view: the move carried its pixels off, so it is painted again where it is.
+                AddArea(bounds.Intersect(_shiftArea));
+                AddArea(Moved(bounds));
+            }
         }
 
         // A change repaints where the drawable was and where it is now; a still one only had to be measured.
@@ -279,6 +445,16 @@ public sealed class FrameChanges
     /// <summary>The areas of what an entry showed, and of the parts it shows now: a part near where it was is one area with it.</summary>
     private void AddAreas(Entry e, ReadOnlySpan<PixelBounds> parts, bool inParts)
     {
+        if (_shifting is not null)
+        {
+            // What it showed inside the moved view was moved too: painted again there as well.
+            AddArea(Moved(e.Bounds));
+            for (int i = 0; i < e.PartCount; i++)
+            {
+                AddArea(Moved(e.Parts[i]));
+            }
+        }
+
         if (!e.HasParts)
         {
             AddArea(e.Bounds);
@@ -386,10 +562,26 @@ public sealed class FrameChanges
 
         public int Fill;
 
-        public bool Differs(UiElement u, int index, float scale)
+        /// <summary>For a scroll view: how far its content was shown scrolled, and the pixels it filled.</summary>
+        public float Scroll;
+        public PixelBounds Covered;
+
+        /// <summary>Whether a UI element differs only by being carried up by a scroll of <paramref name="canvasMoved"/>.</summary>
+        public bool MovedOnly(UiElement u, int index, RectF rect, RectF clip, float canvasMoved, float scale)
         {
-            RectF rect = u.ScreenRect;
-            return u.ChangeStamp != Stamp || index != Index || rect != Rect || u.ClipRect != Clip
+            const float Near = 1e-3f;
+            RectF was = Rect;
+            return u.ChangeStamp == Stamp && index == Index && clip == Clip
+                && MathF.Abs(rect.X - was.X) < Near && MathF.Abs(rect.Y - (was.Y - canvasMoved)) < Near
+                && MathF.Abs(rect.Width - was.Width) < Near && MathF.Abs(rect.Height - was.Height) < Near
+                && (u is not UiSlider s || FillPixels(s, rect, scale) == Fill);
+        }
+
+        public bool Differs(UiElement u, int index, float scale) => Differs(u, index, scale, u.ScreenRect, u.ClipRect);
+
+        public bool Differs(UiElement u, int index, float scale, RectF rect, RectF clip)
+        {
+            return u.ChangeStamp != Stamp || index != Index || rect != Rect || clip != Clip
                 || (u is UiSlider s && FillPixels(s, rect, scale) != Fill);
         }
 

@@ -4,6 +4,7 @@ using Quartet.Platform.Cameras;
 using Quartet.Platform.Drawing;
 using Quartet.Platform.Logging;
 using Quartet.Platform.Scenes;
+using Quartet.Platform.Services;
 using Quartet.Platform.UI;
 
 namespace Quartet.Platform.Desktop.Drawing;
@@ -50,6 +51,11 @@ public sealed class FramePainter : IDisposable
     private int _keptSamples;
     private bool _wholeNext = true;
     private bool _backKept;
+    private int _smoothing;
+    private RenderTarget2D? _scratch;
+    private int _scratchFramebuffer;
+    private bool _shiftFailed;
+    private readonly PixelBounds[] _everything = new PixelBounds[1];
 
     public FramePainter(GraphicsDevice device, Engine engine, PictureAtlas atlas, Fonts fonts, ILog log)
     {
@@ -59,12 +65,16 @@ public sealed class FramePainter : IDisposable
         _batch = new QuadBatch(device);
         _world = new WorldDrawer(atlas, log);
         _lit = new LitMeshPass(device);
-        _solids = new SolidPass(device, atlas);
+        _solids = new SolidPass(device, atlas, log);
         _ui = new UiDrawer(atlas, fonts, log);
         _blit = new SpriteBatch(device);
         _log = log;
         _copy = FramebufferBlit.TryCreate(log);
         _direct = SubBufferPresent.TryCreate(log);
+        string renderer = GlRenderer.Read();
+        SoftwareRenderer = GlRenderer.IsSoftware(renderer);
+        MultiSamples = MultiSamplesFromEnvironment ?? IDisplayOptions.AutoSmoothing;
+        log.Info($"GL renderer: {(renderer.Length > 0 ? renderer : "unknown")}");
         log.Info(_direct is null ? "frames are kept in a picture of their own and copied to the window" : "frames are kept in the back buffer and shown by the rectangles that changed");
     }
 
@@ -104,6 +114,9 @@ public sealed class FramePainter : IDisposable
     /// <summary>Whether the last frame was redrawn whole.</summary>
     public bool LastWasWhole { get; private set; }
 
+    /// <summary>Whether the last frame moved part of the kept picture (a scrolled view) rather than painting it.</summary>
+    public bool LastMoved { get; private set; }
+
     /// <summary>Canvas pixels painted again in the last frame.</summary>
     public long LastRedrawnPixels { get; private set; }
 
@@ -131,6 +144,7 @@ public sealed class FramePainter : IDisposable
         IReadOnlyList<UiElement> ordered = _engine.Ui.Ordered(scene);
         int cover = _ui.FirstVisible(ordered, _engine.ScreenSize);
         float scale = Letterbox.Fit(width, height, _engine.ScreenSize).Scale;
+        _engine.Ui.PixelScale = scale;
         return _changes.Pending(scene, scene.MainCamera, _order, ordered, width, height, Math.Max(0, cover), cover >= 0, scale);
     }
 
@@ -138,6 +152,10 @@ public sealed class FramePainter : IDisposable
     public Letterbox Draw(int width, int height, Action<QuadBatch>? overlay)
     {
         Letterbox lb = Letterbox.Fit(width, height, _engine.ScreenSize);
+        _engine.Ui.PixelScale = lb.Scale;
+
+        // Pictures the 3D pieces asked for are made now, outside the frame, which is then drawn whole.
+        _wholeNext |= _solids.MakeWaiting();
         Scene scene = _engine.CurrentScene;
         Camera? camera = scene.MainCamera;
         Rgba background = camera?.Background ?? DefaultBackground;
@@ -145,7 +163,7 @@ public sealed class FramePainter : IDisposable
         IReadOnlyList<UiElement> ordered = _engine.Ui.Ordered(scene);
         int cover = _ui.FirstVisible(ordered, _engine.ScreenSize);
         bool worldHidden = cover >= 0;
-        bool lit = camera is not null && !worldHidden && (LitMeshPass.Any(_order) || SolidPass.Any(_order));
+        bool lit = camera is not null && !worldHidden && (LitMeshPass.Any(_order) || (!_solids.Flat && SolidPass.Any(_order)));
 
         bool direct = _direct is not null && AllowRectangles && !lit;
         if (direct != ShowsByRectangles || (direct && !_backKept))
@@ -158,7 +176,11 @@ public sealed class FramePainter : IDisposable
         RenderTarget2D? kept = direct ? null : Kept(width, height, lit);
         bool whole = _wholeNext || !PartialRedraws || !SkipStillFrames || overlay is not null;
         _wholeNext = false;
-        _changes.BeginFrame(scene, camera, width, height, Math.Max(0, cover), worldHidden, whole, lb.Scale);
+        // Moving part of the picture needs the framebuffer copy and a kept picture of one sample a
+        // pixel. Not in the back buffer: moved there, a pixel or two was seen to differ from the
+        // frame drawn whole.
+        bool mayShift = _copy is not null && !_shiftFailed && kept is not null && _keptSamples == 0;
+        _changes.BeginFrame(scene, camera, width, height, Math.Max(0, cover), worldHidden, whole, lb.Scale, mayShift);
         _device.SetRenderTarget(kept);
         _keptFramebuffer = kept is not null && _copy is not null ? _copy.BoundFramebuffer() : 0;
         bool bars = lb.Width != width || lb.Height != height;
@@ -199,6 +221,18 @@ public sealed class FramePainter : IDisposable
         overlay?.Invoke(batch);
         _changes.EndFrame(batch.DrewWhole, lb.Width, lb.Height);
         ReadOnlySpan<PixelBounds> areas = _changes.Areas;
+        PixelBounds shifted = _changes.ShiftArea;
+        bool wholeFrame = _changes.Whole;
+        if (!shifted.IsEmpty && !Shift(kept!, shifted, _changes.ShiftRows, lb))
+        {
+            // Nothing is known of what the failed copy left: everything is painted.
+            _log.Warn("moving part of the kept picture failed; scrolled views are painted again from now on");
+            _shiftFailed = true;
+            wholeFrame = true;
+            _everything[0] = new PixelBounds(0, 0, lb.Width, lb.Height);
+            areas = _everything;
+        }
+
         LastRedrawnPixels = 0;
         for (int i = 0; i < areas.Length; i++)
         {
@@ -208,7 +242,8 @@ public sealed class FramePainter : IDisposable
         }
 
         batch.End(_scissors.AsSpan(0, areas.Length));
-        LastWasWhole = _changes.Whole;
+        LastWasWhole = wholeFrame;
+        LastMoved = !wholeFrame && !shifted.IsEmpty;
         if (kept is not null)
         {
             DrawCalls = batch.DrawCalls + 1;
@@ -219,7 +254,7 @@ public sealed class FramePainter : IDisposable
         {
             _backKept = true;
             DrawCalls = batch.DrawCalls;
-            if (_changes.Whole)
+            if (wholeFrame)
             {
                 ShowAll(width, height);
             }
@@ -274,6 +309,47 @@ public sealed class FramePainter : IDisposable
         _solids.Dispose();
         _blit.Dispose();
         _kept?.Dispose();
+        _scratch?.Dispose();
+    }
+
+    /// <summary>
+    /// Moves the picture of <paramref name="area"/> (viewport pixels) up by <paramref name="rows"/>
+    /// (down when negative) in the kept picture; false when it failed.
+    /// </summary>
+    private bool Shift(RenderTarget2D kept, PixelBounds area, int rows, Letterbox lb)
+    {
+        int moving = area.Height - Math.Abs(rows);
+        if (_keptFramebuffer <= 0 || moving <= 0 || !Scratch(kept, area.Width, moving))
+        {
+            return false;
+        }
+
+        int x = area.X0 + lb.OffsetX, top = area.Y0 + lb.OffsetY;
+        int from = rows > 0 ? top + rows : top, to = rows > 0 ? top : top - rows;
+        return _copy!.Move(_keptFramebuffer, _scratchFramebuffer, x, from, to, area.Width, moving);
+    }
+
+    /// <summary>A picture of the kept one's kind to move pixels through, at least the size given; false when there is none.</summary>
+    private bool Scratch(RenderTarget2D kept, int width, int height)
+    {
+        if (_scratch is not null && _scratch.Width >= width && _scratch.Height >= height && _scratchFramebuffer > 0)
+        {
+            return true;
+        }
+
+        // Made once for a size (the view being scrolled), then kept; binding it costs the current
+        // target's state, which is set again after.
+        Viewport viewport = _device.Viewport;
+        int w = Math.Max(width, _scratch?.Width ?? 0), h = Math.Max(height, _scratch?.Height ?? 0);
+        _scratch?.Dispose();
+        _scratch = new RenderTarget2D(_device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        _device.SetRenderTarget(_scratch);
+        _scratchFramebuffer = _copy!.StoreAsWindowDoes(_scratch.Width, _scratch.Height) ? _copy.BoundFramebuffer() : 0;
+        _device.SetRenderTarget(kept);
+        _device.Viewport = viewport;
+        _keptFramebuffer = _copy.BoundFramebuffer();
+
+        return _scratchFramebuffer > 0;
     }
 
     /// <summary>Puts the kept picture (bound now) into the back buffer.</summary>
@@ -320,15 +396,33 @@ public sealed class FramePainter : IDisposable
     /// <summary>The developer's QUARTET_MSAA, which wins over the player's choice; null when unset.</summary>
     public static int? MultiSamplesFromEnvironment { get; } = int.TryParse(Environment.GetEnvironmentVariable("QUARTET_MSAA"), out int n) && n is >= 0 and <= 8 ? n : null;
 
-    /// <summary>Samples for the 3D edges; a change takes effect at the next frame with a lit mesh.</summary>
-    public int MultiSamples { get; set; } = MultiSamplesFromEnvironment ?? 4;
+    /// <summary>
+    /// Samples for the 3D edges, or <see cref="IDisplayOptions.AutoSmoothing"/>: the renderer's own
+    /// choice; a change takes effect at the next frame with a lit mesh.
+    /// </summary>
+    public int MultiSamples
+    {
+        get => _smoothing;
+        set
+        {
+            _smoothing = value;
+            _solids.Flat = value == IDisplayOptions.AutoSmoothing && SoftwareRenderer;
+        }
+    }
+
+    /// <summary>Whether the GL renderer fills pixels on the CPU (multisampling costs it dearly).</summary>
+    public bool SoftwareRenderer { get; }
+
+    // Left to the renderer: a graphics card multisamples for almost nothing; a software one paints
+    // prisms flat with soft outlines instead (lit meshes, which always need depth, take no samples).
+    private int Samples => _smoothing == IDisplayOptions.AutoSmoothing ? (SoftwareRenderer ? 0 : 4) : _smoothing;
 
     private RenderTarget2D Kept(int width, int height, bool depth)
     {
         // Depth only while a lit mesh is shown: the 2D frames need none.
         // Edges of 3D meshes smoothed by multisampling, where the device has it (QUARTET_MSAA=0 turns it off).
         DepthFormat want = depth ? DepthFormat.Depth24 : DepthFormat.None;
-        int samples = depth ? MultiSamples : 0;
+        int samples = depth ? Samples : 0;
         if (_kept is null || _kept.Width != width || _kept.Height != height || _kept.DepthStencilFormat != want || _keptSamples != samples)
         {
             _kept?.Dispose();

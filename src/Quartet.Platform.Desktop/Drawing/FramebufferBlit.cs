@@ -190,6 +190,37 @@ public sealed class FramebufferBlit
     }
 
     /// <summary>
+    /// Moves <paramref name="rows"/> rows of <paramref name="width"/> pixels from x within the
+    /// framebuffer of a render target (kept upside down, so its rows count from the picture's top),
+    /// from the row <paramref name="fromY"/> to <paramref name="toY"/>, through
+    /// <paramref name="scratch"/>: a copy onto itself that overlaps is undefined. The binding is put back.
+    /// </summary>
+    public bool Move(int framebuffer, int scratch, int x, int fromY, int toY, int width, int rows)
+    {
+        ClearErrors();
+        _getInteger(DrawFramebufferBinding, out int bound);
+        bool scissor = _isEnabled(ScissorTest) != 0;
+        if (scissor)
+        {
+            _disable(ScissorTest);
+        }
+
+        _bind(ReadFramebuffer, framebuffer);
+        _bind(DrawFramebuffer, scratch);
+        _blit(x, fromY, x + width, fromY + rows, 0, 0, width, rows, ColorBufferBit, Nearest);
+        _bind(ReadFramebuffer, scratch);
+        _bind(DrawFramebuffer, framebuffer);
+        _blit(0, 0, width, rows, x, toY, x + width, toY + rows, ColorBufferBit, Nearest);
+        _bind(Framebuffer, bound);
+        if (scissor)
+        {
+            _enable(ScissorTest);
+        }
+
+        return _getError() == 0;
+    }
+
+    /// <summary>
     /// Whether the back buffer now holds exactly the picture of <paramref name="source"/>, rows
     /// flipped as <see cref="Copy"/> flips them (read back once per kept picture, not per frame).
     /// </summary>

@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Quartet.Platform.Cameras;
 using Quartet.Platform.Drawing;
+using Quartet.Platform.Logging;
 using Quartet.Platform.Scenes;
 using SysMatrix = System.Numerics.Matrix4x4;
 using SysVector3 = System.Numerics.Vector3;
@@ -24,6 +25,8 @@ public sealed class SolidPass : IBatchPass, IDisposable
     private readonly AlphaTestEffect _decal;
     private readonly RasterizerState _rasterizer = new() { CullMode = CullMode.None, DepthBias = 0, ScissorTestEnable = true };
     private readonly SysVector3[] _corners = new SysVector3[MaxSides * 2];
+    private readonly FlatSolids _flat = new();
+    private readonly TopPictures _tops;
     private VertexPositionColor[] _solids = new VertexPositionColor[3 * 4096];
     private VertexPositionColor[] _ordered = new VertexPositionColor[3 * 4096];
     private Solid[] _prisms = new Solid[256];
@@ -40,15 +43,31 @@ public sealed class SolidPass : IBatchPass, IDisposable
     private Matrix _view;
     private Matrix _projection;
 
-    public SolidPass(GraphicsDevice device, PictureAtlas atlas)
+    public SolidPass(GraphicsDevice device, PictureAtlas atlas, ILog? log = null)
     {
         _device = device;
         _atlas = atlas;
         _solid = new BasicEffect(device) { VertexColorEnabled = true, LightingEnabled = false, TextureEnabled = false };
         _decal = new AlphaTestEffect(device) { VertexColorEnabled = true, AlphaFunction = CompareFunction.Greater, ReferenceAlpha = 8 };
+        _tops = new TopPictures(device, atlas, log);
     }
 
-    /// <summary>Whether any prism or decal is shown (the target then needs a depth buffer).</summary>
+    /// <summary>
+    /// Makes the top pictures the last flat frame asked for; call before the frame's render target is
+    /// set. Returns whether any were made: the render target was changed, so draw the frame whole.
+    /// </summary>
+    public bool MakeWaiting() => Flat && _tops.MakeWaiting();
+
+    /// <summary>Top pictures made so far (their sheet is 1 MB once one is).</summary>
+    public int TopPictureCount => _tops.Count;
+
+    /// <summary>
+    /// Whether prisms and decals are painted flat into the batch, far to near with soft outlines, rather
+    /// than in a pass of their own with depth (and multisampling): far cheaper on a software renderer.
+    /// </summary>
+    public bool Flat { get; set; }
+
+    /// <summary>Whether any prism or decal is shown (the target then needs a depth buffer unless painted flat).</summary>
     public static bool Any(RendererOrder order)
     {
         for (int i = 0; i < order.Count; i++)
@@ -82,6 +101,12 @@ public sealed class SolidPass : IBatchPass, IDisposable
 
         // The light comes from over the camera's left shoulder.
         _toLight = SysVector3.Normalize(SysVector3.Transform(new SysVector3(-0.45f, 0.7f, -1f), look));
+        if (Flat)
+        {
+            DrawFlat(order, batch, projector);
+            return;
+        }
+
         _solidCount = 0;
         _decalCount = 0;
         _prismCount = 0;
@@ -121,6 +146,36 @@ public sealed class SolidPass : IBatchPass, IDisposable
         _view = XnaMatrix.From(camera.ViewMatrix);
         _projection = XnaMatrix.From(camera.ProjectionMatrix);
         batch.AddPass(this);
+    }
+
+    private void DrawFlat(RendererOrder order, QuadBatch batch, in ScreenProjector projector)
+    {
+        _solidCount = 0;
+        _decalCount = 0;
+        Texture2D? sheet = _tops.Texture;
+        _flat.Begin(_eye, _toLight, sheet ?? _atlas.WhiteTexture, sheet is null ? _atlas.WhiteUv : TopPictures.WhiteUv, _tops);
+
+        // Prisms first, so the decals painted into their tops are known when the decals come.
+        for (int i = 0; i < order.Count; i++)
+        {
+            Renderer r = order[i];
+            _bounds[i] = PixelBounds.Empty;
+            if (r is PrismRenderer prism && r.IsActiveAndEnabled)
+            {
+                _bounds[i] = _flat.AddPrism(prism, projector);
+            }
+        }
+
+        for (int i = 0; i < order.Count; i++)
+        {
+            if (order[i] is DecalRenderer decal && decal.IsActiveAndEnabled && decal.Picture is { } picture && decal.Color.A > 0
+                && _atlas.TryGet(picture, out AtlasRegion region))
+            {
+                _bounds[i] = _flat.AddDecal(decal, region, projector);
+            }
+        }
+
+        _flat.Paint(batch);
     }
 
     /// <inheritdoc/>
@@ -178,6 +233,7 @@ public sealed class SolidPass : IBatchPass, IDisposable
 
     public void Dispose()
     {
+        _tops.Dispose();
         _solid.Dispose();
         _decal.Dispose();
         _rasterizer.Dispose();
@@ -234,6 +290,11 @@ public sealed class SolidPass : IBatchPass, IDisposable
 
         // Top face as a fan; its normal is the local up, taken to world space.
         SysVector3 up = SysVector3.Normalize(SysVector3.TransformNormal(SysVector3.UnitY, world));
+        if (Hidden(prism, up, SysVector3.Transform(new SysVector3(0, prism.Height * 0.5f, 0), world), _eye))
+        {
+            return;
+        }
+
         if (Facing(_corners[sides], up))
         {
             Color c = Shade(top, up, 1f);
@@ -298,7 +359,7 @@ public sealed class SolidPass : IBatchPass, IDisposable
             _ordered = new VertexPositionColor[_solids.Length];
         }
 
-        Array.Sort(_prisms, 0, _prismCount, SolidOrder.Instance);
+        _prisms.AsSpan(0, _prismCount).Sort(SolidOrder);
         int at = 0;
         _opaqueCount = 0;
         for (int i = 0; i < _prismCount; i++)
@@ -312,14 +373,10 @@ public sealed class SolidPass : IBatchPass, IDisposable
 
     private readonly record struct Solid(int First, int Count, float Distance, bool Opaque);
 
-    private sealed class SolidOrder : IComparer<Solid>
-    {
-        public static readonly SolidOrder Instance = new();
-
-        public int Compare(Solid a, Solid b) => a.Opaque != b.Opaque
-            ? (a.Opaque ? -1 : 1)
-            : a.Opaque ? a.Distance.CompareTo(b.Distance) : b.Distance.CompareTo(a.Distance);
-    }
+    // A delegate kept once: sorting with a comparer object makes a new delegate every frame.
+    private static readonly Comparison<Solid> SolidOrder = (a, b) => a.Opaque != b.Opaque
+        ? (a.Opaque ? -1 : 1)
+        : a.Opaque ? a.Distance.CompareTo(b.Distance) : b.Distance.CompareTo(a.Distance);
 
     private void AppendDecal(DecalRenderer decal)
     {
@@ -379,9 +436,25 @@ public sealed class SolidPass : IBatchPass, IDisposable
 
     private bool Facing(SysVector3 point, SysVector3 normal) => SysVector3.Dot(normal, _eye - point) > 0;
 
-    private Color Shade(Rgba c, SysVector3 normal, float strength)
+    private Color Shade(Rgba c, SysVector3 normal, float strength) => Shade(c, normal, strength, _toLight);
+
+    /// <summary>A face's colour under the one light, premultiplied: half lit in the dark, a little over full facing it.</summary>
+    /// <summary>Whether a prism is turned so far away that it is not drawn (<see cref="PrismRenderer.HiddenBelow"/>).</summary>
+    internal static bool Hidden(PrismRenderer prism, SysVector3 up, SysVector3 centre, SysVector3 eye)
     {
-        float light = 0.5f + (0.55f * MathF.Max(0f, SysVector3.Dot(normal, _toLight)));
+        if (prism.HiddenBelow < -1f)
+        {
+            return false;
+        }
+
+        SysVector3 toEye = eye - centre;
+        float length = toEye.Length();
+        return length > 1e-6f && SysVector3.Dot(up, toEye) / length < prism.HiddenBelow;
+    }
+
+    internal static Color Shade(Rgba c, SysVector3 normal, float strength, SysVector3 toLight)
+    {
+        float light = 0.5f + (0.55f * MathF.Max(0f, SysVector3.Dot(normal, toLight)));
         light = Math.Min(1.1f, light * strength);
         var lit = new Rgba(
             (byte)Math.Min(255f, c.R * light),

@@ -67,14 +67,14 @@ public sealed class UiDrawer
             if (clip.Width <= 0 || clip.Height <= 0 || rect.Intersect(clip).Width <= 0 || rect.Intersect(clip).Height <= 0)
             {
                 // Shown, but nowhere on screen: still reported, so it is not taken for gone.
-                changes?.Drawn(e, i, PixelBounds.Empty);
+                changes?.Drawn(e, i, PixelBounds.Empty, rect, clip);
                 continue;
             }
 
             batch.SetClip(clip == whole ? null : ToPixels(clip));
             batch.BeginItem();
             DrawElement(e, rect, batch);
-            changes?.Drawn(e, i, batch.EndItem());
+            changes?.Drawn(e, i, batch.EndItem(), rect, clip);
         }
 
         batch.SetClip(null);
@@ -366,8 +366,9 @@ public sealed class UiDrawer
                 _ => left + ((width - w) / 2f),
             };
 
-            // Whole pixels keep the glyphs sharp.
-            var at = new Vector2(MathF.Round(x), MathF.Round(y));
+            // Whole pixels keep the glyphs sharp. Halves go down the screen, not to the even pixel, so
+            // a label moved by whole pixels (a scroll) lands on the same pixels, moved.
+            var at = new Vector2(MathF.Round(x), RoundHalfUp(y));
             font.DrawText(batch, layout.Lines[i], at, c);
             if (bold)
             {
@@ -376,6 +377,13 @@ public sealed class UiDrawer
 
             y += layout.LineHeight;
         }
+    }
+
+    /// <summary>The nearest whole number, halves rounded up; moved by a whole number, it moves by the same.</summary>
+    public static float RoundHalfUp(float y)
+    {
+        float whole = MathF.Floor(y);
+        return y - whole >= 0.5f ? whole + 1 : whole;
     }
 
     private TextLayout Layout(Component owner, string text, float fontSize, bool wrap, bool bold, float canvasWidth)

@@ -15,6 +15,8 @@ public sealed class PrismRenderer : Renderer
     private float _startAngle;
     private Vector2 _stretch = Vector2.One;
     private Rgba _topColor = Rgba.White;
+    private DecalRenderer? _topDecal;
+    private float _hiddenBelow = -2f;
 
     public int Sides
     {
@@ -52,6 +54,27 @@ public sealed class PrismRenderer : Renderer
     {
         get => _topColor;
         set => Set(ref _topColor, value);
+    }
+
+    /// <summary>
+    /// A decal lying centred on the top face, with the prism's own axes. Where prisms are painted
+    /// flat, the top and this decal are one picture, made once and drawn as one quad.
+    /// </summary>
+    public DecalRenderer? TopDecal
+    {
+        get => _topDecal;
+        set => Set(ref _topDecal, value);
+    }
+
+    /// <summary>
+    /// The prism is not drawn while the cosine between its top's normal and the way to the eye is
+    /// below this: turned that far away it lies wholly behind a solid that hides it (a tile on the
+    /// far side of a drum). Below −1, the default, it is always drawn.
+    /// </summary>
+    public float HiddenBelow
+    {
+        get => _hiddenBelow;
+        set => Set(ref _hiddenBelow, value);
     }
 
     public override bool TracksChanges => true;

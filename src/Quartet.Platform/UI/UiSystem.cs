@@ -24,6 +24,12 @@ public sealed class UiSystem
 
     public UiButton? Focused { get; private set; }
 
+    /// <summary>
+    /// Screen pixels per canvas pixel, set by the host that draws the UI; scroll views show their
+    /// content on this grid. 0 (no grid) until a host sets it.
+    /// </summary>
+    public float PixelScale { get; set; }
+
     /// <summary>Gives the keyboard focus to a button (a text field taken by the mouse), so Tab goes on from there.</summary>
     public void Focus(UiButton? button)
     {

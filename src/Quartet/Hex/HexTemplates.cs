@@ -13,6 +13,9 @@ public static class HexTemplates
     public const float Radius = 0.554f;
     public const float Height = 0.3f;
 
+    /// <summary>The cosine (top's normal to the eye) below which a tile is wholly behind the drum and not drawn.</summary>
+    public const float HiddenBelow = -0.45f;
+
     /// <summary>The tube's lines stand 10° apart, closer than flat hexagons would: the body is narrowed to fit.</summary>
     public static readonly Vector2 Stretch = new(0.8f, 0.94f);
 
@@ -79,6 +82,12 @@ public static class HexTemplates
         DecalRenderer shape = scene.Create("Shape", o).AddComponent<DecalRenderer>();
         shape.Size = new Vector2(0.6f, 0.6f);
         shape.Lift = Height + 0.004f;
+
+        // The symbol is part of the top's own picture where tiles are painted flat.
+        body.TopDecal = shape;
+
+        // Past about 108° round from the eye a tile lies wholly behind the drum inside the tube.
+        body.HiddenBelow = HiddenBelow;
 
         DecalRenderer choice = scene.Create("Choice", o).AddComponent<DecalRenderer>();
         choice.Picture = "hexChoice";

@@ -14,6 +14,9 @@ public static class AchievementsScene
     public const string Name = DesktopGameServices.AchievementsScene;
     private const float RowHeight = 58f;
 
+    /// <summary>Behind the rows: the menu's night blue, a step darker than the card around it.</summary>
+    public static readonly Rgba ListBacking = new(31, 27, 72);
+
     /// <summary>The achievements with their list scrolling back and forth every frame (benchmarks of a scroll).</summary>
     public const string ScrollingName = "AchievementsScrolling";
 
@@ -50,10 +53,13 @@ public static class AchievementsScene
         NextLine(scene, root, "NextScore", 168, AchievementTable.Score, score, "SCORE");
         NextLine(scene, root, "NextLevel", 222, AchievementTable.Level, level, "LEVEL");
 
+        // The list sits in a card, on a recessed flat colour of its own: one the rows look alike on
+        // wherever they scroll to, so a scroll moves the picture already drawn.
+        UiKit.Panel(scene, "ListCard", root, new RectF(8, 268, UiKit.Width - 16, UiKit.Height - 272), "panel", 34);
         SceneObject listObject = scene.Create("AchievementList", root);
         UiScrollView list = listObject.AddComponent<UiScrollView>();
         list.Rect = new RectF(24, 284, UiKit.Width - 48, UiKit.Height - 300);
-        list.Color = Rgba.Transparent;
+        list.Color = ListBacking;
         float y = 0;
         int index = 0;
         foreach (var row in rows.OrderBy(r => r.At is null))

@@ -14,6 +14,9 @@ public sealed class AchievementsScroller : Component
     public float span = 240f;
 
     private UiScrollView? _list;
+
+    /// <summary>Sets the pixels scrolled a frame (screenshots of other steps).</summary>
+    public void SetSpeed(float pixels) => pixelsPerFrame = pixels;
     private float _direction = 1f;
 
     protected override void Update()

@@ -16,7 +16,7 @@ public static class SettingsPanel
         screen.music = Slider(scene, dialog, "MusicLevel", "Music", 110);
         screen.sound = Slider(scene, dialog, "SoundLevel", "Sound", 190);
         screen.fullScreenButton = UiKit.Button(scene, "FullScreenChoice", dialog, new RectF(60, 280, 340, 76), "Fullscreen: off", screen.ToggleFullScreen, UiKit.Secondary, size: 26);
-        screen.smoothingButton = UiKit.Button(scene, "SmoothingChoice", dialog, new RectF(60, 370, 340, 76), "Smoothing: 4×", screen.CycleSmoothing, UiKit.Secondary, size: 26);
+        screen.smoothingButton = UiKit.Button(scene, "SmoothingChoice", dialog, new RectF(60, 370, 340, 76), "Smoothing: auto", screen.CycleSmoothing, UiKit.Secondary, size: 26);
         UiKit.Label(scene, "SmoothingHint", dialog, new RectF(20, 448, UiKit.Width - 120, 24), "Fewer steps draw the 3D tiles quicker on a slow screen", 16, UiKit.SoftText);
         UiKit.Button(scene, "ResetProgress", dialog, new RectF(60, 486, 340, 76), "Reset progress", screen.AskReset, UiKit.Warm, "iconRestart", 26);
         UiKit.Button(scene, "CloseSettings", dialog, new RectF(100, 590, 260, 80), "Close", panels.HideOptionsPanel);

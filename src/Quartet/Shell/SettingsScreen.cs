@@ -87,13 +87,12 @@ public sealed class SettingsScreen : Component
         Refresh();
     }
 
-    /// <summary>Off, 2×, 4×, 8× and round again.</summary>
+    /// <summary>Auto, off, 2×, 4×, 8× and round again.</summary>
     public void CycleSmoothing()
     {
         panels?.PlayClick();
-        int[] steps = DisplayChoices.SmoothingSteps;
-        int next = steps[(Array.IndexOf(steps, DisplayChoices.StoredSmoothing(Engine)) + 1) % steps.Length];
-        Engine.Store.SetString(DisplayChoices.SmoothingKey, next.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        int next = DisplayChoices.NextSmoothing(DisplayChoices.StoredSmoothing(Engine));
+        Engine.Store.SetString(DisplayChoices.SmoothingKey, DisplayChoices.SmoothingStored(next));
         IDisplayOptions? display = Engine.Services.Get<IDisplayOptions>();
         if (display is not null)
         {

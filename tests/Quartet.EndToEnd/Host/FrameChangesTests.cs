@@ -255,6 +255,137 @@ public sealed class FrameChangesTests
         Assert.All(flakes, f => Assert.Contains(s.Changes.Areas.ToArray(), a => a.Union(f) == a));
     }
 
+    // The list of the test scene: 540 x 200 canvas pixels at y 600, on a flat opaque white.
+    [Theory]
+    [InlineData(0f, 10f, 790, 800)]
+    [InlineData(40f, -10f, 600, 610)]
+    [InlineData(0f, 199f, 601, 800)]
+    public void A_list_on_a_flat_colour_scrolled_by_whole_pixels_moves_its_picture_and_paints_the_rows_that_came_in(float from, float by, int stripTop, int stripBottom)
+    {
+        var s = new Still();
+        s.Scroll.ScrollY = from;
+        s.Frame(mayShift: true);
+        s.Host.Step();
+        s.Scroll.ScrollBy(by);
+        Assert.True(s.Pending());
+        s.Frame(mayShift: true);
+
+        Assert.False(s.Changes.Whole);
+        Assert.Equal((int)by, s.Changes.ShiftRows);
+        Assert.Equal(new PixelBounds(0, 600, 540, 800), s.Changes.ShiftArea);
+        PixelBounds strip = Assert.Single(s.Changes.Areas.ToArray());
+        Assert.Equal(new PixelBounds(0, stripTop, 540, stripBottom), strip);
+    }
+
+    [Theory]
+    [InlineData("see-through")]
+    [InlineData("picture")]
+    [InlineData("between whole pixels")]
+    [InlineData("scale between whole pixels")]
+    [InlineData("further than it shows")]
+    [InlineData("drawn whole")]
+    [InlineData("list moved")]
+    [InlineData("painter cannot move")]
+    [InlineData("not shown last frame")]
+    public void A_scroll_that_would_not_move_the_same_pixels_is_painted(string why)
+    {
+        var s = new Still();
+        float scale = why == "scale between whole pixels" ? 0.9375f : 1f;
+        if (why == "see-through")
+        {
+            s.Scroll.Color = new Rgba(255, 255, 255, 254);
+        }
+        else if (why == "picture")
+        {
+            s.Scroll.Picture = "panel";
+        }
+
+        s.Frame(mayShift: true, scale: scale);
+        s.Host.Step();
+        if (why == "not shown last frame")
+        {
+            s.Scroll.SceneObject.SetActive(false);
+            s.Frame(mayShift: true, scale: scale);
+            s.Scroll.SceneObject.SetActive(true);
+        }
+
+        s.Scroll.ScrollBy(why switch { "between whole pixels" => 2.5f, "further than it shows" => 200f, _ => 16f });
+        if (why == "list moved")
+        {
+            s.Scroll.Rect = s.Scroll.Rect.Offset(0, 1);
+        }
+
+        s.Frame(mayShift: why != "painter cannot move", scale: scale, whole: why == "drawn whole");
+        Assert.Equal(0, s.Changes.ShiftRows);
+        Assert.True(s.Changes.ShiftArea.IsEmpty);
+
+        // The label that scrolled is painted where it was and where it is.
+        Assert.True(s.Changes.Whole || s.Changes.Areas.ToArray().Any(a => a.Touches(new PixelBounds(10, 594, 210, 634))), $"{why}: the scrolled label was not painted");
+    }
+
+    [Fact]
+    public void What_changed_in_a_moved_list_or_lies_over_it_is_painted_again_where_the_move_took_it()
+    {
+        var s = new Still();
+        UiPanel badge = s.Host.Scene.Create("Badge").AddComponent<UiPanel>();
+        badge.Rect = new RectF(400, 700, 40, 40);
+        s.Frame(mayShift: true);
+        s.Host.Step();
+        s.Scroll.ScrollBy(20);
+        s.Label.Rect = new RectF(10, 10, 200, 10);
+        s.Frame(mayShift: true);
+
+        Assert.Equal(20, s.Changes.ShiftRows);
+        PixelBounds[] areas = s.Changes.Areas.ToArray();
+
+        // The label, drawn at 609..651 before and now above the list's top: its old pixels were
+        // carried 20 rows up, to 589..631, of which the list shows 600..631.
+        Assert.Contains(areas, a => a.Union(new PixelBounds(9, 600, 211, 631)) == a);
+
+        // The badge, which did not change, was carried up with the list: painted where it is and where it went.
+        Assert.Contains(areas, a => a.Union(new PixelBounds(399, 699, 441, 741)) == a);
+        Assert.Contains(areas, a => a.Union(new PixelBounds(399, 679, 441, 721)) == a);
+    }
+
+    [Theory]
+    [InlineData(1f, 10.4f)]
+    [InlineData(2f, 10.3f)]
+    [InlineData(0.9375f, 10f)]
+    [InlineData(1.0666667f, 37f)]
+    [InlineData(1.5f, 123.4f)]
+    public void A_list_is_shown_scrolled_by_whole_screen_pixels(float scale, float scrollY)
+    {
+        var s = new Still();
+        s.Host.Engine.Ui.PixelScale = scale;
+        s.Scroll.ScrollY = scrollY;
+        float pixels = s.Scroll.ShownScrollY * scale;
+        Assert.True(MathF.Abs(pixels - MathF.Round(pixels)) < 1e-3f, $"shown scrolled by {pixels} px");
+        Assert.True(MathF.Abs(s.Scroll.ShownScrollY - scrollY) <= 0.5f / scale + 1e-4f, $"shown at {s.Scroll.ShownScrollY} for {scrollY}");
+        Assert.Equal(s.Scroll.ShownScrollY - 600 + 10, -s.Label.ScreenRect.Y + 20, 3);
+    }
+
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(2f, false)]
+    [InlineData(0.9375f, false)]
+    [InlineData(1.0666667f, false)]
+    [InlineData(1.5f, false)]
+    public void Pictures_are_moved_only_where_the_canvas_is_drawn_at_its_own_size(float scale, bool moves) =>
+        Assert.Equal(moves, FrameChanges.MovesExactly(scale));
+
+    [Theory]
+    [InlineData(10.5f, 11f)]
+    [InlineData(11.5f, 12f)]
+    [InlineData(10.49f, 10f)]
+    [InlineData(-0.5f, 0f)]
+    public void Text_rows_round_halves_the_same_way_wherever_a_scroll_moves_them(float y, float rounded)
+    {
+        for (int moved = -3; moved <= 3; moved++)
+        {
+            Assert.Equal(rounded + moved, UiDrawer.RoundHalfUp(y + moved));
+        }
+    }
+
     private static void Turn(Transform t, char axis, float radians)
     {
         Vector3 v = axis switch { 'x' => Vector3.UnitX, 'y' => Vector3.UnitY, _ => Vector3.UnitZ };
@@ -479,15 +610,15 @@ public sealed class FrameChangesTests
             return Changes.Pending(scene, scene.MainCamera, _order, Host.Engine.Ui.Ordered(scene), width, 960, 0, false);
         }
 
-        public void Frame(int width = 540) => Frame(null, [], width);
+        public void Frame(int width = 540, bool mayShift = false, float scale = 1f, bool whole = false) => Frame(null, [], width, mayShift, scale, whole);
 
         /// <summary>A frame in which <paramref name="fx"/> is drawn as the given parts.</summary>
-        public void Frame(ParticleEffect? fx, PixelBounds[] parts, int width = 540)
+        public void Frame(ParticleEffect? fx, PixelBounds[] parts, int width = 540, bool mayShift = false, float scale = 1f, bool whole = false)
         {
             Scene scene = Host.Scene;
             _order.Update(scene);
             IReadOnlyList<UiElement> ui = Host.Engine.Ui.Ordered(scene);
-            Changes.BeginFrame(scene, scene.MainCamera, width, 960, 0, false, false);
+            Changes.BeginFrame(scene, scene.MainCamera, width, 960, 0, false, whole, scale, mayShift);
             for (int i = 0; i < _order.Count; i++)
             {
                 Renderer r = _order[i];
