@@ -168,6 +168,24 @@ public sealed class DesktopHost : Game, IAutomationHost, IDisplayOptions
 
     public int? AutomationPort => _automation?.Port;
 
+    public (string Scene, double Ms) LastOpen { get; private set; } = ("", -1);
+
+    public (long Bytes, IReadOnlyList<string> Groups) HeldPictures => _atlas is null ? (0, []) : (_atlas.HeldBytes, _atlas.HeldGroups);
+
+    private long _openAskedTicks;
+    private double _openBuiltMs;
+    private double _openPicturesMs;
+
+    /// <summary>A scene opened: its pictures are made ready before its first frame, and the time to that frame is taken.</summary>
+    private void OnSceneLoaded(Scene scene)
+    {
+        _openBuiltMs = Stopwatch.GetElapsedTime(_engine.SceneAskedTicks).TotalMilliseconds;
+        _atlas?.Show(scene.PictureGroups);
+        _openPicturesMs = Stopwatch.GetElapsedTime(_engine.SceneAskedTicks).TotalMilliseconds - _openBuiltMs;
+        _openAskedTicks = _engine.SceneAskedTicks;
+        LastOpen = (scene.Name, -1);
+    }
+
     public void CaptureNextFrame(string path, AutomationRequest request) => _captures.Add(path, request);
 
     public void Quit() => _engine?.Quit();
@@ -203,13 +221,14 @@ public sealed class DesktopHost : Game, IAutomationHost, IDisplayOptions
         StartupTimeline.Mark("app ready");
         AtlasPages painted = _painting!.GetAwaiter().GetResult();
         long paintedMs = clock.ElapsedMilliseconds;
-        _atlas = new PictureAtlas(GraphicsDevice, painted, _engine.Log);
+        _atlas = new PictureAtlas(GraphicsDevice, painted, _engine.Log, _engine.CurrentScene.PictureGroups);
+        _engine.SceneLoaded += OnSceneLoaded;
         _fonts = new Fonts(_atlas, _engine.Log);
         _painter = new FramePainter(GraphicsDevice, _engine, _atlas, _fonts, _engine.Log);
         _engine.Services.Set<IDisplayOptions>(this);
-        _engine.Log.Info($"atlas: {_atlas.PictureCount} pictures on {_atlas.PageCount} page(s) {_atlas.PageSize} px wide, the last {painted.PageHeights[^1]} rows high with {painted.UsedHeights[^1]} taken; waited {paintedMs} ms for painting, {clock.ElapsedMilliseconds - paintedMs} ms to upload");
+        _engine.Log.Info($"atlas: {_atlas.PictureCount} pictures on {_atlas.PageCount} page(s), {_atlas.HeldBytes / 1048576.0:0.0} MB of them held; the glyphs' page {painted.PageWidth(painted.GlyphPage)}x{painted.PageHeights[painted.GlyphPage]} with {painted.UsedHeights[painted.GlyphPage]} rows taken; waited {paintedMs} ms for painting, {clock.ElapsedMilliseconds - paintedMs} ms to upload");
 
-        // The painted pixels are on the GPU now: let them go.
+        // The painted pixels are on the GPU now (the atlas keeps what brings the other pages back).
         _painting = null;
         StartupTimeline.Mark("atlas uploaded");
         if (_options.AutomationPort is int port && _bench is null)
@@ -424,6 +443,13 @@ public sealed class DesktopHost : Game, IAutomationHost, IDisplayOptions
             _lastSwapTicks = Stopwatch.GetTimestamp();
         }
 
+        if (_openAskedTicks != 0)
+        {
+            LastOpen = (LastOpen.Scene, Stopwatch.GetElapsedTime(_openAskedTicks).TotalMilliseconds);
+            _openAskedTicks = 0;
+            _engine.Log.Info($"scene {LastOpen.Scene} shown {LastOpen.Ms:0.0} ms after it was asked for (built after {_openBuiltMs:0.0} ms, its pictures ready {_openPicturesMs:0.0} ms later)");
+        }
+
         if (StartupMs < 0)
         {
             StartupMs = ProcessMemory.SinceStartMs();
@@ -502,6 +528,10 @@ public sealed class DesktopHost : Game, IAutomationHost, IDisplayOptions
             }
 
             _engine.Log.Info(saved ? "closing; settings saved" : $"closing; settings not saved: {_engine.Store.NotSavedReason}");
+            if (_fonts is not null && _atlas is not null)
+            {
+                _engine.Log.Info($"the glyph page's rows taken: {_fonts.RowsTaken} of {_atlas.FontPage.Height}");
+            }
         }
         catch (Exception e)
         {

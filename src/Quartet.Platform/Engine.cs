@@ -94,8 +94,12 @@ public sealed class Engine
         }
 
         _pendingScene = name;
+        SceneAskedTicks = System.Diagnostics.Stopwatch.GetTimestamp();
         return true;
     }
+
+    /// <summary>When the last scene load was asked for (a <see cref="System.Diagnostics.Stopwatch"/> timestamp), for hosts that time how long a scene takes to show.</summary>
+    public long SceneAskedTicks { get; private set; }
 
     /// <summary>Loads a scene at once (hosts at start-up, tests).</summary>
     public void LoadSceneNow(string name)

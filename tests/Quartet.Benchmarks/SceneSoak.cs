@@ -50,6 +50,7 @@ public static class SceneSoak
             using AutomationClient client = Connect(port, process) ?? throw new InvalidOperationException("the app's automation channel never answered");
             Console.WriteLine($"scene soak: {Scenes.Length} scenes, {frames} frames each, {rounds} rounds; load average {LoadAverage()}");
             var rss = new List<double>();
+            var opens = new Dictionary<string, List<double>>(StringComparer.Ordinal);
             for (int round = 1; round <= rounds; round++)
             {
                 foreach (string scene in Scenes)
@@ -63,12 +64,26 @@ public static class SceneSoak
                     WaitUntil(() => client.Ok(new { cmd = "scene" })["scene"]!.GetValue<string>() == scene, scene + " never opened");
                     long start = client.Ok(new { cmd = "stats" })["frames"]!.GetValue<long>();
                     WaitUntil(() => client.Ok(new { cmd = "stats" })["frames"]!.GetValue<long>() >= start + frames, scene + " stopped stepping");
+
+                    // From the ask to the scene's first frame shown, as the app times it (builds that do not are left out).
+                    var shown = client.Ok(new { cmd = "stats" });
+                    if (shown["open_scene"]?.GetValue<string>() == scene && shown["open_ms"]?.GetValue<double>() is double ms and >= 0)
+                    {
+                        (opens.TryGetValue(scene, out List<double>? times) ? times : opens[scene] = new List<double>()).Add(ms);
+                    }
                 }
 
                 client.Ok(new { cmd = "load", scene = Scenes[0] });
                 WaitUntil(() => client.Ok(new { cmd = "scene" })["scene"]!.GetValue<string>() == Scenes[0], "the menu never opened");
                 rss.Add(StatusMb(process.Id, "VmRSS:"));
                 Console.WriteLine($"round {round}: rss {rss[^1]:0.0} MB, peak {StatusMb(process.Id, "VmHWM:"):0.0} MB");
+            }
+
+            if (opens.Count > 0)
+            {
+                // The first open of each scene (its pictures, code and GPU state new) and the median of the later ones.
+                Console.WriteLine("open ms, first / later: " + string.Join(", ", opens.Select(o =>
+                    $"{o.Key} {o.Value[0].ToString("0.0", CultureInfo.InvariantCulture)} / {(o.Value.Count > 1 ? Median(o.Value.Skip(1)).ToString("0.0", CultureInfo.InvariantCulture) : "-")}")));
             }
 
             double growth = (rss[^1] / rss[0]) - 1;
@@ -130,6 +145,12 @@ public static class SceneSoak
         }
 
         return 0;
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        double[] sorted = values.Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[(sorted.Length / 2) - 1] + sorted[sorted.Length / 2]) / 2;
     }
 
     private static string LoadAverage() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";

@@ -20,4 +20,12 @@ public sealed class CombinedSoundBank(params ISoundBank[] banks) : ISoundBank
         samples = null!;
         return false;
     }
+
+    public void Forget(string name)
+    {
+        foreach (ISoundBank bank in banks)
+        {
+            bank.Forget(name);
+        }
+    }
 }

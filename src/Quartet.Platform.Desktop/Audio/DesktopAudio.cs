@@ -505,6 +505,7 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
 
             // The sound library keeps its own copy.
             ready.Bytes = [];
+            _bank.Forget(clip.Name);
         }
 
         _effects[clip.Name] = effect;
@@ -514,6 +515,12 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
     /// <summary>A clip's samples with all that is worked out from them, made off the game's thread (the music's take tens of milliseconds).</summary>
     private Prepared? MakeSamples(string name)
     {
+        // Without a device nothing is played: the clip (the music's are megabytes) is not made at all.
+        if (!Enabled || (_opening is { } opening && opening.GetAwaiter().GetResult() is not null))
+        {
+            return null;
+        }
+
         try
         {
             if (!_bank.TryGet(name, out SoundSamples samples))
@@ -523,7 +530,15 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
 
             byte[] bytes = new byte[samples.Pcm.Length * 2];
             Buffer.BlockCopy(samples.Pcm, 0, bytes, 0, bytes.Length);
-            return new Prepared(samples.SampleRate, PeakOf(samples.Pcm), EnvelopeOf(samples), bytes);
+            var prepared = new Prepared(samples.SampleRate, PeakOf(samples.Pcm), EnvelopeOf(samples), bytes);
+            if (!Enabled)
+            {
+                // Sound went off while this was made: nothing will play it.
+                _bank.Forget(name);
+                return null;
+            }
+
+            return prepared;
         }
         catch (Exception e)
         {
@@ -591,6 +606,14 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         // No device (or a broken one): one line, then silence for the rest of the run.
         Enabled = false;
         _waiting.Clear();
+
+        // Clips made before the device was found missing (the music's are megabytes) are let go.
+        foreach (string name in _samples.Keys)
+        {
+            _bank.Forget(name);
+        }
+
+        _samples.Clear();
         _log.Warn($"sound is off: {(e is NoAudioHardwareException ? "no audio device" : e.GetType().Name + ": " + e.Message)}");
     }
 }

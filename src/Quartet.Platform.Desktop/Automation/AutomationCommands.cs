@@ -440,6 +440,22 @@ public sealed class AutomationCommands
         json.WriteNumber("partial_frames", s.PartialFrames);
         json.WriteNumber("moved_frames", s.MovedFrames);
         json.WriteNumber("startup_ms", Math.Round(_host.StartupMs, 1));
+        (string openScene, double openMs) = _host.LastOpen;
+        json.WriteString("open_scene", openScene);
+        json.WriteNumber("open_ms", Math.Round(openMs, 1));
+        (long pictureBytes, IReadOnlyList<string> groups) = _host.HeldPictures;
+        json.WriteNumber("pictures_mb", Math.Round(pictureBytes / 1048576.0, 1));
+        json.WriteStartArray("picture_groups");
+        foreach (string g in groups)
+        {
+            json.WriteStringValue(g);
+        }
+
+        json.WriteEndArray();
+        json.WriteNumber("managed_mb", Math.Round(GC.GetTotalMemory(false) / 1048576.0, 1));
+        json.WriteNumber("managed_committed_mb", Math.Round(GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0, 1));
+        json.WriteNumber("rss_mb", Math.Round(Diagnostics.ProcessMemory.RssMb(), 1));
+        json.WriteNumber("peak_rss_mb", Math.Round(Diagnostics.ProcessMemory.PeakRssMb(), 1));
     });
 
     private string Quit()

@@ -22,6 +22,12 @@ public interface IAutomationHost
     /// <summary>Milliseconds from process start to the first presented frame, or −1 before it.</summary>
     double StartupMs { get; }
 
+    /// <summary>The scene last opened and the milliseconds from asking for it to its first presented frame (−1 while it is not yet shown).</summary>
+    (string Scene, double Ms) LastOpen => ("", -1);
+
+    /// <summary>Bytes of pictures held on the GPU, and the picture groups held besides the shared ones.</summary>
+    (long Bytes, IReadOnlyList<string> Groups) HeldPictures => (0, []);
+
     /// <summary>Captures the next drawn frame to a PNG and then answers the request.</summary>
     void CaptureNextFrame(string path, AutomationRequest request);
 

@@ -5,16 +5,21 @@ namespace Quartet.Platform.Desktop.Diagnostics;
 /// <summary>Peak resident memory of this process.</summary>
 public static class ProcessMemory
 {
-    public static double PeakRssMb()
+    // VmHWM is the kernel's high-water mark of resident memory, in kB.
+    public static double PeakRssMb() => StatusMb("VmHWM:") ?? PeakWorkingSetMb();
+
+    /// <summary>Resident memory now.</summary>
+    public static double RssMb() => StatusMb("VmRSS:") ?? WorkingSetMb();
+
+    private static double? StatusMb(string field)
     {
         try
         {
-            // VmHWM is the kernel's high-water mark of resident memory, in kB.
             foreach (string line in File.ReadLines("/proc/self/status"))
             {
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                if (line.StartsWith(field, StringComparison.Ordinal))
                 {
-                    string kb = line["VmHWM:".Length..].Trim().Split(' ')[0];
+                    string kb = line[field.Length..].Trim().Split(' ')[0];
                     return long.Parse(kb, System.Globalization.CultureInfo.InvariantCulture) / 1024.0;
                 }
             }
@@ -23,8 +28,19 @@ public static class ProcessMemory
         {
         }
 
+        return null;
+    }
+
+    private static double PeakWorkingSetMb()
+    {
         using Process self = Process.GetCurrentProcess();
         return self.PeakWorkingSet64 / (1024.0 * 1024.0);
+    }
+
+    private static double WorkingSetMb()
+    {
+        using Process self = Process.GetCurrentProcess();
+        return self.WorkingSet64 / (1024.0 * 1024.0);
     }
 
     private static readonly Lazy<DateTime> Started = new(() =>

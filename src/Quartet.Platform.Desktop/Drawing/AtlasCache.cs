@@ -13,17 +13,22 @@ namespace Quartet.Platform.Desktop.Drawing;
 public static class AtlasCache
 {
     private const int Magic = 0x4C544151; // "QATL"
-    private const int Version = 1;
+    private const int Version = 2;
     private const string Prefix = "atlas-";
     private const string Suffix = ".cache";
 
-    public static string Key(IReadOnlyList<(PictureInfo Info, IPictureSource? Source)> entries, int pageSize)
+    public static string Key(IReadOnlyList<(PictureInfo Info, IPictureSource? Source)> entries, IReadOnlyList<(int Width, int Height)> pages)
     {
         var text = new StringBuilder();
-        text.Append(Version).Append('|').Append(pageSize);
+        text.Append(Version);
+        foreach ((int w, int h) in pages)
+        {
+            text.Append('|').Append(w).Append('x').Append(h);
+        }
+
         foreach ((PictureInfo info, IPictureSource? source) in entries)
         {
-            text.Append('|').Append(info.Name).Append(':').Append(info.Width).Append('x').Append(info.Height);
+            text.Append('|').Append(info.Name).Append(':').Append(info.Width).Append('x').Append(info.Height).Append('#').Append(info.Group);
             if (source is not null)
             {
                 // The module's id changes with every change of the code that paints.
@@ -107,45 +112,145 @@ public static class AtlasCache
         }
     }
 
-    /// <summary>Writes the pages for the next start (through a temporary file), and removes caches of other builds.</summary>
-    public static void TryWrite(string folder, string key, byte[][] pages, int pageSize, bool[] opaque, ILog log)
+    /// <summary>
+    /// Writes the pages for the next start as they are painted, into a temporary file that takes
+    /// the cache's name once all are in (and caches of other builds are removed then).
+    /// </summary>
+    public sealed class Writer : IDisposable
     {
-        string path = PathFor(folder, key);
-        string temp = $"{path}.{Environment.ProcessId}.tmp";
-        try
+        private readonly string _folder;
+        private readonly string _path;
+        private readonly string _temp;
+        private readonly ILog _log;
+        private readonly int _flags;
+        private FileStream? _file;
+
+        private Writer(string folder, string key, FileStream file, string temp, int flags, ILog log)
         {
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
-            using (var writer = new BinaryWriter(file))
+            _folder = folder;
+            _path = PathFor(folder, key);
+            _temp = temp;
+            _file = file;
+            _flags = flags;
+            _log = log;
+        }
+
+        /// <summary>A writer with its header written (the opacity flags come at the end), or null when the folder takes no file.</summary>
+        public static Writer? TryBegin(string folder, string key, IReadOnlyList<long> pageBytes, int pageSize, int pictures, ILog log)
+        {
+            string temp = $"{PathFor(folder, key)}.{Environment.ProcessId}.tmp";
+            FileStream? file = null;
+            try
             {
-                writer.Write(Magic);
-                writer.Write(Version);
-                writer.Write(pages.Length);
-                writer.Write(pageSize);
-                writer.Write(opaque.Length);
-                foreach (bool o in opaque)
+                file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
+                using (var writer = new BinaryWriter(file, Encoding.UTF8, leaveOpen: true))
                 {
-                    writer.Write((byte)(o ? 1 : 0));
+                    writer.Write(Magic);
+                    writer.Write(Version);
+                    writer.Write(pageBytes.Count);
+                    writer.Write(pageSize);
+                    writer.Write(pictures);
                 }
 
-                foreach (byte[] page in pages)
-                {
-                    file.Write(page);
-                }
+                file.Write(new byte[pictures]);
+                return new Writer(folder, key, file, temp, pictures, log);
             }
-
-            File.Move(temp, path, overwrite: true);
-            foreach (string old in Directory.EnumerateFiles(folder, Prefix + "*" + Suffix))
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                if (!string.Equals(old, path, StringComparison.Ordinal))
-                {
-                    File.Delete(old);
-                }
+                file?.Dispose();
+                log.Info($"the painted atlas could not be kept for the next start: {e.Message}");
+                TryDelete(temp, log);
+                return null;
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+        /// <summary>Appends the next page; false (and nothing is kept) when the disk refused it.</summary>
+        public bool TryAdd(byte[] page)
+        {
+            if (_file is null)
+            {
+                return false;
+            }
+
+            try
+            {
+                _file.Write(page);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Abandon(e);
+                return false;
+            }
+        }
+
+        /// <summary>Writes the flags and gives the file its name; returns where the pixels start in it.</summary>
+        public bool TryFinish(bool[] opaque, out string? path, out long pixelsAt)
+        {
+            path = null;
+            pixelsAt = (5 * sizeof(int)) + _flags;
+            if (_file is null || opaque.Length != _flags)
+            {
+                return false;
+            }
+
+            try
+            {
+                _file.Position = 5 * sizeof(int);
+                foreach (bool o in opaque)
+                {
+                    _file.WriteByte((byte)(o ? 1 : 0));
+                }
+
+                _file.Dispose();
+                _file = null;
+                File.Move(_temp, _path, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Abandon(e);
+                return false;
+            }
+
+            path = _path;
+            try
+            {
+                foreach (string old in Directory.EnumerateFiles(_folder, Prefix + "*" + Suffix))
+                {
+                    if (!string.Equals(old, _path, StringComparison.Ordinal))
+                    {
+                        File.Delete(old);
+                    }
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Info($"an atlas cache of another build could not be removed: {e.Message}");
+            }
+
+            return true;
+        }
+
+        /// <summary>Removes an unfinished file.</summary>
+        public void Dispose()
+        {
+            if (_file is not null)
+            {
+                _file.Dispose();
+                _file = null;
+                TryDelete(_temp, _log);
+            }
+        }
+
+        private void Abandon(Exception e)
         {
             // Only a slower next start: the pictures are painted again then.
-            log.Info($"the painted atlas could not be kept for the next start: {e.Message}");
+            _log.Info($"the painted atlas could not be kept for the next start: {e.Message}");
+            Dispose();
+        }
+
+        private static void TryDelete(string temp, ILog log)
+        {
             try
             {
                 File.Delete(temp);

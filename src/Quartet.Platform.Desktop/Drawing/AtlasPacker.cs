@@ -1,7 +1,7 @@
 namespace Quartet.Platform.Desktop.Drawing;
 
 /// <summary>
-/// Packs rectangles onto square pages in shelves, tallest first, each with a one-pixel border
+/// Packs rectangles onto pages along a skyline, tallest first, each with a one-pixel border
 /// that the atlas fills with the picture's own edge so filtering never bleeds a neighbour in.
 /// </summary>
 public static class AtlasPacker
@@ -41,8 +41,13 @@ public static class AtlasPacker
         // Stable: equal sizes keep their input order, so the layout is the same on every run.
         int[] sorted = order.OrderByDescending(i => sizes[i].Height).ThenByDescending(i => sizes[i].Width).ToArray();
         usedHeights.Clear();
-        int page = 0, x = 0, shelfY = 0, shelfHeight = 0;
         usedHeights.Add(0);
+        int page = 0;
+
+        // The skyline: the top of what is placed, as runs of equal height left to right. Each
+        // rectangle goes where its top ends lowest, so short pictures fill in beside tall ones
+        // instead of under a tall shelf's empty roof.
+        var skyline = new List<(int X, int Y, int Width)> { (0, 0, pageWidth) };
         foreach (int i in sorted)
         {
             (int w, int h) = sizes[i];
@@ -53,28 +58,108 @@ public static class AtlasPacker
                 continue;
             }
 
-            if (x + cw > pageWidth)
-            {
-                shelfY += shelfHeight;
-                x = 0;
-                shelfHeight = 0;
-            }
-
-            if (shelfY + ch > pageHeight)
+            if (!TryFit(skyline, cw, ch, pageWidth, pageHeight, out int x, out int y))
             {
                 page++;
                 usedHeights.Add(0);
-                x = 0;
-                shelfY = 0;
-                shelfHeight = 0;
+                skyline.Clear();
+                skyline.Add((0, 0, pageWidth));
+                TryFit(skyline, cw, ch, pageWidth, pageHeight, out x, out y);
             }
 
-            slots[i] = new AtlasSlot(page, x + Padding, shelfY + Padding, w, h);
-            x += cw;
-            shelfHeight = Math.Max(shelfHeight, ch);
-            usedHeights[page] = shelfY + shelfHeight;
+            Raise(skyline, x, y + ch, cw);
+            slots[i] = new AtlasSlot(page, x + Padding, y + Padding, w, h);
+            usedHeights[page] = Math.Max(usedHeights[page], y + ch);
         }
 
         return slots;
+    }
+
+    /// <summary>The leftmost of the places where a rectangle's top would be lowest.</summary>
+    private static bool TryFit(List<(int X, int Y, int Width)> skyline, int cw, int ch, int pageWidth, int pageHeight, out int bestX, out int bestY)
+    {
+        bestX = bestY = -1;
+        int bestTop = int.MaxValue;
+        for (int s = 0; s < skyline.Count; s++)
+        {
+            int x = skyline[s].X;
+            if (x + cw > pageWidth)
+            {
+                break;
+            }
+
+            // The rectangle rests on the highest run under its width.
+            int y = 0;
+            for (int t = s; t < skyline.Count && skyline[t].X < x + cw; t++)
+            {
+                y = Math.Max(y, skyline[t].Y);
+            }
+
+            if (y + ch <= pageHeight && y + ch < bestTop)
+            {
+                bestTop = y + ch;
+                bestX = x;
+                bestY = y;
+            }
+        }
+
+        return bestX >= 0;
+    }
+
+    /// <summary>Puts a run of height <paramref name="top"/> over [x, x + width) and joins runs of equal height.</summary>
+    private static void Raise(List<(int X, int Y, int Width)> skyline, int x, int top, int width)
+    {
+        int end = x + width;
+        var next = new List<(int X, int Y, int Width)>(skyline.Count + 2);
+        bool raised = false;
+        foreach ((int sx, int sy, int sw) in skyline)
+        {
+            int se = sx + sw;
+            if (se <= x || sx >= end)
+            {
+                if (sx >= end && !raised)
+                {
+                    next.Add((x, top, width));
+                    raised = true;
+                }
+
+                next.Add((sx, sy, sw));
+                continue;
+            }
+
+            if (sx < x)
+            {
+                next.Add((sx, sy, x - sx));
+            }
+
+            if (!raised)
+            {
+                next.Add((x, top, width));
+                raised = true;
+            }
+
+            if (se > end)
+            {
+                next.Add((end, sy, se - end));
+            }
+        }
+
+        if (!raised)
+        {
+            next.Add((x, top, width));
+        }
+
+        skyline.Clear();
+        foreach ((int X, int Y, int Width) run in next)
+        {
+            if (skyline.Count > 0 && skyline[^1].Y == run.Y && skyline[^1].X + skyline[^1].Width == run.X)
+            {
+                skyline[^1] = (skyline[^1].X, run.Y, skyline[^1].Width + run.Width);
+            }
+            else
+            {
+                skyline.Add(run);
+            }
+        }
     }
 }

@@ -13,6 +13,9 @@ public sealed class Fonts : IDisposable
 {
     private const string RegularResource = "Myra.Resources.Inter-Regular.ttf";
 
+    /// <summary>Rows of each page the font starts of its own once the glyph page is full (at a very large fullscreen).</summary>
+    public const int OwnPageRows = 512;
+
     private readonly FontSystem _system;
     private readonly DynamicSpriteFont?[] _bySize = new DynamicSpriteFont?[512];
 
@@ -22,16 +25,46 @@ public sealed class Fonts : IDisposable
         {
             ExistingTexture = atlas.FontPage,
             ExistingTextureUsedSpace = atlas.FontPageUsed,
+            // The size of the pages the font starts of its own once the glyph rows are full.
             TextureWidth = atlas.FontPage.Width,
-            TextureHeight = atlas.FontPage.Height,
+            TextureHeight = OwnPageRows,
             PremultiplyAlpha = true,
         };
         _system = new FontSystem(settings);
+
+        // A full glyph page makes the font start a texture of its own: said, as it costs memory.
+        _system.CurrentAtlasFull += (_, _) => log.Info($"the glyphs filled their page; text goes on on a {atlas.FontPage.Width}x{OwnPageRows} page of its own");
         byte[]? face = ReadFace(log);
         if (face is not null)
         {
             _system.AddFont(face);
             Available = true;
+        }
+    }
+
+    /// <summary>
+    /// Rows of the glyph page taken so far (pictures and glyphs), as the font's packer has them, for
+    /// the log: read from the packer's own list, which it does not show (−1 where that cannot be had).
+    /// </summary>
+    public int RowsTaken
+    {
+        get
+        {
+            if (_system.Atlases.Count == 0 || typeof(FontAtlas).GetProperty("Nodes", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)?.GetValue(_system.Atlases[0]) is not Array nodes)
+            {
+                return -1;
+            }
+
+            int rows = 0;
+            for (int i = 0; i < _system.Atlases[0].NodesNumber && i < nodes.Length; i++)
+            {
+                if (nodes.GetValue(i) is { } node && node.GetType().GetField("Y")?.GetValue(node) is int y)
+                {
+                    rows = Math.Max(rows, y);
+                }
+            }
+
+            return rows;
         }
     }
 

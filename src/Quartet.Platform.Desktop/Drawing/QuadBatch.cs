@@ -22,14 +22,18 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     private const int MaxIndices = MaxVertices * 3;
     private const int MaxRuns = 4096;
 
+    // Where the buffers start: they grow (doubling, up to the most above) the first time a frame needs more.
+    private const int FirstVertices = 16384;
+    private const int FirstRuns = 1024;
+
     // Runs of more triangles than this are sent to a small area with only the triangles that reach
     // it: the rasteriser shades every vertex it is sent, once per area, wherever the scissor is.
     private const int CullFromIndices = 96;
 
-    private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxVertices];
-    private readonly short[] _indices = new short[MaxIndices];
-    private readonly short[] _culled = new short[MaxIndices + 3];
-    private readonly Run[] _runs = new Run[MaxRuns];
+    private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[FirstVertices];
+    private short[] _indices = new short[FirstVertices * 3];
+    private short[] _culled = new short[(FirstVertices * 3) + 3];
+    private Run[] _runs = new Run[FirstRuns];
     private readonly BasicEffect _effect;
     private readonly RasterizerState _scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private int _vertexCount;
@@ -201,7 +205,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     public void AddPass(IBatchPass pass)
     {
         CloseRun();
-        if (!_recording || _runCount == MaxRuns)
+        if (!_recording || !RoomForRun())
         {
             DrawWhole();
             DrawCalls += pass.Draw(Whole());
@@ -368,7 +372,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     private void CloseRun()
     {
         int count = _indexCount - _runStart;
-        if (count > CullFromIndices && count % 6 == 0 && _indexCount + 3 <= MaxIndices)
+        if (count > CullFromIndices && count % 6 == 0 && _indexCount + 3 <= _indices.Length)
         {
             // A triangle of no area, so the run is drawn as plain triangles, whole or culled alike.
             _indices[_indexCount] = _indices[_indexCount + 1] = _indices[_indexCount + 2] = _indices[_indexCount - 1];
@@ -378,7 +382,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
 
         if (count > 0 && _texture is not null)
         {
-            if (_runCount == MaxRuns)
+            if (!RoomForRun())
             {
                 // More changes of texture or clip than any frame of this app makes: draw through.
                 DrawWhole();
@@ -406,10 +410,12 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
             // Full: draw what is held (over the whole target) and start again from the front.
             CloseRun();
             DrawWhole();
+            Grow(vertices, indices + 3);
             _texture = texture;
             return;
         }
 
+        Grow(_vertexCount + vertices, _indexCount + indices + 3);
         if (texture != _texture)
         {
             CloseRun();
@@ -418,6 +424,40 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     }
 
     private void Grow(Vector3 p) => Grow(new Vector2(p.X, p.Y));
+
+    /// <summary>Makes room for this many vertices and indices (the indices with room for a run's padding triangle), up to the most.</summary>
+    private void Grow(int vertices, int indices)
+    {
+        indices = Math.Min(indices, MaxIndices);
+        if (vertices > _vertices.Length)
+        {
+            Array.Resize(ref _vertices, Math.Min(MaxVertices, Math.Max(vertices, 2 * _vertices.Length)));
+        }
+
+        if (indices > _indices.Length)
+        {
+            int size = Math.Min(MaxIndices, Math.Max(indices, 2 * _indices.Length));
+            Array.Resize(ref _indices, size);
+            _culled = new short[size + 3];
+        }
+    }
+
+    /// <summary>Whether another run can be recorded, growing the list when it may.</summary>
+    private bool RoomForRun()
+    {
+        if (_runCount < _runs.Length)
+        {
+            return true;
+        }
+
+        if (_runs.Length == MaxRuns)
+        {
+            return false;
+        }
+
+        Array.Resize(ref _runs, Math.Min(MaxRuns, 2 * _runs.Length));
+        return true;
+    }
 
     private void BeginRunBounds()
     {

@@ -10,6 +10,7 @@ public sealed class Scene
     private Component[] _snapshot = [];
     private int _snapshotCount;
     private bool _snapshotStale = true;
+    private readonly List<string> _pictureGroups = new();
 
     internal Scene(Engine engine, string name)
     {
@@ -20,6 +21,18 @@ public sealed class Scene
     public string Name { get; }
 
     public Engine Engine { get; }
+
+    /// <summary>The picture groups this scene shows besides the shared pictures (see <see cref="Drawing.PictureInfo.Group"/>).</summary>
+    public IReadOnlyList<string> PictureGroups => _pictureGroups;
+
+    /// <summary>Says the scene shows pictures of <paramref name="group"/>, so a host has them ready when it opens.</summary>
+    public void UsesPictures(string group)
+    {
+        if (!string.IsNullOrEmpty(group) && !_pictureGroups.Contains(group))
+        {
+            _pictureGroups.Add(group);
+        }
+    }
 
     public IReadOnlyList<SceneObject> Objects => _objects;
 

@@ -51,6 +51,9 @@ public static class QuartetApp
 
         // Before the window: the rasteriser reads it when the graphics device comes up.
         string threads = RasteriserThreads.Apply(null);
+
+        // Before the graphics device too: what it frees is then given back, not kept resident.
+        NativeHeap.KeepLargeBlocksApart();
         var input = new DesktopInput();
         var start = new AppStart();
 

@@ -15,15 +15,24 @@ public sealed class ArtBook : IPictureSource
 
     public ArtBook()
     {
-        PipeArt.AddTo(_list);
-        PieceArt.AddTo(_list);
-        GolfArt.AddTo(_list);
-        UiArt.AddTo(_list);
-        IconArt.AddTo(_list);
-        MenuArt.AddTo(_list);
-        BackdropArt.AddTo(_list);
-        Bubbles.BubbleArt.AddTo(_list);
-        Hex.HexArt.AddTo(_list);
+        // The boosters' icons are sold in the extras' shop too.
+        _list.Shared.UnionWith(["iconRuby", "iconDiamond"]);
+        AddGroup(ArtGroups.Pipes, PipeArt.AddTo);
+        AddGroup("", PieceArt.AddTo);
+        AddGroup(ArtGroups.Golf, GolfArt.AddTo);
+        AddGroup("", UiArt.AddTo);
+        AddGroup("", IconArt.AddTo);
+        AddGroup("", MenuArt.AddTo);
+        AddGroup("", BackdropArt.AddTo);
+        AddGroup(ArtGroups.Bubbles, Bubbles.BubbleArt.AddTo);
+        AddGroup(ArtGroups.Hex, Hex.HexArt.AddTo);
+    }
+
+    private void AddGroup(string group, Action<ArtList> add)
+    {
+        _list.Group = group;
+        add(_list);
+        _list.Group = "";
     }
 
     public IReadOnlyList<PictureInfo> Pictures => _list.Pictures;

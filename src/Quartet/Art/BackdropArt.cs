@@ -13,10 +13,10 @@ internal static class BackdropArt
     public static void AddTo(ArtList list)
     {
         list.Add("backdropMenu", 270, 480, Menu);
-        list.Add("backdropPipes", 270, 480, Pipes);
-        list.Add("backdropHex", 270, 480, Hex);
-        list.Add("backdropBubbles", 270, 480, Bubbles);
-        list.Add("backdropGolf", 270, 480, Golf);
+        list.Add("backdropPipes", 270, 480, Pipes, ArtGroups.Pipes);
+        list.Add("backdropHex", 270, 480, Hex, ArtGroups.Hex);
+        list.Add("backdropBubbles", 270, 480, Bubbles, ArtGroups.Bubbles);
+        list.Add("backdropGolf", 270, 480, Golf, ArtGroups.Golf);
     }
 
     private static void Base(SKCanvas c, params SKColor[] colors)

@@ -12,14 +12,14 @@ internal static class PieceArt
         for (int i = 1; i <= 8; i++)
         {
             int piece = i;
-            list.Add($"hex{piece}", 128, 128, c => Hex(c, piece));
+            list.Add($"hex{piece}", 128, 128, c => Hex(c, piece), ArtGroups.Hex);
         }
 
         // Every colour a level text can name (characters 0 to 7) has its bubble.
         for (int i = 1; i <= BubbleColours; i++)
         {
             int piece = i;
-            list.Add($"bubble{piece}", 96, 96, c => Bubble(c, piece));
+            list.Add($"bubble{piece}", 96, 96, c => Bubble(c, piece), ArtGroups.Bubbles);
         }
     }
 

@@ -36,7 +36,7 @@ internal static class UiArt
         for (int i = 0; i < HintRingSteps; i++)
         {
             int step = i;
-            list.Add(HintRingNames[i], 96, 96, c => HintRing(c, step / (float)HintRingSteps));
+            list.Add(HintRingNames[i], 96, 96, c => HintRing(c, step / (float)HintRingSteps), ArtGroups.Pipes);
         }
     }
 

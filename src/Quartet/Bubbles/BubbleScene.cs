@@ -45,6 +45,7 @@ public static class BubbleScene
 
     public static void Build(Scene scene)
     {
+        scene.UsesPictures(Art.ArtGroups.Bubbles);
         Camera camera = ShellParts.AddCamera(scene, BubblePictures.Backdrop);
         camera.OrthographicSize = UiKit.Height / 2f;
         camera.Transform.Position = new Vector3(0, CameraY, -10);

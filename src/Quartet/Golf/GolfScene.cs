@@ -57,6 +57,7 @@ public static class GolfScene
 
     public static void Build(Scene scene)
     {
+        scene.UsesPictures(Art.ArtGroups.Golf);
         // First, so its step runs before every other frame step.
         PhysicsWorld2D physics = scene.Create("Physics").AddComponent<PhysicsWorld2D>();
         physics.StepSeconds = 1f / 60f;

@@ -48,6 +48,7 @@ public static class HexScene
     public static void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        scene.UsesPictures(Art.ArtGroups.Hex);
         HexTemplates.Register(scene.Engine);
         AddCamera(scene);
         SceneObject ui = ShellParts.AddUi(scene, inMainMenu: false);

@@ -23,6 +23,7 @@ public static class PipeScene
 
     public static void Build(Scene scene)
     {
+        scene.UsesPictures(Art.ArtGroups.Pipes);
         ShellParts.AddCamera(scene, "backdropPipes");
         SceneObject ui = ShellParts.AddUi(scene, inMainMenu: false);
         ShowPanels panels = ui.GetComponent<ShowPanels>()!;

@@ -21,7 +21,7 @@ public sealed class SoundBank : ISoundBank
     /// <summary>The music's peak is held to this (about −12 dBFS); the mixer keeps it and the cues on top under −1 dBFS.</summary>
     public const double MusicCeiling = 0.25;
 
-    private readonly Dictionary<string, Lazy<SoundSamples>> _clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Clip> _clips = new(StringComparer.Ordinal);
     private readonly string? _cacheFolder;
     private readonly ILog? _log;
     private readonly List<Task> _writes = new();
@@ -75,14 +75,23 @@ public sealed class SoundBank : ISoundBank
 
     public bool TryGet(string name, out SoundSamples samples)
     {
-        if (name is not null && _clips.TryGetValue(name, out Lazy<SoundSamples>? clip))
+        if (name is not null && _clips.TryGetValue(name, out Clip? clip))
         {
-            samples = clip.Value;
+            samples = clip.Samples;
             return true;
         }
 
         samples = null!;
         return false;
+    }
+
+    /// <summary>The sound device holds its own copy: the samples (the music's are megabytes) are made again if asked for.</summary>
+    public void Forget(string name)
+    {
+        if (name is not null && _clips.TryGetValue(name, out Clip? clip))
+        {
+            clip.Forget();
+        }
     }
 
     /// <summary>The writes of clips made so far to the cache folder, done (or given up) when this is.</summary>
@@ -146,9 +155,7 @@ public sealed class SoundBank : ISoundBank
     private void Add(string name, Func<float[]> make, double lufs, bool music) => Add(name, make.Method, make, lufs, music);
 
     private void Add(string name, MethodInfo maker, Func<float[]> make, double lufs, bool music) =>
-        _clips.Add(name, new Lazy<SoundSamples>(
-            () => Make(name, maker, make, lufs, music ? MusicCeiling : ClipCeiling, music),
-            LazyThreadSafetyMode.ExecutionAndPublication));
+        _clips.Add(name, new Clip(() => Make(name, maker, make, lufs, music ? MusicCeiling : ClipCeiling, music)));
 
     private SoundSamples Make(string name, MethodInfo maker, Func<float[]> make, double lufs, double ceiling, bool music)
     {
@@ -170,5 +177,15 @@ public sealed class SoundBank : ISoundBank
         }
 
         return new SoundSamples(pcm, SampleRate);
+    }
+
+    /// <summary>A clip made once when first asked for, until it is forgotten.</summary>
+    private sealed class Clip(Func<SoundSamples> make)
+    {
+        private Lazy<SoundSamples> _made = new(make, LazyThreadSafetyMode.ExecutionAndPublication);
+
+        public SoundSamples Samples => Volatile.Read(ref _made).Value;
+
+        public void Forget() => Volatile.Write(ref _made, new Lazy<SoundSamples>(make, LazyThreadSafetyMode.ExecutionAndPublication));
     }
 }

@@ -107,6 +107,21 @@ public class SoundBankTests
         Assert.False(Bank.TryGet("nothing", out _));
     }
 
+    [Fact]
+    public void A_forgotten_clip_lets_its_samples_go_and_is_made_again_alike_when_asked_for()
+    {
+        var bank = new SoundBank();
+        Assert.True(bank.TryGet("click", out SoundSamples first));
+        Assert.True(bank.TryGet("click", out SoundSamples kept));
+        Assert.Same(first.Pcm, kept.Pcm);
+
+        bank.Forget("click");
+        bank.Forget("nothing");
+        Assert.True(bank.TryGet("click", out SoundSamples again));
+        Assert.NotSame(first.Pcm, again.Pcm);
+        Assert.Equal(first.Pcm, again.Pcm);
+    }
+
     private static SoundSamples Get(string name)
     {
         Assert.True(Bank.TryGet(name, out SoundSamples clip), $"no clip '{name}'");
