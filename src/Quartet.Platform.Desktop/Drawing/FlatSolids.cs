@@ -22,7 +22,7 @@ public sealed class FlatSolids
     /// <summary>The fringe's width in pixels; its inner edge takes half the colour, its outer edge none.</summary>
     public const float Fringe = 1f;
 
-    private const int MaxSides = 64;
+    private const int MaxSides = PrismCorners.MaxSides;
 
     // Corners of a decal's grid: two by two cells keep its picture true to the face's perspective.
     private const int DecalGrid = 3;
@@ -80,18 +80,9 @@ public sealed class FlatSolids
     public PixelBounds AddPrism(PrismRenderer prism, in ScreenProjector projector)
     {
         ArgumentNullException.ThrowIfNull(prism);
-        int sides = Math.Clamp(prism.Sides, 3, MaxSides);
+        int sides = PrismCorners.Sides(prism);
         SysMatrix world = prism.Transform.WorldMatrix;
-        float step = 2f * MathF.PI / sides;
-        float start = prism.StartAngle * MathF.PI / 180f;
-        float sx = prism.Radius * prism.Stretch.X, sz = prism.Radius * prism.Stretch.Y;
-        for (int i = 0; i < sides; i++)
-        {
-            float a = start + (i * step);
-            float x = MathF.Cos(a) * sx, z = MathF.Sin(a) * sz;
-            _corners[i] = SysVector3.Transform(new SysVector3(x, 0, z), world);
-            _corners[sides + i] = SysVector3.Transform(new SysVector3(x, prism.Height, z), world);
-        }
+        PrismCorners.Fill(prism, sides, _corners);
 
         for (int i = 0; i < 2 * sides; i++)
         {

@@ -16,7 +16,7 @@ namespace Quartet.Platform.Desktop.Drawing;
 /// </summary>
 public sealed class SolidPass : IBatchPass, IDisposable
 {
-    private const int MaxSides = 64;
+    private const int MaxSides = PrismCorners.MaxSides;
     private const int MaxVertices = 3 * 65535;
 
     private readonly GraphicsDevice _device;
@@ -266,7 +266,7 @@ public sealed class SolidPass : IBatchPass, IDisposable
 
     private void AppendPrism(PrismRenderer prism)
     {
-        int sides = Math.Clamp(prism.Sides, 3, MaxSides);
+        int sides = PrismCorners.Sides(prism);
         if (_solidCount + (sides * 12) > MaxVertices)
         {
             return;
@@ -274,16 +274,7 @@ public sealed class SolidPass : IBatchPass, IDisposable
 
         EnsureSolids(_solidCount + (sides * 12));
         SysMatrix world = prism.Transform.WorldMatrix;
-        float step = 2f * MathF.PI / sides;
-        float start = prism.StartAngle * MathF.PI / 180f;
-        float sx = prism.Radius * prism.Stretch.X, sz = prism.Radius * prism.Stretch.Y;
-        for (int i = 0; i < sides; i++)
-        {
-            float a = start + (i * step);
-            float x = MathF.Cos(a) * sx, z = MathF.Sin(a) * sz;
-            _corners[i] = SysVector3.Transform(new SysVector3(x, 0, z), world);
-            _corners[sides + i] = SysVector3.Transform(new SysVector3(x, prism.Height, z), world);
-        }
+        PrismCorners.Fill(prism, sides, _corners);
 
         Rgba body = prism.Color;
         Rgba top = Colors.Multiply(body, prism.TopColor);
