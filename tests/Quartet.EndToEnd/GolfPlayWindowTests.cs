@@ -158,10 +158,17 @@ public sealed class GolfPlayWindowTests
         // A drive far past the right edge: the player is told before the ball comes back.
         LabSetup here = Setup(app);
         GolfLab lab = NewLab();
-        BotShot? drive = Enumerable.Range(0, 15).Select(i => (BotShot?)new BotShot(8f + (i * 3f), 5f)).FirstOrDefault(shot => lab.Shoot(here, shot!.Value, 4f) is { Out: true } r && r.Rest.X >= here.RightX);
+        // One that leaves there a degree either side and a little softer too: a real drag is rounded to pixels.
+        bool LeavesRight(BotShot shot) => lab.Shoot(here, shot, 4f) is { Out: true } r && r.Rest.X >= here.RightX;
+        BotShot? drive = Enumerable.Range(0, 15).Select(i => (BotShot?)new BotShot(8f + (i * 3f), 5f)).FirstOrDefault(shot =>
+            LeavesRight(shot!.Value) && LeavesRight(shot.Value with { Angle = shot.Value.Angle - 1f }) && LeavesRight(shot.Value with { Angle = shot.Value.Angle + 1f })
+            && LeavesRight(shot.Value with { Drag = 4.9f }));
         Assert.True(drive is not null, "no drive leaves past the right edge");
+        LabShot planned = lab.Shoot(here, drive.Value, 4f);
         Strike(app, drive.Value);
-        Assert.True(WaitFor(() => Field(app, "HoleWordText", "UiLabel", "Text")?.GetValue<string>() == "Too long!" && app.Find("HoleWord") is not null, 6), "no word for the ball gone out");
+        Assert.True(
+            WaitFor(() => Field(app, "HoleWordText", "UiLabel", "Text")?.GetValue<string>() == "Too long!" && app.Find("HoleWord") is not null, (planned.Steps * lab.StepSeconds) + 5),
+            $"no word for the ball gone out: planned {drive.Value} out at {planned.Rest} after {planned.Steps * lab.StepSeconds:0.00} s, the ball is at {Field(app, "Player", "PlayerController", "BallPosition")?.ToJsonString()}, the word is \"{Field(app, "HoleWordText", "UiLabel", "Text")}\"");
         Picture gone = app.Screenshot("golf-out");
         Keep(gone, "golf-out");
         ClientRect told = app.Find("HoleWord")!.Value;

@@ -122,8 +122,8 @@ public sealed class FramePainter : IDisposable
 
     /// <summary>
     /// The next frame is drawn whole (a capture that asks for it, a lost picture); with
-    /// <paramref name="plainly"/> it is also shown the plain way, by drawing the kept picture, as a
-    /// reference for the faster copy.
+    /// <paramref name="plainly"/> it is a reference for the frame just drawn: shown the plain way, by
+    /// drawing the kept picture, and with no pictures made in between (those wait a frame more).
     /// </summary>
     public void RedrawWhole(bool plainly = false)
     {
@@ -155,7 +155,11 @@ public sealed class FramePainter : IDisposable
         _engine.Ui.PixelScale = lb.Scale;
 
         // Pictures the 3D pieces asked for are made now, outside the frame, which is then drawn whole.
-        _wholeNext |= _solids.MakeWaiting();
+        // Not before a reference frame: it must show what the frame just drawn showed.
+        if (!_plainShowNext)
+        {
+            _wholeNext |= _solids.MakeWaiting();
+        }
         Scene scene = _engine.CurrentScene;
         Camera? camera = scene.MainCamera;
         Rgba background = camera?.Background ?? DefaultBackground;
