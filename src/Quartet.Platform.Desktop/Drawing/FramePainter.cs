@@ -160,6 +160,7 @@ public sealed class FramePainter : IDisposable
         {
             _wholeNext |= _solids.MakeWaiting();
         }
+
         Scene scene = _engine.CurrentScene;
         Camera? camera = scene.MainCamera;
         Rgba background = camera?.Background ?? DefaultBackground;
