@@ -166,9 +166,10 @@ public sealed class GolfPlayWindowTests
         Assert.True(drive is not null, "no drive leaves past the right edge");
         LabShot planned = lab.Shoot(here, drive.Value, 4f);
         Strike(app, drive.Value);
+        bool wordShown = WaitFor(() => Field(app, "HoleWordText", "UiLabel", "Text")?.GetValue<string>() == "Too long!" && app.Find("HoleWord") is not null, (planned.Steps * lab.StepSeconds) + 5);
         Assert.True(
-            WaitFor(() => Field(app, "HoleWordText", "UiLabel", "Text")?.GetValue<string>() == "Too long!" && app.Find("HoleWord") is not null, (planned.Steps * lab.StepSeconds) + 5),
-            $"no word for the ball gone out: planned {drive.Value} out at {planned.Rest} after {planned.Steps * lab.StepSeconds:0.00} s, the ball is at {Field(app, "Player", "PlayerController", "BallPosition")?.ToJsonString()}, the word is \"{Field(app, "HoleWordText", "UiLabel", "Text")}\"");
+            wordShown,
+            wordShown ? "" : $"no word for the ball gone out: planned {drive.Value} out at {planned.Rest} after {planned.Steps * lab.StepSeconds:0.00} s, the ball is at {Field(app, "Player", "PlayerController", "BallPosition")?.ToJsonString()}, the word is \"{Field(app, "HoleWordText", "UiLabel", "Text")}\"");
         Picture gone = app.Screenshot("golf-out");
         Keep(gone, "golf-out");
         ClientRect told = app.Find("HoleWord")!.Value;
